@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Rondivex.Engine;
+
+/// <summary>Keys the game reads. <see cref="Back"/> is the back key (Escape on the desktop).</summary>
+public enum Key
+{
+    None, Back, Space, Enter, Tab, Backspace, F11, F12, Up, Down, Left, Right,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+}
+
+/// <summary>
+/// Device state of the current frame, filled by the host (the window's mouse and keyboard, or a
+/// scenario's injected events) before each frame. The left mouse button is the primary pointer.
+/// Edge flags (down or up this frame) hold for one frame.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> held = new(), down = new(), up = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    public void PressPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld) PointerDown = true;
+        PointerHeld = true;
+    }
+
+    public void ReleasePointer(Vector2? position = null)
+    {
+        if (position.HasValue) PointerPosition = position.Value;
+        if (PointerHeld) PointerUp = true;
+        PointerHeld = false;
+    }
+
+    public void PressKey(Key key)
+    {
+        if (held.Add(key)) down.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        if (held.Remove(key)) up.Add(key);
+    }
+
+    public bool KeyHeld(Key key) => held.Contains(key);
+    public bool KeyDown(Key key) => down.Contains(key);
+    public bool KeyUp(Key key) => up.Contains(key);
+
+    /// <summary>Clears the one-frame edges; called by the runtime at the end of each frame.</summary>
+    internal void EndFrame()
+    {
+        PointerDown = PointerUp = false;
+        down.Clear();
+        up.Clear();
+    }
+}
+
+/// <summary>The current frame's input, read through <see cref="Runtime.Current"/>.</summary>
+public static class Input
+{
+    static InputState S => Runtime.Current.Input;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerDown => S.PointerDown;
+    public static bool PointerUp => S.PointerUp;
+    public static bool GetKey(Key key) => S.KeyHeld(key);
+    public static bool GetKeyDown(Key key) => S.KeyDown(key);
+    public static bool GetKeyUp(Key key) => S.KeyUp(key);
+}

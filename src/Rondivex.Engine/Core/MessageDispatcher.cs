@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Rondivex.Engine;
+
+/// <summary>Calls of methods by name on components, the way content binds buttons, tween callbacks and invocations.</summary>
+public static class MessageDispatcher
+{
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+    static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
+
+    /// <summary>Calls <paramref name="method"/> on every component of <paramref name="obj"/>, enabled or not.</summary>
+    public static int Send(SceneObject obj, string method, object? argument, bool hasArgument)
+    {
+        int received = 0;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (Find(c.GetType(), method, argument, hasArgument) == null) continue;
+            InvokeOn(c, method, argument, hasArgument);
+            received++;
+        }
+        return received;
+    }
+
+    /// <summary>Calls the method by name on one component; a thrown exception is logged, never passed on.</summary>
+    public static object? InvokeOn(Component target, string method, object? argument, bool hasArgument, bool reportMissing = false)
+    {
+        var m = Find(target.GetType(), method, argument, hasArgument);
+        if (m == null)
+        {
+            if (reportMissing) Log.Error($"{target}: no method '{method}' to call");
+            return null;
+        }
+        try
+        {
+            var ps = m.GetParameters();
+            return m.Invoke(target, ps.Length == 0 ? null : new[] { Convert(argument, ps[0].ParameterType) });
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Error($"{target}: '{method}' failed: {e.InnerException}");
+            return null;
+        }
+    }
+
+    static object? Convert(object? value, Type to)
+    {
+        if (value == null || to.IsInstanceOfType(value)) return value;
+        try { return System.Convert.ChangeType(value, to, System.Globalization.CultureInfo.InvariantCulture); }
+        catch (Exception) { return to.IsValueType ? Activator.CreateInstance(to) : null; }
+    }
+
+    static MethodInfo? Find(Type type, string name, object? argument, bool hasArgument)
+    {
+        return Cache.GetOrAdd((type, name, hasArgument), key =>
+        {
+            var candidates = key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition).ToList();
+            // Prefer a one-parameter overload when an argument comes along, else a parameterless one;
+            // fall back to the other so a button bound with no argument can still reach Foo(int).
+            var exact = candidates.FirstOrDefault(m => m.GetParameters().Length == (key.Item3 ? 1 : 0));
+            return exact ?? candidates.FirstOrDefault(m => m.GetParameters().Length <= 1);
+        });
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Rondivex.Engine;
+
+/// <summary>
+/// An object of a scene: a name, a tag, an active flag, a transform, components and children.
+/// Objects built from content that are not in the world (templates) are prototypes: they never run,
+/// and copies of them are made with <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new();
+    internal readonly List<SceneObject> children = new();
+    bool activeSelf = true;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The template this object was copied from, when it is the root of such a copy.</summary>
+    public SceneObject? SourceTemplate { get; internal set; }
+
+    /// <summary>Path of the content file this prototype came from (templates only).</summary>
+    public string? ContentPath { get; internal set; }
+
+    /// <summary>True for objects that live in the world (scene objects and their copies), false for templates.</summary>
+    public bool InWorld { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool PendingDestroy { get; set; }
+    internal bool KeptAcrossLoads { get; set; }
+    internal bool ActiveCached { get; set; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this object and all its ancestors are active and the object is in the world.</summary>
+    public bool ActiveInHierarchy => InWorld && !IsDestroyed && ActiveCached;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        if (InWorld && !IsDestroyed) Runtime.Current.RefreshActivation(this);
+    }
+
+    internal void SetActiveSilently(bool value) => activeSelf = value;
+
+    /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene's root), keeping its world pose when asked.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        if (Parent != null) Parent.children.Remove(this);
+        else if (InWorld) Runtime.Current.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent.children.Add(this);
+        else if (InWorld) Runtime.Current.AddRoot(this);
+        Transform.ParentChanged();
+        if (keepWorldPose)
+        {
+            Transform.Rotation = rot;
+            Transform.Position = pos;
+        }
+        if (InWorld && !IsDestroyed) Runtime.Current.RefreshActivation(this);
+    }
+
+    internal void AttachChildRaw(SceneObject child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    internal void DetachRaw()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Adds a component of type <typeparamref name="T"/>; it is created at once when the object is active in the world.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+
+    public Component AddComponent(Component component)
+    {
+        if (component.Object != null) throw new InvalidOperationException("component already belongs to an object");
+        component.Object = this;
+        components.Add(component);
+        if (InWorld && !IsDestroyed) Runtime.Current.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First component of type T on this object or a descendant, depth first; inactive ones only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && InWorld && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && InWorld && !ActiveInHierarchy) return;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in children) child.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Child with the given name, or a descendant by a path of names separated by '/'.</summary>
+    public SceneObject? FindChild(string path)
+    {
+        SceneObject? current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current.children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>Calls the method named <paramref name="method"/> on every component of this object, enabled or not. Returns how many received it.</summary>
+    public int SendMessage(string method, object? argument = null) => MessageDispatcher.Send(this, method, argument, hasArgument: argument != null);
+
+    /// <summary>Names from the root down to this object, separated by '/'.</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    public override string ToString() => Path;
+
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in children)
+            foreach (var d in c.SelfAndDescendants()) yield return d;
+    }
+
+    // ---- Class-level operations on the running world ----
+
+    /// <summary>First active object in the world with this name.</summary>
+    public static SceneObject? Find(string name) => Runtime.Current.FindByName(name);
+
+    /// <summary>First active object with this tag.</summary>
+    public static SceneObject? FindWithTag(string tag) => Runtime.Current.FindAllWithTag(tag).FirstOrDefault();
+
+    /// <summary>All active objects with this tag, in hierarchy order.</summary>
+    public static List<SceneObject> FindAllWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
+
+    /// <summary>First component of type T on an active object of the world.</summary>
+    public static T? FindComponent<T>() where T : class => Runtime.Current.FindComponent<T>();
+
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Runtime.Current.Instantiate(original, position, rotation, parent?.Object, worldPose: true);
+
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        Runtime.Current.Instantiate(original, original.Transform.LocalPosition, original.Transform.LocalRotation, parent?.Object, worldPose: false);
+
+    /// <summary>Destroys the object and its descendants at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>
+    public static void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null) return;
+        Runtime.Current.Destroy(obj, delay);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component == null) return;
+        Runtime.Current.Destroy(component);
+    }
+
+    /// <summary>Marks a root object to be carried over when another scene is loaded.</summary>
+    public static void KeepAcrossLoads(SceneObject obj) => Runtime.Current.KeepAcrossLoads(obj);
+}

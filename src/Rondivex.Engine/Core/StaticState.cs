@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Rondivex.Engine;
+
+/// <summary>
+/// Class-level (static) fields of the game outlive scene loads but not an app restart. This records
+/// every such field's app-start value once and can put them all back, which is what a restart means to
+/// in-process tests and the scenario runner. Read-only static fields count as constants and are left alone,
+/// so mutable class-level state must not be declared readonly.
+/// </summary>
+public static class StaticState
+{
+    static readonly object Gate = new();
+    static readonly Dictionary<Assembly, List<(FieldInfo field, object? value)>> Snapshots = new();
+
+    /// <summary>Records the app-start values of <paramref name="assembly"/>'s class-level fields (once per assembly).</summary>
+    public static void Capture(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (Snapshots.ContainsKey(assembly)) return;
+            var list = new List<(FieldInfo, object?)>();
+            foreach (var type in SafeTypes(assembly))
+            {
+                if (type.IsGenericTypeDefinition || type.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+                if (type.IsDefined(typeof(AppWideAttribute))) continue;
+                var fields = type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute)) && !f.IsDefined(typeof(AppWideAttribute)))
+                    .ToArray();
+                if (fields.Length == 0) continue;
+                RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                foreach (var f in fields) list.Add((f, Copy(f.GetValue(null))));
+            }
+            Snapshots[assembly] = list;
+        }
+    }
+
+    /// <summary>Puts every captured field back to its app-start value.</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+            foreach (var list in Snapshots.Values)
+                foreach (var (f, v) in list) f.SetValue(null, Copy(v));
+    }
+
+    static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
+    }
+
+    /// <summary>Collections are copied so that a reset gives a fresh, unshared one.</summary>
+    static object? Copy(object? v)
+    {
+        switch (v)
+        {
+            case null or string: return v;
+            case Array arr: return arr.Clone();
+            case IList list when v.GetType().GetConstructor(Type.EmptyTypes) != null:
+            {
+                var c = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var e in list) c.Add(e);
+                return c;
+            }
+            case IDictionary dict when v.GetType().GetConstructor(Type.EmptyTypes) != null:
+            {
+                var c = (IDictionary)Activator.CreateInstance(v.GetType())!;
+                foreach (DictionaryEntry e in dict) c[e.Key] = e.Value;
+                return c;
+            }
+            default: return v;
+        }
+    }
+}
+
+/// <summary>Marks a class-level field or class that belongs to the process, not to a run of the app (caches, host wiring); a reset leaves it alone.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Class)]
+public sealed class AppWideAttribute : Attribute { }

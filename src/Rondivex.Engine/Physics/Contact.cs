@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Rondivex.Engine;
+
+/// <summary>A touch between two colliders, as reported to the components of one side.</summary>
+public sealed class Contact
+{
+    public Contact(Collider thisCollider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        ThisCollider = thisCollider;
+        Collider = other;
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The collider of the receiving side.</summary>
+    public Collider ThisCollider { get; }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The other collider's object.</summary>
+    public SceneObject Object => Collider.Object;
+
+    public Vector3 Point { get; }
+
+    /// <summary>Points from the other collider toward the receiving one.</summary>
+    public Vector3 Normal { get; }
+
+    public Vector3 RelativeVelocity { get; }
+}

@@ -1,0 +1,35 @@
+namespace Rondivex.Engine;
+
+/// <summary>
+/// The persistent preferences map from text keys to 32-bit integers or strings. These five operations are
+/// all the game uses; each is synchronous, and a write has reached the disk when it returns.
+/// Implementations never throw into game code.
+/// </summary>
+public interface IPreferencesStore
+{
+    int GetInt(string key, int defaultValue);
+    int GetInt(string key);
+    void SetInt(string key, int value);
+    string GetString(string key, string defaultValue);
+    void SetString(string key, string value);
+}
+
+/// <summary>The app's preferences store, set by the host at start-up.</summary>
+public static class Preferences
+{
+    static IPreferencesStore? store;
+
+    public static IPreferencesStore Store
+    {
+        get => store ?? throw new InvalidOperationException("no preferences store is open");
+        set => store = value;
+    }
+
+    public static bool IsOpen => store != null;
+
+    public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
+    public static int GetInt(string key) => Store.GetInt(key);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+}
