@@ -210,6 +210,15 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
         Runtime.Current.Instantiate(original, original.Transform.LocalPosition, original.Transform.LocalRotation, parent?.Object, worldPose: false);
 
+    /// <summary>A new empty object in the world (under <paramref name="parent"/> when given); components added to it are created at once.</summary>
+    public static SceneObject Spawn(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) parent.AttachChildRaw(obj);
+        Runtime.Current.EnterWorld(new[] { obj }, asRoots: parent == null);
+        return obj;
+    }
+
     /// <summary>Destroys the object and its descendants at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {

@@ -1,0 +1,7 @@
+namespace Rondivex.Benchmarks;
+
+/// <summary>Runs the named benchmark groups (all of them without arguments) and prints their figures.</summary>
+public static class Program
+{
+    public static int Main(string[] args) => BenchmarkRunner.Run(args);
+}
