@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Rondivex.Engine;
+
+/// <summary>
+/// Runs a plain-text scenario against a headless app: one command per line (see docs/scenarios.md).
+/// Stops at the first failed expectation or bad line with a message naming the file and line.
+/// </summary>
+public sealed class ScenarioRunner
+{
+    readonly Func<HeadlessHost> startApp;
+    readonly TextWriter output;
+    HeadlessHost host;
+
+    /// <param name="startApp">Starts a fresh run of the app (class-level state at its start values) and returns its host; called once now and again for each "restart".</param>
+    public ScenarioRunner(Func<HeadlessHost> startApp, TextWriter? output = null)
+    {
+        this.startApp = startApp;
+        this.output = output ?? Console.Out;
+        host = startApp();
+    }
+
+    public HeadlessHost Host => host;
+
+    /// <summary>Runs the scenario file; 0 when every line held, 1 with a message on the first failure.</summary>
+    public int RunFile(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"{path}: cannot read the scenario: {e.Message}");
+            return 1;
+        }
+        return Run(lines, path);
+    }
+
+    public int Run(IReadOnlyList<string> lines, string source)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            try
+            {
+                var words = ScenarioTokens.Split(lines[i]);
+                if (words.Count > 0) Execute(words);
+            }
+            catch (ScenarioException e)
+            {
+                output.WriteLine($"{source}:{i + 1}: {e.Message}");
+                output.WriteLine($"  line: {lines[i].Trim()}");
+                return 1;
+            }
+        }
+        output.WriteLine($"{source}: all {lines.Count} lines passed");
+        return 0;
+    }
+
+    void Execute(List<string> w)
+    {
+        string cmd = w[0].ToLowerInvariant();
+        switch (cmd)
+        {
+            case "screen": host.SetScreen(Int(w, 1), Int(w, 2)); break;
+            case "set": SetPreference(w); break;
+            case "restart": host = startApp(); break;
+            case "load":
+                if (!host.LoadScene(Arg(w, 1))) throw new ScenarioException($"scene '{w[1]}' did not load (see the log)");
+                break;
+            case "frames": host.Frames(Int(w, 1)); break;
+            case "seconds": host.Seconds(Float(w, 1)); break;
+            case "until": Until(w); break;
+            case "pointer": Pointer(w); break;
+            case "tap":
+                {
+                    var p = Point(w, 1);
+                    host.Tap(p.X, p.Y);
+                    break;
+                }
+            case "drag":
+                {
+                    var from = Point(w, 1);
+                    var to = Point(w, 3);
+                    int frames = w.Count > 6 && w[5] == "frames" ? Int(w, 6) : 20;
+                    host.Drag(from, to, frames);
+                    break;
+                }
+            case "click": Click(Arg(w, 1)); break;
+            case "key": KeyCommand(w); break;
+            case "send":
+                {
+                    var obj = ExpressionReader.FindObject(Arg(w, 1)) ?? throw new ScenarioException($"no active object '{w[1]}'");
+                    int n = obj.SendMessage(Arg(w, 2), w.Count > 3 ? w[3] : null);
+                    if (n == 0) throw new ScenarioException($"no component of '{w[1]}' has a method '{w[2]}'");
+                    break;
+                }
+            case "print":
+                {
+                    var (value, used) = ReadValue(w, 1);
+                    output.WriteLine($"{string.Join(' ', w.Skip(1).Take(used))} = {ExpressionReader.Show(value)}");
+                    break;
+                }
+            case "expect": Expect(w); break;
+            case "log":
+                if (w.Count > 1 && w[1] == "clear") Log.ClearMemory();
+                else throw new ScenarioException("expected 'log clear'");
+                break;
+            default: throw new ScenarioException($"unknown command '{w[0]}'");
+        }
+    }
+
+    void SetPreference(List<string> w)
+    {
+        string type = Arg(w, 1), key = Arg(w, 2), value = Arg(w, 3);
+        if (type == "int") Preferences.SetInt(key, ParseInt(value));
+        else if (type == "string") Preferences.SetString(key, value);
+        else throw new ScenarioException("use 'set int KEY VALUE' or 'set string KEY VALUE'");
+    }
+
+    void Until(List<string> w)
+    {
+        var (_, used) = ReadValue(w, 1);
+        int opAt = 1 + used;
+        string op = Arg(w, opAt), expected = Arg(w, opAt + 1);
+        float within = w.Count > opAt + 3 && w[opAt + 2] == "within" ? Float(w, opAt + 3) : 30f;
+        // A value that cannot be read yet (its object not made yet) counts as "not yet".
+        bool Check()
+        {
+            try { return ScenarioComparison.Holds(ReadValue(w, 1).value, op, expected); }
+            catch (ScenarioException) { return false; }
+        }
+        if (!host.Until(Check, within))
+        {
+            string now;
+            try { now = ExpressionReader.Show(ReadValue(w, 1).value); }
+            catch (ScenarioException e) { now = e.Message; }
+            throw new ScenarioException($"{string.Join(' ', w.Skip(1).Take(used))} did not become {op} {expected} within {within} s (now: {now})");
+        }
+    }
+
+    void Expect(List<string> w)
+    {
+        if (w.Count > 1 && (w[1] == "log" || w[1] == "no-log"))
+        {
+            string text = Arg(w, 2);
+            bool found = Log.Contains(text);
+            if (w[1] == "log" && !found) throw new ScenarioException($"no log line contains \"{text}\"");
+            if (w[1] == "no-log" && found) throw new ScenarioException($"a log line contains \"{text}\": {Log.Snapshot().First(l => l.Text.Contains(text, StringComparison.Ordinal)).Text}");
+            return;
+        }
+        var (value, used) = ReadValue(w, 1);
+        int opAt = 1 + used;
+        string op = Arg(w, opAt), expected = Arg(w, opAt + 1);
+        if (!ScenarioComparison.Holds(value, op, expected))
+            throw new ScenarioException($"expected {string.Join(' ', w.Skip(1).Take(used))} {op} {expected}, but it is {ExpressionReader.Show(value)}");
+    }
+
+    /// <summary>Reads the value named from word <paramref name="at"/> on; returns it and how many words it took.</summary>
+    (object? value, int used) ReadValue(List<string> w, int at)
+    {
+        string kind = Arg(w, at).ToLowerInvariant();
+        switch (kind)
+        {
+            case "scene" or "frame" or "time" or "timescale":
+                return (ExpressionReader.Read(kind, ""), 1);
+            case "pref":
+                {
+                    string type = Arg(w, at + 1), key = Arg(w, at + 2);
+                    if (type == "int") return (Preferences.GetInt(key), 3);
+                    if (type == "string") return (Preferences.GetString(key, ""), 3);
+                    throw new ScenarioException("use 'pref int KEY' or 'pref string KEY'");
+                }
+            default:
+                return (ExpressionReader.Read(kind, Arg(w, at + 1)), 2);
+        }
+    }
+
+    void Pointer(List<string> w)
+    {
+        switch (Arg(w, 1))
+        {
+            case "down": { var p = Point(w, 2); host.PointerDown(p.X, p.Y); break; }
+            case "move": { var p = Point(w, 2); host.PointerMove(p.X, p.Y); break; }
+            case "up":
+                if (w.Count > 3) { var p = Point(w, 2); host.PointerUp(p.X, p.Y); }
+                else host.PointerUp();
+                break;
+            default: throw new ScenarioException("use 'pointer down X Y', 'pointer move X Y' or 'pointer up'");
+        }
+    }
+
+    void KeyCommand(List<string> w)
+    {
+        if (!Enum.TryParse<Key>(Arg(w, 2), ignoreCase: true, out var key))
+            throw new ScenarioException($"unknown key '{w[2]}'; known keys: {string.Join(", ", Enum.GetNames<Key>())}");
+        switch (Arg(w, 1))
+        {
+            case "press": host.KeyPress(key); break;
+            case "down": host.KeyDown(key); break;
+            case "up": host.KeyUp(key); break;
+            default: throw new ScenarioException("use 'key press K', 'key down K' or 'key up K'");
+        }
+    }
+
+    /// <summary>Taps the centre of the named interface element, as a player would.</summary>
+    void Click(string name)
+    {
+        var obj = ExpressionReader.FindObject(name) ?? throw new ScenarioException($"no active object '{name}' to click");
+        var rect = obj.GetComponent<RectTransform>() ?? throw new ScenarioException($"'{name}' is not an interface element");
+        var c = rect.ScreenRect.Center;
+        host.Tap(c.X, c.Y);
+    }
+
+    /// <summary>A screen point from two words; "50%" means half the screen's width or height.</summary>
+    Vector2 Point(List<string> w, int at) =>
+        new(Coordinate(Arg(w, at), host.Runtime.ScreenWidth), Coordinate(Arg(w, at + 1), host.Runtime.ScreenHeight));
+
+    static float Coordinate(string s, int size)
+    {
+        if (s.EndsWith('%')) return ParseFloat(s[..^1]) / 100f * size;
+        return ParseFloat(s);
+    }
+
+    static string Arg(List<string> w, int i) =>
+        i < w.Count ? w[i] : throw new ScenarioException($"'{w[0]}' needs more words");
+
+    static int Int(List<string> w, int i) => ParseInt(Arg(w, i));
+    static float Float(List<string> w, int i) => ParseFloat(Arg(w, i));
+
+    static int ParseInt(string s) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScenarioException($"'{s}' is not a whole number");
+
+    static float ParseFloat(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScenarioException($"'{s}' is not a number");
+}

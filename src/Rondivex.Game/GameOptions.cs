@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Rondivex.Game;
+
+/// <summary>The game's command line.</summary>
+public sealed class GameOptions
+{
+    public bool Headless;
+    public string? Script;
+    public string? Scene;
+    public string? DataDir;
+    public string? ContentDir;
+    public string? Screenshot;
+    public int Frames = -1;
+    public int Width = 540;
+    public int Height = 960;
+
+    public const string Usage = """
+        usage: Rondivex [options]
+          --scene NAME          start in the scene NAME instead of the first scene
+          --headless            run without a window (no graphics, no audio)
+          --script FILE         run the scenario FILE headless; exit 1 on the first failed expectation
+          --frames N            stop after N frames (headless), or take the screenshot after N frames
+          --screenshot FILE     save a PNG of the window after --frames frames (default 60), then exit
+          --size WxH            window or virtual screen size (default 540x960)
+          --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
+          --content DIR         read scenes and templates from DIR (default: Content beside the program)
+          --help                show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they make no sense.</summary>
+    public static GameOptions? Parse(string[] args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--script": o.Script = Next(); if (o.Script == null) return Fail(out error, "--script needs a file"); break;
+                case "--scene": o.Scene = Next(); if (o.Scene == null) return Fail(out error, "--scene needs a name"); break;
+                case "--data-dir": o.DataDir = Next(); if (o.DataDir == null) return Fail(out error, "--data-dir needs a folder"); break;
+                case "--content": o.ContentDir = Next(); if (o.ContentDir == null) return Fail(out error, "--content needs a folder"); break;
+                case "--screenshot": o.Screenshot = Next(); if (o.Screenshot == null) return Fail(out error, "--screenshot needs a file"); break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
+                        return Fail(out error, "--frames needs a whole number of 0 or more");
+                    break;
+                case "--size":
+                    {
+                        var parts = (Next() ?? "").Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 16 || o.Height < 16)
+                            return Fail(out error, "--size needs WIDTHxHEIGHT, for example 540x960");
+                        break;
+                    }
+                case "--help" or "-h": return Fail(out error, "");
+                default: return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        if (o.Screenshot != null && o.Frames < 0) o.Frames = 60;
+        if (o.Script != null && o.Screenshot == null) o.Headless = true;
+        return o;
+    }
+
+    static GameOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}
