@@ -19,8 +19,8 @@ public static class GameApp
         }
 
         var dataDir = DataFolder.Resolve(options.DataDir);
-        if (dataDir != null) Log.OpenFile(Path.Combine(dataDir, "rondivex.log"));
-        Preferences.Store = PreferencesFile.Open(dataDir);
+        if (DataFolder.TryCreate(dataDir)) Log.OpenFile(Path.Combine(dataDir, "rondivex.log"));
+        Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir);
         StaticState.Capture(typeof(GameApp).Assembly);
         try
         {
@@ -39,14 +39,18 @@ public static class GameApp
     /// A fresh run of the app: class-level state back at its start values, content read anew (shared
     /// materials are recoloured at run time) and a new runtime on the virtual clock. Saved values stay.
     /// </summary>
-    public static HeadlessHost StartRun(GameOptions options)
+    public static HeadlessHost StartRun(GameOptions options, Action<ContentLibrary>? addContent = null)
     {
         StaticState.Reset();
-        var content = new ContentLibrary(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "Content"));
+        var content = new ContentLibrary(options.ContentDir ?? DefaultContentFolder);
+        addContent?.Invoke(content);
         var runtime = new Runtime(content, options.Width, options.Height);
         Runtime.Current = runtime;
         return new HeadlessHost(runtime);
     }
+
+    /// <summary>The content copied beside the program.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
     static int RunHeadless(GameOptions options)
     {

@@ -1,0 +1,16 @@
+using Rondivex.Engine;
+
+namespace Rondivex.Game.Tests;
+
+/// <summary>A fresh run of the game, as after an app start: class-level state reset, saved values in <paramref name="store"/>.</summary>
+public static class GameRun
+{
+    public static HeadlessHost Start(IPreferencesStore? store = null, Action<ContentLibrary>? addContent = null)
+    {
+        StaticState.Capture(typeof(GameApp).Assembly);
+        Preferences.Store = store ?? new MemoryPreferencesStore();
+        Log.EchoToConsole = false;
+        Log.ClearMemory();
+        return GameApp.StartRun(new GameOptions(), addContent);
+    }
+}
