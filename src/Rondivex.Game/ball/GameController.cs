@@ -13,5 +13,11 @@ public sealed partial class GameController : Component
     /// <summary>Index of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
+    public Material? obstacleMaterial;
+    public Material? planeMaterial;
+    public Material? defaultMaterial;
+    public Material? obstacleMaterial_Change;
+    public Material? defaultMaterial_Change;
+
     protected override void OnCreate() => instance = this;
 }
