@@ -1,0 +1,177 @@
+namespace Rondivex.Engine;
+
+/// <summary>
+/// The preferences store on an SQLite file in write-ahead-log mode. Every write is committed and synced
+/// before it returns; reads go to the file, so two running copies of the game see each other's writes.
+/// It never throws: when the file cannot be used it logs one error line naming the file and the reason
+/// and carries on from an in-memory copy of every value it has seen, retrying the file with each write.
+/// A file that is not a database or fails its integrity check is moved aside (kept, never deleted) and a
+/// fresh one starts with the defaults.
+/// </summary>
+public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    // The last known value of every key, served while the file cannot be read.
+    readonly Dictionary<string, object> copy = new(StringComparer.Ordinal);
+    // Keys written while the file refused them; they go out with the next write that gets through.
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    PreferencesDatabase? database;
+    bool failing;   // an error line is out and nothing has succeeded since: stay quiet until then
+    bool retryFile = true;
+    bool disposed;
+
+    public SqlitePreferencesStore(string path)
+    {
+        FilePath = FullPath(path);
+        Connect();
+    }
+
+    /// <summary>
+    /// The store for the data folder <paramref name="folder"/>, which is made if missing; when it cannot be
+    /// made, an error line says so and the values live in memory for this run.
+    /// </summary>
+    public static IPreferencesStore OpenInFolder(string folder) =>
+        DataFolder.TryCreate(folder) ? new SqlitePreferencesStore(Path.Combine(folder, FileName)) : new MemoryPreferencesStore();
+
+    public string FilePath { get; }
+
+    public override string Location => FilePath;
+
+    /// <summary>False while some written value is only in memory because the file refused it.</summary>
+    public bool AllWritesSaved
+    {
+        get { lock (Gate) return database != null && unsaved.Count == 0; }
+    }
+
+    protected override object? Fetch(string key)
+    {
+        if (database != null && !unsaved.Contains(key))
+        {
+            try
+            {
+                object? value = database.Read(key);
+                if (value is null) copy.Remove(key);
+                else copy[key] = value;
+                return value;
+            }
+            catch (Exception e) // the store must never throw into game code, whatever the native layer does
+            {
+                Fail($"cannot be read ({e.Message}); serving the values last seen");
+            }
+        }
+        return copy.GetValueOrDefault(key);
+    }
+
+    protected override void Keep(string key, object value)
+    {
+        copy[key] = value;
+        unsaved.Add(key);
+        if (disposed)
+        {
+            Fail($"was written (key \"{key}\") after it was closed; the value stays in memory only");
+            return;
+        }
+        if (database == null && retryFile) Connect();
+        if (database == null) return;
+        try
+        {
+            database.Write(unsaved.Select(k => new KeyValuePair<string, object>(k, copy[k])));
+            unsaved.Clear();
+            if (failing)
+            {
+                failing = false;
+                Log.Info($"preferences {FilePath}: writing to the file again; every value kept in memory is saved");
+            }
+        }
+        catch (Exception e) // never throw into game code; the value waits in memory for the next write
+        {
+            Fail($"write of key \"{key}\" failed ({e.Message}); the value is kept in memory and saved with the next write that succeeds");
+        }
+    }
+
+    void Connect()
+    {
+        try
+        {
+            database = OpenAndLoad();
+        }
+        catch (Exception e) when (PreferencesDatabase.MeansUnusableFile(e) && File.Exists(FilePath))
+        {
+            ReplaceBrokenFile(e.Message);
+        }
+        catch (Exception e) // a missing native library or an unwritable folder must not stop the game
+        {
+            Fail($"cannot be opened ({e.Message}); keeping the values in memory until it can");
+        }
+    }
+
+    PreferencesDatabase OpenAndLoad()
+    {
+        var opened = PreferencesDatabase.Open(FilePath);
+        try
+        {
+            foreach (var (key, value) in opened.ReadAll())
+                if (!unsaved.Contains(key)) copy[key] = value;
+            return opened;
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+    }
+
+    void ReplaceBrokenFile(string reason)
+    {
+        string aside;
+        try
+        {
+            aside = BrokenFile.MoveAside(FilePath, DateTime.Now);
+        }
+        catch (Exception e)
+        {
+            retryFile = false; // it would only fail the same way at every write
+            Fail($"is unusable ({reason}) and cannot be moved aside ({e.Message}); keeping the values in memory for this run");
+            return;
+        }
+        Log.Error($"preferences {FilePath} is unusable ({reason}); moved it aside to {aside} and started again with the defaults");
+        foreach (string key in copy.Keys.Where(k => !unsaved.Contains(k)).ToList()) copy.Remove(key);
+        try
+        {
+            database = OpenAndLoad();
+        }
+        catch (Exception e)
+        {
+            Fail($"cannot be created afresh ({e.Message}); keeping the values in memory until it can");
+        }
+    }
+
+    void Fail(string what)
+    {
+        if (!failing) Log.Error($"preferences {FilePath} {what}");
+        failing = true;
+    }
+
+    static string FullPath(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path; // opening it fails next, with a line that names it
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (Gate)
+        {
+            database?.Dispose();
+            database = null;
+            disposed = true;
+        }
+    }
+}

@@ -1,0 +1,86 @@
+namespace Rondivex.Engine.Tests.Storage;
+
+/// <summary>The store against real processes: killed mid-write, and two copies writing one file at once.</summary>
+public class KilledProcessTests
+{
+    [Fact]
+    public void Every_write_that_returned_survives_the_writer_being_killed()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File(SqlitePreferencesStore.FileName);
+        var promised = new List<int>();
+
+        // Three kills in a row, so the later writers also start on a file a killed process left behind.
+        for (int round = 0; round < 3; round++)
+        {
+            int first = promised.Count == 0 ? 0 : promised.Max() + 1;
+            using var writer = PrefsWriter.Start(file, "k", first, count: -1);
+            try
+            {
+                int wanted = 100 + Random.Shared.Next(200);
+                for (int seen = 0; seen < wanted; seen++)
+                {
+                    string? line = writer.StandardOutput.ReadLine();
+                    if (line == null) Assert.Fail("the writer stopped early: " + writer.StandardError.ReadToEnd());
+                    promised.Add(int.Parse(line));
+                }
+            }
+            finally
+            {
+                writer.Kill();
+                writer.WaitForExit();
+            }
+            promised.AddRange(PrefsWriter.Numbers(writer.StandardOutput.ReadToEnd()));
+        }
+
+        Log.ClearMemory();
+        using var store = new SqlitePreferencesStore(file);
+        Assert.All(promised, i =>
+        {
+            Assert.Equal(i, store.GetInt("k" + i, -1));
+            Assert.Equal("v" + i, store.GetString("ks" + i, "missing"));
+        });
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(folder.Names(), n => n.Contains(".corrupt-"));
+    }
+
+    [Fact]
+    public void Two_running_copies_share_one_file_without_failing_or_losing_writes()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File(SqlitePreferencesStore.FileName);
+        const int Each = 300;
+
+        using var a = PrefsWriter.Start(file, "a", 0, Each);
+        using var b = PrefsWriter.Start(file, "b", 0, Each);
+        // Meanwhile two stores in this process take turns on the same file and see each other's writes.
+        Log.ClearMemory();
+        using (var here = new SqlitePreferencesStore(file))
+        using (var there = new SqlitePreferencesStore(file))
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                here.SetInt("LevelNo", i);
+                Assert.Equal(i, there.GetInt("LevelNo", 1));
+                there.SetString("Previousscene", "s" + i);
+                Assert.Equal("s" + i, here.GetString("Previousscene", "Splash"));
+            }
+        }
+        foreach (var writer in new[] { a, b })
+        {
+            writer.StandardOutput.ReadToEnd(); // the writer puts only a few lines on stderr, at its end
+            string errors = writer.StandardError.ReadToEnd();
+            writer.WaitForExit();
+            Assert.True(writer.ExitCode == 0, $"a writer failed ({writer.ExitCode}): {errors}");
+        }
+
+        using var fresh = new SqlitePreferencesStore(file);
+        foreach (string prefix in new[] { "a", "b" })
+            for (int i = 0; i < Each; i++)
+            {
+                Assert.Equal(i, fresh.GetInt(prefix + i, -1));
+                Assert.Equal("v" + i, fresh.GetString(prefix + "s" + i, "missing"));
+            }
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Rondivex.Engine.Tests.Storage;
+
+/// <summary>
+/// Starts tests/Rondivex.PrefsWriter as a real child process. It is built once per test run (an
+/// incremental build, so quick after the first), in the configuration of this test assembly.
+/// </summary>
+public static class PrefsWriter
+{
+    static readonly Lazy<string> Assembly = new(Build);
+
+    /// <summary>A running writer of PREFIX+i = i and PREFIX+"s"+i = "v"+i from <paramref name="first"/>; <paramref name="count"/> &lt; 0 writes until killed.</summary>
+    public static Process Start(string file, string prefix, int first, int count)
+    {
+        var start = new ProcessStartInfo(DotnetHost)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "exec", Assembly.Value, file, prefix, first.ToString(), count.ToString() }) start.ArgumentList.Add(arg);
+        return Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
+    }
+
+    /// <summary>The complete lines of <paramref name="text"/>, as numbers; a last line cut off by a kill is not one.</summary>
+    public static IEnumerable<int> Numbers(string text)
+    {
+        string[] lines = text.Split('\n');
+        return lines.Take(lines.Length - 1).Select(l => int.Parse(l.TrimEnd('\r')));
+    }
+
+    static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    static string Build()
+    {
+        string testOutput = AppContext.BaseDirectory.TrimEnd(System.IO.Path.DirectorySeparatorChar);
+        string framework = System.IO.Path.GetFileName(testOutput); // bin/CONFIGURATION/FRAMEWORK, the same for the writer
+        string configuration = testOutput.Contains($"{System.IO.Path.DirectorySeparatorChar}Release{System.IO.Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var root = new DirectoryInfo(testOutput);
+        while (root != null && !File.Exists(System.IO.Path.Combine(root.FullName, "Rondivex.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("no Rondivex.sln above " + testOutput);
+
+        string project = System.IO.Path.Combine(root.FullName, "tests", "Rondivex.PrefsWriter");
+        var build = new ProcessStartInfo(DotnetHost)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "build", project, "-c", configuration, "--nologo", "-v", "q" }) build.ArgumentList.Add(arg);
+        using var process = Process.Start(build)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"building the writer failed:\n{output.Result}\n{errors}");
+
+        string assembly = System.IO.Path.Combine(project, "bin", configuration, framework, "Rondivex.PrefsWriter.dll");
+        return File.Exists(assembly) ? assembly : throw new InvalidOperationException("the writer was built but is not at " + assembly);
+    }
+}

@@ -1,0 +1,29 @@
+using Rondivex.Engine;
+
+// Usage: Rondivex.PrefsWriter FILE PREFIX FIRST COUNT
+// Writes PREFIX+i = i (an integer) and PREFIX+"s"+i = "v"+i (a string) for i = FIRST, FIRST+1, ...
+// (COUNT of them, or until killed when COUNT is negative) and prints i on its own line once both writes
+// have returned, so every printed number is a write the store has promised to keep.
+// Exits with 1, printing the error lines to stderr, if the store logged any error.
+
+if (args.Length != 4 || !int.TryParse(args[2], out int first) || !int.TryParse(args[3], out int count))
+{
+    Console.Error.WriteLine("usage: Rondivex.PrefsWriter FILE PREFIX FIRST COUNT");
+    return 2;
+}
+string file = args[0], prefix = args[1];
+Log.EchoToConsole = false; // stdout carries only the numbers
+
+using (var store = new SqlitePreferencesStore(file))
+{
+    for (int i = first; count < 0 || i < first + count; i++)
+    {
+        store.SetInt(prefix + i, i);
+        store.SetString(prefix + "s" + i, "v" + i);
+        Console.WriteLine(i);
+    }
+}
+
+var errors = Log.Snapshot().Where(l => l.Level == LogLevel.Error).ToList();
+foreach (var line in errors) Console.Error.WriteLine(line.Text);
+return errors.Count == 0 ? 0 : 1;
