@@ -16,6 +16,7 @@ public sealed class PreferencesBenchmark : IBenchmark
 
     public void Run(BenchmarkReport report)
     {
+        bool echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
         string folder = Directory.CreateTempSubdirectory("rondivex-bench-prefs-").FullName;
         try
@@ -58,6 +59,7 @@ public sealed class PreferencesBenchmark : IBenchmark
         }
         finally
         {
+            Log.EchoToConsole = echo;
             Directory.Delete(folder, recursive: true);
         }
     }
