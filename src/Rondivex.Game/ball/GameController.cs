@@ -1,23 +1,298 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
 
-/// <summary>The ball game's controller. The two colour indices outlive a reload so a continue keeps its colours.</summary>
+/// <summary>
+/// The one controller of a ball-game attempt: colours the scene, starts play on the first touch, runs the
+/// death-to-game-over presentation, the level-complete sequence with its gift level, the next level, the
+/// replay and the back key. The scene is reloaded for every attempt; the colour indices outlive the reload.
+/// </summary>
 public sealed partial class GameController : Component
 {
-    public static GameController? instance;
-
-    /// <summary>Index of the track colour in the colour table.</summary>
-    public static int index;
-
-    /// <summary>Index of the obstacle colour; never equal to <see cref="index"/>.</summary>
-    public static int index2;
-
+    public SceneObject? gameOverScreen;
+    public SceneObject? SettingPanel;
+    public SceneObject? ShieldPanel;
+    public SceneObject? GiftPanel;
+    public SceneObject? ExitPanel;
+    public SceneObject? CompletePanel;
+    public SceneObject? player;
+    public SceneObject? virtualPlayer;
+    public Image? handImage;
+    public SpriteRenderer? arrowLeft;
+    public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
     public Material? planeMaterial;
     public Material? defaultMaterial;
     public Material? obstacleMaterial_Change;
     public Material? defaultMaterial_Change;
+    public SceneObject? gameOverOverlay;
+    public TextMesh? stageText;
+    public CameraShaker? cameraShaker;
+    public SceneObject? gameOverContent;
+    public MeshRenderer? BackgroundPlane;
+    public Image? FillupProgress;
+    public Color[] obstacleColors = Array.Empty<Color>();
+    public Material[] BaclgroundPlaneMaterial = Array.Empty<Material>();
+    public Sprite[] ProgressSprite = Array.Empty<Sprite>();
+    public bool isGameOver;
+    public bool arrowFading;
+    public SceneObject? ShieldIcon;
+    public Text? ShiledText;
+    public int ShiledCounter = 5;
+    public float Counter;
+    public Text? CounterText;
+    public Image? CounterImage;
+    public SceneObject? NothanksText;
+    public SceneObject? ContinueButton;
+    public Text? CounterShieldText;
+    public Routine? ContinueCoroutine;
+    public Text? LevelNo;
+    public Text? RewardeVideoAvailableText;
+    public SceneObject? RewardedVideoAdsPanel;
+    public Button? WatchRewardedAdsBtn;
+    public Button? TryAgainAdsBtn;
+    public Text? RewardedVideoAdsPanel_TOP_text;
+    public Sprite? Musicoff;
+    public Sprite? Musicon;
+    public SceneObject? Music;
+    public Sprite? Soundoff;
+    public Sprite? Soundon;
+    public SceneObject? Sound;
+    public Sprite? Vibrationoff;
+    public Sprite? vibreationon;
+    public SceneObject? Vibration;
+    public bool Musicbool = true;
+    public bool Vibrationbool = true;
+    public bool Soundbool = true;
+    public Material? LaserMaterial;
 
-    protected override void OnCreate() => instance = this;
+    public static GameController? instance;
+
+    /// <summary>Palette position of the plane colour.</summary>
+    public static int index;
+
+    /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
+    public static int index2;
+
+    static int StoredLevel => Preferences.GetInt(Keys.LevelNo, 1);
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        ShowShieldStock();
+        ColourScene();
+    }
+
+    protected override void OnStart()
+    {
+        if (stageText != null) stageText.Text = "STAGE " + StoredLevel.ToString(CultureInfo.InvariantCulture);
+        Musics();
+        Sounds();
+        Vibrations();
+        Prefs.PlayerNeverDie = false;
+        Log.Info($"GameController: numPlayed {GameState.numPlayed}");
+    }
+
+    void ShowShieldStock()
+    {
+        if (CounterShieldText != null)
+            CounterShieldText.Value = Preferences.GetInt(Keys.TotalShield, 5).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Draws the attempt's colours (a continue keeps them) and applies them to the shared materials.</summary>
+    void ColourScene()
+    {
+        if (obstacleColors.Length < 2)
+        {
+            Log.Error($"GameController on '{Object.Path}': obstacleColors needs at least two colours; the scene keeps its materials");
+            return;
+        }
+        if (!LevelGenerator.ContinueLevel)
+        {
+            index = Rng.Range(0, obstacleColors.Length);
+            do index2 = Rng.Range(0, obstacleColors.Length);
+            while (index2 == index);
+        }
+        index = Math.Clamp(index, 0, obstacleColors.Length - 1);
+        index2 = Math.Clamp(index2, 0, obstacleColors.Length - 1);
+        if (planeMaterial != null) planeMaterial.Color = obstacleColors[index];
+        if (defaultMaterial != null) defaultMaterial.Color = Color.White;
+        if (defaultMaterial_Change != null) defaultMaterial_Change.Color = Color.White;
+        if (obstacleMaterial != null) obstacleMaterial.Color = obstacleColors[index2];
+        if (obstacleMaterial_Change != null) obstacleMaterial_Change.Color = obstacleColors[index2];
+        if (BackgroundPlane != null && BaclgroundPlaneMaterial.Length > 0)
+            BackgroundPlane.Material = BaclgroundPlaneMaterial[Rng.Range(0, BaclgroundPlaneMaterial.Length)];
+        if (FillupProgress != null && index2 < ProgressSprite.Length) FillupProgress.Sprite = ProgressSprite[index2];
+        LaserMaterial?.SetColor("_TintColor", obstacleColors[index2]);
+
+        var ballRenderer = player?.GetComponent<MeshRenderer>();
+        if (ballRenderer == null) return;
+        if (!LevelGenerator.ContinueLevel) ballRenderer.Material = defaultMaterial;
+        else if (laserBeamChangeColor.playerPassfromLaser) ballRenderer.Material = obstacleMaterial_Change;
+    }
+
+    public void StartPlaying()
+    {
+        var force = virtualPlayer?.GetComponent<ConstantForce>();
+        if (force != null) force.Enabled = true;
+        if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
+        arrowFading = true;
+    }
+
+    /// <summary>Fades a graphic's opacity in real time, so it runs while the game is paused.</summary>
+    static IEnumerator FadeOpacity(Graphic graphic, float to, float seconds)
+    {
+        float from = graphic.Opacity, start = Engine.Time.RealNow;
+        while (Engine.Time.RealNow - start < seconds)
+        {
+            graphic.Opacity = from + (to - from) * ((Engine.Time.RealNow - start) / seconds);
+            yield return null;
+        }
+        graphic.Opacity = to;
+    }
+
+    public void GameOver()
+    {
+        isGameOver = true;
+        var force = virtualPlayer?.GetComponent<ConstantForce>();
+        if (force != null) force.Force = Vector3.Zero;
+        Timer.Schedule(this, 1.5f, ShowGameOverScreen);
+        Timer.Schedule(this, 7f, StopPaceObject);
+        (cameraShaker ?? CameraShaker.Instance)?.ShakeOnce(2f, 1.2f, 0.1f, 2f);
+        if (Vibrationbool) Device.Vibrate();
+    }
+
+    void ShowGameOverScreen()
+    {
+        if (LevelNo != null) LevelNo.Value = "STAGE " + StoredLevel.ToString(CultureInfo.InvariantCulture);
+        var force = virtualPlayer?.GetComponent<ConstantForce>();
+        if (force != null) force.Force = new Vector3(0f, 0f, 4f);
+        gameOverScreen?.SetActive(true);
+        StartRoutine(VisibleNothanksText());
+        gameOverOverlay?.GetComponent<ImageFader>()?.Fade(0f, 1f, 0.3f);
+        if (gameOverContent != null)
+        {
+            gameOverContent.Transform.LocalPosition = new Vector3(0f, -800f, 0f);
+            Tween.MoveTo(gameOverContent, Tween.Args("y", 0f, "islocal", true, "time", 0.2f));
+        }
+        Counter = 10f;
+        ContinueCoroutine = StartRoutine(StartContinueTimer());
+    }
+
+    void StopPaceObject()
+    {
+        var force = virtualPlayer?.GetComponent<ConstantForce>();
+        if (force != null) force.Enabled = false;
+    }
+
+    public void GameComplete()
+    {
+        var ball = player?.GetComponent<PlayerController>() ?? PlayerController.instance;
+        if (ball != null) ball.Enabled = false;
+        StopPaceObject();
+        SoundManager.Play(s => s.LevelComplete);
+        if (Vibrationbool) Device.Vibrate();
+
+        int level = StoredLevel;
+        if (level % 5 == 1) Preferences.SetInt(Keys.GiftLevel, Rng.Range(level, level + 5));
+        if (level == Preferences.GetInt(Keys.GiftLevel, 0))
+        {
+            Timer.Schedule(this, 1f, GetGift);
+        }
+        else
+        {
+            CompletePanel?.SetActive(true);
+            Timer.Schedule(this, 1f, NextLevel);
+        }
+    }
+
+    public void GetGift()
+    {
+        GiftPanel?.SetActive(true);
+        GiftPanel?.GetComponent<Animator>()?.Play("GiftPanel" + Rng.Range(0, 2).ToString(CultureInfo.InvariantCulture));
+        Timer.Schedule(this, 3f, () =>
+        {
+            Preferences.SetInt(Keys.TotalShield, Preferences.GetInt(Keys.TotalShield, 5) + 1);
+            ShowShieldStock();
+            Timer.Schedule(this, 4f, NextLevel);
+        });
+    }
+
+    public void NextLevel()
+    {
+        LevelGenerator.ContinueLevel = false;
+        int completed = StoredLevel;
+        Leaderboard.AddScoreToLeaderboard(completed);
+        int next = completed + 1;
+        Preferences.SetInt(Keys.LevelNo, next);
+        Scenes.Load(Scenes.ActiveName);
+        string? achievement = next switch
+        {
+            16 => GPGSIds.achievement_15_level_cross,
+            51 => GPGSIds.achievement_50_level_cross,
+            201 => GPGSIds.achievement_200_level_cross,
+            501 => GPGSIds.achievement_500_level_cross,
+            1001 => GPGSIds.achievement_1000_level_cross,
+            _ => null,
+        };
+        if (achievement != null) Leaderboard.UnlockAchievement(achievement);
+        if (SaturatingCounter.Advance(Keys.LevelsWithoutRetry, 5)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels);
+    }
+
+    public void Replay()
+    {
+        SoundManager.Play(s => s.ButtonClick);
+        LevelGenerator.ContinueLevel = false;
+        Scenes.Load(Scenes.ActiveName);
+        Preferences.SetInt(Keys.LevelsWithoutRetry, 0);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Back)) BackKey();
+        if (arrowFading) FadeArrows();
+    }
+
+    static bool Showing(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    void BackKey()
+    {
+        if (Showing(gameOverScreen) || Showing(GiftPanel)) return;
+        if (Showing(SettingPanel)) CloseSettingPanel();
+        else if (Showing(RewardedVideoAdsPanel)) BackFromRewardVideoPanel();
+        else if (Showing(ShieldPanel)) CloseShieldPanel();
+        else if (Showing(ExitPanel))
+        {
+            Engine.Time.Scale = 1f;
+            ExitPanel!.SetActive(false);
+        }
+        else if (PlayerController.instance is { Enabled: true } && ExitPanel != null)
+        {
+            Engine.Time.Scale = 0f;
+            ExitPanel.SetActive(true);
+        }
+    }
+
+    /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>
+    void FadeArrows()
+    {
+        if (arrowLeft == null)
+        {
+            arrowFading = false;
+            return;
+        }
+        var c = arrowLeft.Color;
+        if (c.A < 0.0001f)
+        {
+            arrowFading = false;
+            return;
+        }
+        float a = c.A + (0f - c.A) * MathF.Min(1f, 7f * Engine.Time.Delta);
+        var faded = c with { A = a };
+        arrowLeft.Color = faded;
+        if (arrowRight != null) arrowRight.Color = faded;
+    }
 }

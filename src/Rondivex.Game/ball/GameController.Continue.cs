@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>The game-over screen's continue countdown and decline link, and the shields.</summary>
+public sealed partial class GameController
+{
+    /// <summary>Shows the decline link after 4 s of game time.</summary>
+    public IEnumerator VisibleNothanksText()
+    {
+        yield return Wait.Seconds(4f);
+        NothanksText?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Counts 10 s down while the game-over screen shows and the rewarded-video panel does not, then replays.
+    /// The digits read 9 from the first frame.
+    /// </summary>
+    public IEnumerator StartContinueTimer()
+    {
+        // No video can be offered yet: the decline link shows at once and the continue button stays hidden.
+        ShowButton(ContinueButton, false);
+        NothanksText?.SetActive(true);
+        while (true)
+        {
+            if (Counter <= 0f)
+            {
+                Replay();
+                yield break;
+            }
+            if (!Showing(RewardedVideoAdsPanel) && Showing(gameOverScreen))
+            {
+                Counter -= Engine.Time.Delta;
+                if (CounterText != null) CounterText.Value = ((int)Counter).ToString(CultureInfo.InvariantCulture);
+                if (CounterImage != null) CounterImage.FillAmount = Counter / 10f;
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    static void ShowButton(SceneObject? button, bool shown)
+    {
+        if (button != null) button.Transform.LocalScale = shown ? Vector3.One : Vector3.Zero;
+    }
+
+    static void ShowButton(Button? button, bool shown) => ShowButton(button?.Object, shown);
+
+    /// <summary>Uses a shield: five seconds in which deadly contacts do not kill.</summary>
+    public void ActiveShield()
+    {
+        if (isGameOver) return;
+        int stock = Preferences.GetInt(Keys.TotalShield, 5);
+        if (stock == 0)
+        {
+            if (Preferences.GetInt(Keys.WatchVideoOneTime, 0) == 0)
+            {
+                ShieldPanel?.SetActive(true);
+                Engine.Time.Scale = 0f;
+            }
+            return;
+        }
+        SoundManager.Play(s => s.ButtonClick);
+        player?.FindChild("Shield")?.SetActive(true);
+        ShieldIcon?.SetActive(false);
+        ShiledText?.Object.Parent?.SetActive(true);
+        ShiledCounter = 5;
+        if (ShiledText != null) ShiledText.Value = "5";
+        StartRoutine(StartShieldTimer());
+        Prefs.PlayerNeverDie = true;
+        Preferences.SetInt(Keys.TotalShield, stock - 1);
+        ShowShieldStock();
+        if (SaturatingCounter.Advance(Keys.ShieldUse, 15)) Leaderboard.UnlockAchievement(GPGSIds.achievement_out_of_shield);
+    }
+
+    /// <summary>Counts the shield down 5, 4, 3, 2, 1 a second at a time, then ends the protection.</summary>
+    public IEnumerator StartShieldTimer()
+    {
+        yield return Wait.Seconds(1f);
+        bool atOne = ShiledText != null ? ShiledText.Value == "1" : ShiledCounter <= 1;
+        if (!atOne)
+        {
+            ShiledCounter--;
+            if (ShiledText != null) ShiledText.Value = ShiledCounter.ToString(CultureInfo.InvariantCulture);
+            StartRoutine(StartShieldTimer());
+            yield break;
+        }
+        ShiledText?.Object.Parent?.SetActive(false);
+        ShieldIcon?.SetActive(true);
+        player?.FindChild("Shield")?.SetActive(false);
+        Prefs.PlayerNeverDie = false;
+    }
+
+    public void CloseShieldPanel()
+    {
+        ShieldPanel?.SetActive(false);
+        Engine.Time.Scale = 1f;
+    }
+}

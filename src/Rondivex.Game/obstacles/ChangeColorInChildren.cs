@@ -1,0 +1,51 @@
+using System.Collections;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>Walks a window of obstacle-coloured children along the row of this object's children, wrapping round.</summary>
+public sealed class ChangeColorInChildren : Component
+{
+    public int numObjects = 1;
+    public float time = 0.3f;
+    public int currentIndex;
+    public float distanceToCamera = 20f;
+    public Material? obstacleMaterial;
+    public Material? defaultMaterial;
+
+    protected override void OnStart()
+    {
+        obstacleMaterial = GameController.instance?.obstacleMaterial;
+        defaultMaterial = GameController.instance?.defaultMaterial;
+    }
+
+    protected override void OnUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam != null && distanceToCamera > Transform.Position.Z - cam.Transform.Position.Z)
+        {
+            Enabled = false;
+            StartRoutine(DoJob());
+        }
+    }
+
+    public IEnumerator DoJob()
+    {
+        numObjects = Math.Clamp(numObjects, 0, Object.Children.Count);
+        while (true)
+        {
+            int n = Object.Children.Count;
+            if (n == 0) yield break; // nothing to walk over
+            for (int i = 0; i < n; i++) ChangeMaterial(i, defaultMaterial);
+            for (int i = currentIndex; i < currentIndex + numObjects; i++) ChangeMaterial(((i % n) + n) % n, obstacleMaterial);
+            currentIndex = ((currentIndex + numObjects) % n + n) % n;
+            yield return Wait.Seconds(time);
+        }
+    }
+
+    public void ChangeMaterial(int index, Material? material)
+    {
+        if (index < 0 || index >= Object.Children.Count) return;
+        foreach (var r in Object.Children[index].GetComponentsInChildren<MeshRenderer>()) r.Material = material;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Collections;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>Blinks between the obstacle and the safe material once the camera or the ball comes near; it starts with the obstacle colour.</summary>
+public sealed class FlashColor : Component
+{
+    public float time = 0.2f;
+    public float distanceToCamera = -1f;
+    public float distanceToPlayer = -1f;
+    public Material? obstacleMaterial;
+    public Material? defaultMaterial;
+    public int index;
+
+    protected override void OnStart()
+    {
+        obstacleMaterial = GameController.instance?.obstacleMaterial;
+        defaultMaterial = GameController.instance?.defaultMaterial;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (ProximityStart.CameraWithin(this, distanceToCamera) || ProximityStart.BallWithin(this, distanceToPlayer))
+        {
+            Enabled = false;
+            StartRoutine(DoJob());
+        }
+    }
+
+    public IEnumerator DoJob()
+    {
+        while (true)
+        {
+            ChangeMaterial(index % 2 == 0 ? obstacleMaterial : defaultMaterial);
+            index++;
+            yield return Wait.Seconds(time);
+        }
+    }
+
+    public void ChangeMaterial(Material? material)
+    {
+        foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Material = material;
+    }
+}
