@@ -19,5 +19,6 @@ Json.Write(Path.Combine(templates, "Track", "Finish.json"), FixedTemplates.Finis
 Json.Write(Path.Combine(templates, "Track", "Empty.json"), FixedTemplates.Empty(), note);
 Json.Write(Path.Combine(templates, "Track", "Continue.json"), FixedTemplates.Continue(), note);
 Json.Write(Path.Combine(templates, "Ball", "Pieces.json"), FixedTemplates.BallPieces(), note);
+Json.Write(Path.Combine(content, "Scenes", "TumblarScene.json"), BallScene.Scene(), note);
 Console.WriteLine($"wrote {PieceDesigner.Count} pieces and the fixed templates under {Path.GetFullPath(templates)}");
 return 0;

@@ -1,0 +1,281 @@
+using System.Text.Json.Nodes;
+using static Rondivex.ContentBuild.Json;
+using static Rondivex.ContentBuild.Ui;
+
+namespace Rondivex.ContentBuild;
+
+/// <summary>The ball game's scene "TumblarScene": world, ball, pace object, controllers and the whole interface.</summary>
+public static class BallScene
+{
+    /// <summary>Clearly distinguishable colours for the track and the obstacles; two different ones are drawn per level.</summary>
+    public static readonly string[] Palette = { "#4cc9f0", "#ff4d6d", "#ffb703", "#8338ec", "#06d6a0", "#fb5607" };
+
+    const string Gc = "GameController";
+    const string Dark = "#1d2340";
+    const string Accent = "#ffb703";
+
+    public static JsonObject Scene()
+    {
+        var objects = new JsonArray
+        {
+            Obj("Boot").With(Component("ApplicationTargetFrameRate")),
+            Obj("Directional Light", rotation: V(50, -35, 0)).With(Component("Light", ("Color", "#fff6e8"), ("Intensity", 1.05f), ("Ambient", "#8a93b8"))),
+            Obj("Main Camera", "MainCamera", V(0, 8.2f, -1.6f), rotation: V(52, 0, 0)).With(
+                Component("Camera", ("FieldOfView", 55f), ("ClearMode", "Gradient"), ("ClearColor", "#9bd4f5"), ("ClearColorBottom", "#eef6ff"),
+                    ("FogStart", 38f), ("FogEnd", 70f), ("FogColor", "#eef6ff")),
+                Component("CameraController", ("player", Ref("VirtualPlayer"))),
+                Component("CameraShaker")),
+            Ball(),
+            Obj("VirtualPlayer", position: V(0, 0.5f, 6f)).With(
+                Component("Rigidbody", ("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
+                Component("ConstantForce", ("Force", V(0, 0, 3.6f)), ("enabled", false))),
+            Obj("Level"),
+            Obj("StartingPoint", position: V(0, 0, 6.7f)),
+            Obj("LevelGenerator").With(Component("LevelGenerator",
+                ("prefabs", new JsonObject
+                {
+                    ["startPlatform"] = Template("Track/Start"),
+                    ["finishPlatform"] = Template("Track/Finish"),
+                    ["emptyPlatform"] = Template("Track/Empty"),
+                    ["ContinuePlateform"] = Template("Track/Continue"),
+                }),
+                ("level", Ref("Level")),
+                ("StartLeveltext", Ref("Canvas/Progress/StartLevel")),
+                ("NextLeveltext", Ref("Canvas/Progress/NextLevel")),
+                ("Slider", Ref("Canvas/Progress/Frame/Fill")),
+                ("Player", Ref("Player")),
+                ("startingPoint", Ref("StartingPoint")))),
+            Controller(),
+            // Catches a ball that leaves the track, so the attempt always ends.
+            Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component("BoxCollider", ("Size", V(80, 1, 420)))),
+            Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
+            Obj("StageText", position: V(0, 0.02f, 9.2f), rotation: V(90, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.9f), ("Color", "#ffffffdd"))),
+            Obj("ArrowLeft", position: V(-1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_left"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
+            Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
+            Canvas(),
+        };
+        return new JsonObject { ["objects"] = objects };
+    }
+
+    static JsonObject Ball() => Obj("Player", position: V(0, 0.5f, 6f)).With(
+            Component("MeshRenderer", ("Mesh", "sphere"), ("Material", "Default")),
+            Component("SphereCollider", ("Radius", 0.5f), ("Friction", 0.4f)),
+            Component("Rigidbody", ("Mass", 1f), ("Drag", 0.6f), ("AngularDrag", 0.4f), ("CollisionDetection", "Continuous")),
+            Component("PlayerController", ("speed", 55f), ("maxVeclocity", 4.2f), ("constanceForce", 5f), ("colorMaterial", "Obstacle"),
+                ("spherePieces", Template("Ball/Pieces")), ("fixedCamera", Ref("Main Camera"))))
+        .Children(new[]
+        {
+            Obj("Shield", scale: V(1.7f, 1.7f, 1.7f)).With(Component("MeshRenderer", ("Mesh", "sphere"), ("Material", "Shield"), ("CastShadows", false))),
+        }.Select(o => { o["active"] = false; return o; }));
+
+    static JsonObject Controller()
+    {
+        var colours = new JsonArray();
+        foreach (var c in Palette) colours.Add(c);
+        var backdrops = new JsonArray { "Backdrop1", "Backdrop2", "Backdrop3", "Backdrop4" };
+        var progress = new JsonArray();
+        foreach (var c in Palette) progress.Add("bar" + c);
+        var music = new JsonArray { "Music1", "Music2", "Music3", "Music4" };
+        const string c0 = "Canvas/";
+        return Obj(Gc).With(
+            Component("GameController",
+                ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
+                ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
+                ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")),
+                ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
+                ("obstacleMaterial", "Obstacle"), ("planeMaterial", "Plane"), ("defaultMaterial", "Default"),
+                ("obstacleMaterial_Change", "Obstacle_Change"), ("defaultMaterial_Change", "Default_Change"),
+                ("gameOverOverlay", Ref(c0 + "GameOverScreen/Overlay")), ("stageText", Ref("StageText")), ("cameraShaker", Ref("Main Camera")),
+                ("gameOverContent", Ref(c0 + "GameOverScreen/Content")), ("BackgroundPlane", Ref("BackgroundPlane")),
+                ("FillupProgress", Ref(c0 + "Progress/Frame/Fill")), ("obstacleColors", colours), ("BaclgroundPlaneMaterial", backdrops),
+                ("ProgressSprite", progress),
+                ("ShieldIcon", Ref(c0 + "ShieldButton/Icon")), ("ShiledText", Ref(c0 + "ShieldButton/Timer/Seconds")),
+                ("CounterText", Ref(c0 + "GameOverScreen/Content/Countdown/Digits")), ("CounterImage", Ref(c0 + "GameOverScreen/Content/Countdown/Ring")),
+                ("NothanksText", Ref(c0 + "GameOverScreen/Content/NoThanks")), ("ContinueButton", Ref(c0 + "GameOverScreen/Content/Continue")),
+                ("CounterShieldText", Ref(c0 + "ShieldButton/Badge/Count")), ("LevelNo", Ref(c0 + "GameOverScreen/Content/Stage")),
+                ("RewardeVideoAvailableText", Ref(c0 + "RewardedVideoAdsPanel/Box/Message")), ("RewardedVideoAdsPanel", Ref(c0 + "RewardedVideoAdsPanel")),
+                ("WatchRewardedAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/Watch")), ("TryAgainAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/TryAgain")),
+                ("RewardedVideoAdsPanel_TOP_text", Ref(c0 + "RewardedVideoAdsPanel/Box/Title")),
+                ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
+                ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
+                ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
+                ("LaserMaterial", "Laser")),
+            Component("SoundManager", ("BackGroundMusic", music), ("ButtonClick", "ButtonClick"), ("LevelComplete", "LevelComplete"),
+                ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate")),
+            Component("AudioSource"));
+    }
+
+    static JsonObject Canvas() => Obj("Canvas").With(
+            Component("Canvas"),
+            Component("RectTransform"),
+            Component("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
+            Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
+        .Children(new[]
+        {
+            Progress(), SettingsButton(), ShieldButton(), Hand(),
+            GameOverScreen(), CompletePanel(), GiftPanel(), SettingPanel(), ExitPanel(), ShieldPanel(), RewardedPanel(),
+        });
+
+    static JsonObject Progress() => Rect("Progress", Top, new[] { 0f, -150f }, new[] { 860f, 110f }).Children(new[]
+    {
+        Rect("Frame", Centre, new[] { 0f, 0f }, new[] { 600f, 40f }).With(Image("bar", "#ffffff88"), Component("RectMask")).Children(new[]
+        {
+            Stretch("Fill").With(Image("bar", "#ffffff", raycast: false)),
+        }),
+        Rect("StartDisc", Centre, new[] { -370f, 0f }, new[] { 100f, 100f }).With(Image("circle", Accent, raycast: false)),
+        Label("StartLevel", "1", 46, Centre, new[] { -370f, 0f }, new[] { 100f, 100f }, Dark),
+        Rect("NextDisc", Centre, new[] { 370f, 0f }, new[] { 100f, 100f }).With(Image("circle", "#ffffff", raycast: false)),
+        Label("NextLevel", "2", 46, Centre, new[] { 370f, 0f }, new[] { 100f, 100f }, Dark),
+    });
+
+    static JsonObject SettingsButton() => Rect("SettingsButton", TopLeft, new[] { 95f, -150f }, new[] { 120f, 120f })
+        .With(Image("icon_settings", "#ffffff"), Button(Gc, "SettingButton"));
+
+    static JsonObject ShieldButton() => Rect("ShieldButton", BottomRight, new[] { -130f, 170f }, new[] { 170f, 170f })
+        .With(Image("circle", "#1d2340cc"), Button(Gc, "ActiveShield")).Children(new[]
+        {
+            Rect("Icon", Centre, new[] { 0f, 0f }, new[] { 120f, 120f }).With(Image("icon_shield", "#7fdcff", raycast: false)),
+            Rect("Badge", Centre, new[] { 60f, 60f }, new[] { 70f, 70f }).With(Image("circle", Accent, raycast: false)).Children(new[]
+            {
+                Stretch("Count").With(Text("5", 36, Dark)),
+            }),
+            Stretch("Timer", active: false).Children(new[] { Stretch("Seconds").With(Text("5", 72, "#7fdcff")) }),
+        });
+
+    static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
+        Image("hand", "#ffffff", raycast: false),
+        Component("Animator", ("DefaultState", "Swipe"), ("UnscaledTime", true), ("States", new JsonArray
+        {
+            new JsonObject
+            {
+                ["Name"] = "Swipe", ["Loop"] = true,
+                ["Keys"] = new JsonArray
+                {
+                    new JsonObject { ["Time"] = 0f, ["Position"] = V(-160, 520) },
+                    new JsonObject { ["Time"] = 0.8f, ["Position"] = V(160, 520) },
+                    new JsonObject { ["Time"] = 1.6f, ["Position"] = V(-160, 520) },
+                },
+            },
+        })));
+
+    static JsonObject Overlay(string name = "Overlay", string color = "#0b0f24cc") => Stretch(name).With(Image("white", color));
+
+    static JsonObject PanelBox(float height) => Rect("Box", Centre, new[] { 0f, 0f }, new[] { 860f, height }).With(Image("panel", "#ffffff"));
+
+    static JsonObject PillButton(string name, string label, float[] pos, string color, string? method, float width = 520f) =>
+        Rect(name, Centre, pos, new[] { width, 130f }).With(Image("pill", color), Button(Gc, method)).Children(new[]
+        {
+            Stretch("Label").With(Text(label, 50, "#ffffff")),
+        });
+
+    static JsonObject GameOverScreen() => Stretch("GameOverScreen", active: false).Children(new[]
+    {
+        Overlay().With(Component("ImageFader")),
+        Stretch("Content").Children(new[]
+        {
+            Label("Stage", "STAGE 1", 64, Centre, new[] { 0f, 560f }, new[] { 900f, 110f }),
+            Label("Failed", "OUT OF LUCK!", 90, Centre, new[] { 0f, 430f }, new[] { 1000f, 140f }, "#ff8fa3"),
+            Rect("Countdown", Centre, new[] { 0f, 110f }, new[] { 330f, 330f }).Children(new[]
+            {
+                Stretch("Back").With(Image("circle", "#ffffff22", raycast: false)),
+                Stretch("Ring").With(Image("ring", Accent, raycast: false, ("FillMethod", "Radial360"), ("FillAmount", 1f))),
+                Stretch("Digits").With(Text("9", 150, "#ffffff")),
+            }),
+            PillButton("Continue", "CONTINUE", new[] { 0f, -190f }, "#06d6a0", null, 600f),
+            Rect("NoThanks", Centre, new[] { 0f, -360f }, new[] { 500f, 90f }, active: false).With(Text("No, thanks", 46, "#ffffffcc"), Image(null, "#ffffff00"), Button(Gc, "Replay")),
+            PillButton("Replay", "REPLAY", new[] { 0f, -520f }, "#4361ee", "Replay", 420f),
+        }),
+    });
+
+    static JsonObject CompletePanel() => Stretch("CompletePanel", active: false).Children(new[]
+    {
+        Overlay("Overlay", "#0b0f2466"),
+        Label("Title", "LEVEL COMPLETE!", 96, Centre, new[] { 0f, 260f }, new[] { 1040f, 160f }, Accent),
+        Rect("Star", Centre, new[] { 0f, 0f }, new[] { 260f, 260f }).With(Image("icon_star", Accent, raycast: false)),
+    });
+
+    static JsonObject GiftPanel() => Stretch("GiftPanel", active: false).With(
+        Component("Animator", ("States", new JsonArray
+        {
+            new JsonObject { ["Name"] = "GiftPanel0", ["Keys"] = new JsonArray
+            {
+                new JsonObject { ["Time"] = 0f, ["Scale"] = V(0.2f, 0.2f, 1), ["Opacity"] = 0f },
+                new JsonObject { ["Time"] = 0.35f, ["Scale"] = V(1.12f, 1.12f, 1), ["Opacity"] = 1f },
+                new JsonObject { ["Time"] = 0.5f, ["Scale"] = V(1, 1, 1) },
+            } },
+            new JsonObject { ["Name"] = "GiftPanel1", ["Keys"] = new JsonArray
+            {
+                new JsonObject { ["Time"] = 0f, ["Position"] = V(0, -900), ["Opacity"] = 0f },
+                new JsonObject { ["Time"] = 0.45f, ["Position"] = V(0, 40), ["Opacity"] = 1f },
+                new JsonObject { ["Time"] = 0.6f, ["Position"] = V(0, 0) },
+            } },
+        })))
+        .Children(new[]
+        {
+            Overlay("Overlay", "#0b0f24bb"),
+            Label("Title", "GIFT LEVEL!", 96, Centre, new[] { 0f, 330f }, new[] { 1000f, 150f }, Accent),
+            Rect("Gift", Centre, new[] { 0f, 40f }, new[] { 300f, 300f }).With(Image("icon_gift", "#ff4d6d", raycast: false)),
+            Label("Reward", "+1 SHIELD", 70, Centre, new[] { 0f, -220f }, new[] { 800f, 110f }, "#7fdcff"),
+        });
+
+    static JsonObject Switch(string name, string label, float y, string method) =>
+        Rect(name, Centre, new[] { 0f, y }, new[] { 700f, 140f }).Children(new[]
+        {
+            Rect("Label", Centre, new[] { -130f, 0f }, new[] { 420f, 120f }).With(Text(label, 56, Dark, "MiddleLeft")),
+            Rect("Switch", Centre, new[] { 220f, 0f }, new[] { 200f, 100f }).With(Image("switch_on", "#ffffff"), Button(Gc, method)),
+        });
+
+    static JsonObject SettingPanel() => Stretch("SettingPanel", active: false).Children(new[]
+    {
+        Overlay(),
+        PanelBox(1000f).Children(new[]
+        {
+            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 390f }, new[] { 800f, 120f }, Dark),
+            Switch("Music", "Music", 200f, "MusicOnOff"),
+            Switch("Sound", "Sound", 40f, "SoundOnOff"),
+            Switch("Vibration", "Vibration", -120f, "VibrationOnOff"),
+            PillButton("Rate", "RATE US", new[] { -200f, -330f }, "#ffb703", "ReDirectToApkLink", 340f),
+            PillButton("More", "MORE GAMES", new[] { 200f, -330f }, "#8338ec", "MoreGame", 340f),
+            Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(Gc, "CloseSettingPanel")),
+        }),
+    });
+
+    static JsonObject ExitPanel() => Stretch("ExitPanel", active: false).Children(new[]
+    {
+        Overlay(),
+        PanelBox(620f).Children(new[]
+        {
+            Label("Question", "Leave the game?", 70, Centre, new[] { 0f, 140f }, new[] { 800f, 140f }, Dark),
+            PillButton("Yes", "YES", new[] { -200f, -130f }, "#ff4d6d", "YesButton", 320f),
+            PillButton("No", "NO", new[] { 200f, -130f }, "#06d6a0", "CloseExitPanel", 320f),
+        }),
+    });
+
+    static JsonObject ShieldPanel() => Stretch("ShieldPanel", active: false).Children(new[]
+    {
+        Overlay(),
+        PanelBox(820f).Children(new[]
+        {
+            Label("Title", "OUT OF SHIELDS", 70, Centre, new[] { 0f, 290f }, new[] { 800f, 120f }, Dark),
+            Rect("Icon", Centre, new[] { 0f, 60f }, new[] { 220f, 220f }).With(Image("shield", "#4cc9f0", raycast: false)),
+            PillButton("Video", "GET ONE", new[] { 0f, -220f }, "#06d6a0", null, 460f),
+            Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(Gc, "CloseShieldPanel")),
+        }),
+    });
+
+    static JsonObject RewardedPanel() => Stretch("RewardedVideoAdsPanel", active: false).Children(new[]
+    {
+        Overlay(),
+        PanelBox(860f).Children(new[]
+        {
+            Label("Title", "Get Extra Shield", 66, Centre, new[] { 0f, 320f }, new[] { 800f, 110f }, Dark),
+            Label("Message", "", 46, Centre, new[] { 0f, 110f }, new[] { 780f, 200f }, Dark).Children(new[]
+            {
+                Label("Status", "", 42, Centre, new[] { 0f, -120f }, new[] { 700f, 80f }, "#4361ee"),
+            }),
+            PillButton("Watch", "WATCH", new[] { 0f, -240f }, "#06d6a0", null, 460f),
+            PillButton("TryAgain", "TRY AGAIN", new[] { 0f, -240f }, "#4361ee", null, 460f),
+            Rect("Back", TopLeft, new[] { 20f, -20f }, new[] { 110f, 110f }, pivot: new[] { 0f, 1f }).With(Image("arrow_left", "#1d2340"), Button(Gc, "BackFromRewardVideoPanel")),
+        }),
+    });
+}
