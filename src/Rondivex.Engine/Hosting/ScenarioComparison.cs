@@ -13,7 +13,13 @@ public static class ScenarioComparison
 
     public static bool Holds(object? actual, string op, string expected)
     {
-        if (op == "contains") return ExpressionReader.Show(actual).Contains(expected, StringComparison.Ordinal);
+        if (op == "contains" || op == "!contains")
+        {
+            bool has = actual is System.Collections.IList list
+                ? list.Cast<object?>().Any(x => ExpressionReader.Show(x) == expected)
+                : ExpressionReader.Show(actual).Contains(expected, StringComparison.Ordinal);
+            return op == "contains" ? has : !has;
+        }
         if (ToNumber(actual) is double a && TryNumber(expected, out double e))
             return op switch
             {

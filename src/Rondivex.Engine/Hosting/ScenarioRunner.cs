@@ -11,6 +11,7 @@ public sealed class ScenarioRunner
 {
     readonly Func<HeadlessHost> startApp;
     readonly TextWriter output;
+    readonly Dictionary<string, string> remembered = new(StringComparer.Ordinal);
     HeadlessHost host;
 
     /// <param name="startApp">Starts a fresh run of the app (class-level state at its start values) and returns its host; called once now and again for each "restart".</param>
@@ -101,6 +102,20 @@ public sealed class ScenarioRunner
                     break;
                 }
             case "expect": Expect(w); break;
+            case "remember":
+                {
+                    var (value, _) = ReadValue(w, 2);
+                    remembered[Arg(w, 1)] = ExpressionReader.Show(value);
+                    break;
+                }
+            case "seed": Rng.Seed(Int(w, 1)); break;
+            case "spawn":
+                {
+                    var template = Templates.Load(Arg(w, 1)) ?? throw new ScenarioException($"template '{w[1]}' cannot be loaded (see the log)");
+                    var at = new Vector3(Float(w, 2), Float(w, 3), Float(w, 4));
+                    SceneObject.Instantiate(template, at, Quaternion.Identity);
+                    break;
+                }
             case "log":
                 if (w.Count > 1 && w[1] == "clear") Log.ClearMemory();
                 else throw new ScenarioException("expected 'log clear'");
@@ -121,7 +136,7 @@ public sealed class ScenarioRunner
     {
         var (_, used) = ReadValue(w, 1);
         int opAt = 1 + used;
-        string op = Arg(w, opAt), expected = Arg(w, opAt + 1);
+        string op = Arg(w, opAt), expected = Expected(w, opAt + 1);
         float within = w.Count > opAt + 3 && w[opAt + 2] == "within" ? Float(w, opAt + 3) : 30f;
         // A value that cannot be read yet (its object not made yet) counts as "not yet".
         bool Check()
@@ -150,9 +165,18 @@ public sealed class ScenarioRunner
         }
         var (value, used) = ReadValue(w, 1);
         int opAt = 1 + used;
-        string op = Arg(w, opAt), expected = Arg(w, opAt + 1);
+        string op = Arg(w, opAt), expected = Expected(w, opAt + 1);
         if (!ScenarioComparison.Holds(value, op, expected))
             throw new ScenarioException($"expected {string.Join(' ', w.Skip(1).Take(used))} {op} {expected}, but it is {ExpressionReader.Show(value)}");
+    }
+
+    /// <summary>The expected text; "$NAME" stands for a value kept with "remember".</summary>
+    string Expected(List<string> w, int at)
+    {
+        string e = Arg(w, at);
+        if (e.Length > 1 && e[0] == '$')
+            return remembered.TryGetValue(e[1..], out var v) ? v : throw new ScenarioException($"nothing was remembered as '{e[1..]}'");
+        return e;
     }
 
     /// <summary>Reads the value named from word <paramref name="at"/> on; returns it and how many words it took.</summary>
@@ -163,6 +187,21 @@ public sealed class ScenarioRunner
         {
             case "scene" or "frame" or "time" or "timescale":
                 return (ExpressionReader.Read(kind, ""), 1);
+            case "min" or "max" or "count":
+                {
+                    var (inner, used) = ReadValue(w, at + 1);
+                    if (inner is not System.Collections.IList list) throw new ScenarioException($"'{kind}' needs a list, but the value is {ExpressionReader.Show(inner)}");
+                    if (kind == "count") return (list.Count, used + 1);
+                    if (list.Count == 0) throw new ScenarioException($"'{kind}' of an empty list");
+                    var numbers = list.Cast<object?>().Select(x => Convert.ToDouble(x, CultureInfo.InvariantCulture)).ToList();
+                    return (kind == "min" ? numbers.Min() : numbers.Max(), used + 1);
+                }
+            case "materials":
+                {
+                    var obj = ExpressionReader.FindObject(Arg(w, at + 1)) ?? throw new ScenarioException($"no active object '{w[at + 1]}'");
+                    var names = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Material?.Name ?? "none").Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
+                    return (names, 2);
+                }
             case "pref":
                 {
                     string type = Arg(w, at + 1), key = Arg(w, at + 2);

@@ -161,7 +161,7 @@ public sealed partial class GameController : Component
         if (force != null) force.Force = Vector3.Zero;
         Timer.Schedule(this, 1.5f, ShowGameOverScreen);
         Timer.Schedule(this, 7f, StopPaceObject);
-        (cameraShaker ?? CameraShaker.Instance)?.ShakeOnce(2f, 1.2f, 0.1f, 2f);
+        (cameraShaker ?? Camera.Main?.GetComponent<CameraShaker>())?.ShakeOnce(2f, 1.2f, 0.1f, 2f);
         if (Vibrationbool) Device.Vibrate();
     }
 
