@@ -103,6 +103,7 @@ internal sealed class PhysicsWorld : IRuntimeSystem
         foreach (var c in link.Colliders.ToArray()) Detach(c);
         if (link.Body != null)
         {
+            WakeTouching(link.Body);
             world.Remove(link.Body);
             link.Body = null;
         }
@@ -129,8 +130,8 @@ internal sealed class PhysicsWorld : IRuntimeSystem
         shapeOwners.Remove(c.Shape.ShapeId);
         if (c.Link?.Body is { } body && body.Shapes.Contains(c.Shape))
         {
+            WakeTouching(body);
             body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            body.SetActivationState(true);
         }
         c.Shape = null;
         if (c.Link != null) c.Link.MassDirty = true;
@@ -191,6 +192,17 @@ internal sealed class PhysicsWorld : IRuntimeSystem
         }
         foreach (var link in links)
             if (link.Body == null && (link.Rigidbody != null || link.Colliders.Any(c => !c.IsTrigger))) CreateBody(link);
+    }
+
+    /// <summary>Bodies resting on one that loses a shape or leaves must not sleep on in mid-air.</summary>
+    static void WakeTouching(RigidBody body)
+    {
+        body.SetActivationState(true);
+        foreach (var arbiter in body.Contacts)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+        }
     }
 
     void DropLinkQuietly(BodyLink link)

@@ -124,9 +124,13 @@ public class ContactAndTriggerTests
         f.Seconds(1);
         Assert.True(crate.Transform.Position.Y < -2, "a disabled collider should not hold the crate up");
 
+        var sleeper = f.Box(new Vector3(-5, 0.5f, 0), Vector3.One, "Sleeper");
+        f.Seconds(3);
+        Assert.True(sleeper.IsSleeping);
         SceneObject.Destroy(ground.Object);
-        f.Steps(1);
+        f.Seconds(1);
         Assert.True(ground.IsDestroyed);
+        Assert.True(sleeper.Transform.Position.Y < -1, "a body resting on a destroyed object should fall");
     }
 
     [Fact]

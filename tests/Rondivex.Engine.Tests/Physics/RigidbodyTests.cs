@@ -82,7 +82,8 @@ public class RigidbodyTests
         var pusher = f.Box(new Vector3(-2, 0.5f, 0), Vector3.One, "Pusher", kinematic: true);
         var crate = f.Box(new Vector3(0, 0.5f, 0), Vector3.One, "Crate");
         crate.Mass = 0.5f;
-        f.Seconds(0.5f);
+        f.Seconds(3);
+        Assert.True(crate.IsSleeping && pusher.IsSleeping, "both should have come to rest before the push");
         var start = crate.Transform.Position.X;
 
         for (int i = 1; i <= 100; i++)
@@ -107,7 +108,7 @@ public class RigidbodyTests
         arm.Transform.LocalPosition = new Vector3(-2, 0.5f, 0);
         arm.AddComponent<BoxCollider>();
         var crate = f.Box(new Vector3(0, 0.5f, 0), Vector3.One, "Crate");
-        f.Seconds(0.5f);
+        f.Seconds(3);
 
         for (int i = 1; i <= 100; i++)
         {
