@@ -29,6 +29,7 @@ public abstract class Collider : Component
     internal readonly int Id = Interlocked.Increment(ref lastId);
 
     internal PhysicsWorld? World;
+    internal bool Registered;
     internal BodyLink? Link;
     internal RigidBodyShape? Shape;
     internal ColliderShapeKey ShapeKey;

@@ -83,15 +83,18 @@ internal sealed class PhysicsWorld : IRuntimeSystem
 
     public void Register(Collider c)
     {
-        if (c.World == this && colliders.Contains(c)) return;
+        if (c.Registered) return;
         c.World = this;
+        c.Registered = true;
         colliders.Add(c);
         structureDirty = true;
     }
 
     public void Unregister(Collider c)
     {
-        if (!colliders.Remove(c)) return;
+        if (!c.Registered) return;
+        c.Registered = false;
+        colliders.Remove(c);
         Detach(c);
     }
 

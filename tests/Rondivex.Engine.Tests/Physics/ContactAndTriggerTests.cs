@@ -10,10 +10,10 @@ public class ContactAndTriggerTests
     public void A_contact_begins_once_per_touching_pair_and_reaches_both_sides()
     {
         var f = new PhysicsFixture();
+        var b = f.Sphere(new Vector3(2, 2, 0), name: "B"); // made before the ground, A after it: both pair orders
         var ground = f.Ground();
         var groundProbe = ground.Object.AddComponent<PhysicsProbe>();
         var a = f.Sphere(new Vector3(-2, 1, 0), name: "A");
-        var b = f.Sphere(new Vector3(2, 2, 0), name: "B");
         var probeA = a.Object.AddComponent<PhysicsProbe>();
         probeA.Enabled = false; // contact calls reach disabled components too
         f.Seconds(3);
@@ -30,7 +30,8 @@ public class ContactAndTriggerTests
         Assert.True(seen.Normal.Y > 0.99f, $"normal {seen.Normal} should point from the ground to the sphere");
         Assert.InRange(seen.Point.Y, -0.05f, 0.05f);
         Assert.True(seen.RelativeVelocity.Y < -1f, "the sphere was falling onto the ground");
-        Assert.True(groundProbe.Begins[0].Normal.Y < -0.99f);
+        Assert.All(groundProbe.Begins, c => Assert.True(c.Normal.Y < -0.99f, $"normal {c.Normal} should point from {c.Object.Name} to the ground"));
+        Assert.True(b.GetComponent<SphereCollider>()!.AttachedRigidbody == b);
 
         b.Velocity = new Vector3(0, 8, 0);
         f.Seconds(0.3f);
