@@ -23,10 +23,15 @@ public sealed class Contact
     /// <summary>The other collider's object.</summary>
     public SceneObject Object => Collider.Object;
 
+    /// <summary>A world point where the two touch.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Points from the other collider toward the receiving one.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>
+    /// The receiving body's velocity minus the other's. For a contact that just began it is taken before
+    /// the step that found it, so it tells the speed of impact.
+    /// </summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+
+namespace Rondivex.Engine;
+
+/// <summary>
+/// The arguments of one tween request, read from its table. Keys are matched without regard to letter
+/// case. A key the request kind does not use, or a value of the wrong kind, is reported in the log and
+/// left out, so the request goes on with the default.
+/// </summary>
+internal sealed class TweenRequest
+{
+    public const float DefaultTime = 1f;
+    public const EaseType DefaultEase = EaseType.EaseOutSine;
+
+    public Vector3? Position;
+    public Vector3? Scale;
+    public float? X, Y, Z;
+    public float? Speed;
+    public float Time = DefaultTime;
+    public bool IsLocal;
+    public EaseType Ease = DefaultEase;
+    public LoopType Loop = LoopType.None;
+    public float Delay;
+    public string? OnComplete, OnUpdate;
+    public SceneObject? OnCompleteTarget, OnUpdateTarget;
+
+    static readonly Dictionary<string, TweenKind[]> Keys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["position"] = new[] { TweenKind.MoveTo },
+        ["scale"] = new[] { TweenKind.ScaleTo },
+        ["islocal"] = new[] { TweenKind.MoveTo },
+        ["x"] = All, ["y"] = All, ["z"] = All,
+        ["speed"] = All, ["time"] = All, ["easetype"] = All, ["looptype"] = All, ["delay"] = All,
+        ["oncomplete"] = All, ["oncompletetarget"] = All, ["onupdate"] = All, ["onupdatetarget"] = All,
+    };
+
+    static TweenKind[] All => new[] { TweenKind.MoveTo, TweenKind.MoveBy, TweenKind.RotateBy, TweenKind.ScaleTo };
+
+    public static TweenRequest Read(TweenKind kind, SceneObject target, IDictionary? table)
+    {
+        var r = new TweenRequest();
+        if (table == null) return r;
+        string where = $"{kind} of '{target.Path}'";
+        // "islocal" decides how a Transform given as "position" is read, so it goes first.
+        foreach (DictionaryEntry e in table)
+            if (e.Key is string k && string.Equals(k, "islocal", StringComparison.OrdinalIgnoreCase) && kind == TweenKind.MoveTo)
+                r.IsLocal = ReadBool(e.Value, k, where) ?? false;
+
+        foreach (DictionaryEntry e in table)
+        {
+            if (e.Key is not string key)
+            {
+                Log.Warning($"{where}: argument key {e.Key} is not a text; ignored");
+                continue;
+            }
+            if (!Keys.TryGetValue(key, out var kinds))
+            {
+                Log.Warning($"{where}: unknown argument \"{key}\"; ignored");
+                continue;
+            }
+            if (!kinds.Contains(kind))
+            {
+                Log.Warning($"{where}: argument \"{key}\" does not apply to {kind}; ignored");
+                continue;
+            }
+            var v = e.Value;
+            switch (key.ToLowerInvariant())
+            {
+                case "position": r.Position = ReadPoint(v, key, where, r.IsLocal); break;
+                case "scale": r.Scale = ReadScale(v, key, where); break;
+                case "x": r.X = ReadFloat(v, key, where); break;
+                case "y": r.Y = ReadFloat(v, key, where); break;
+                case "z": r.Z = ReadFloat(v, key, where); break;
+                case "speed":
+                    var speed = ReadFloat(v, key, where);
+                    if (speed is > 0f) r.Speed = speed;
+                    else if (speed != null) Log.Warning($"{where}: \"speed\" must be above 0, not {speed}; \"time\" is used");
+                    break;
+                case "time":
+                    var time = ReadFloat(v, key, where);
+                    if (time is >= 0f) r.Time = time.Value;
+                    else if (time != null) Log.Warning($"{where}: \"time\" must not be negative, not {time}; {DefaultTime} s is used");
+                    break;
+                case "delay":
+                    var delay = ReadFloat(v, key, where);
+                    if (delay is >= 0f) r.Delay = delay.Value;
+                    else if (delay != null) Log.Warning($"{where}: \"delay\" must not be negative, not {delay}; no delay is used");
+                    break;
+                case "easetype": r.Ease = ReadEase(v, where) ?? DefaultEase; break;
+                case "looptype": r.Loop = ReadLoop(v, where) ?? LoopType.None; break;
+                case "oncomplete": r.OnComplete = ReadName(v, key, where); break;
+                case "onupdate": r.OnUpdate = ReadName(v, key, where); break;
+                case "oncompletetarget": r.OnCompleteTarget = ReadObject(v, key, where); break;
+                case "onupdatetarget": r.OnUpdateTarget = ReadObject(v, key, where); break;
+            }
+        }
+        return r;
+    }
+
+    static float? ReadFloat(object? v, string key, string where)
+    {
+        switch (v)
+        {
+            case float f when float.IsFinite(f): return f;
+            case double d when double.IsFinite(d): return (float)d;
+            case int or long or short or byte or sbyte or uint or ulong or ushort or decimal:
+                return System.Convert.ToSingle(v, CultureInfo.InvariantCulture);
+            case string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && float.IsFinite(p): return p;
+        }
+        Log.Warning($"{where}: \"{key}\" needs a number, not {Describe(v)}; ignored");
+        return null;
+    }
+
+    static bool? ReadBool(object? v, string key, string where)
+    {
+        switch (v)
+        {
+            case bool b: return b;
+            case string s when bool.TryParse(s, out var p): return p;
+            case int or long or float or double: return System.Convert.ToDouble(v, CultureInfo.InvariantCulture) != 0;
+        }
+        Log.Warning($"{where}: \"{key}\" needs true or false, not {Describe(v)}; ignored");
+        return null;
+    }
+
+    static Vector3? ReadPoint(object? v, string key, string where, bool local)
+    {
+        switch (v)
+        {
+            case Vector3 p: return p;
+            case Transform t: return local ? t.LocalPosition : t.Position;
+            case SceneObject o: return local ? o.Transform.LocalPosition : o.Transform.Position;
+            case Component c: return local ? c.Transform.LocalPosition : c.Transform.Position;
+        }
+        Log.Warning($"{where}: \"{key}\" needs a Vector3 or an object, not {Describe(v)}; ignored");
+        return null;
+    }
+
+    static Vector3? ReadScale(object? v, string key, string where)
+    {
+        if (v is Vector3 s) return s;
+        if (v is Transform t) return t.LocalScale;
+        if (v is float or double or int) return new Vector3(System.Convert.ToSingle(v, CultureInfo.InvariantCulture));
+        Log.Warning($"{where}: \"{key}\" needs a Vector3, not {Describe(v)}; ignored");
+        return null;
+    }
+
+    static EaseType? ReadEase(object? v, string where)
+    {
+        switch (v)
+        {
+            case EaseType e when Enum.IsDefined(e): return e;
+            case int or long or short or byte when System.Convert.ToInt64(v, CultureInfo.InvariantCulture) is >= 0 and <= 32 and var n: return (EaseType)n;
+            case string s when Enum.TryParse<EaseType>(s, true, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(s, out _): return parsed;
+            case string s when Enum.TryParse<EaseType>("Ease" + s, true, out var parsed) && !int.TryParse(s, out _): return parsed;
+            case string s when int.TryParse(s, out var n) && n is >= 0 and <= 32: return (EaseType)n;
+        }
+        Log.Warning($"{where}: \"easeType\" needs a selector from 0 to 32 or a curve name, not {Describe(v)}; {DefaultEase} is used");
+        return null;
+    }
+
+    static LoopType? ReadLoop(object? v, string where)
+    {
+        switch (v)
+        {
+            case LoopType l when Enum.IsDefined(l): return l;
+            case int or long or short or byte when System.Convert.ToInt64(v, CultureInfo.InvariantCulture) is >= 0 and <= 2 and var n: return (LoopType)n;
+            case string s:
+                var text = s.Replace("-", "").Replace("_", "").Replace(" ", "");
+                if (int.TryParse(text, out var number) && number is >= 0 and <= 2) return (LoopType)number;
+                if (!int.TryParse(text, out _) && Enum.TryParse<LoopType>(text, true, out var parsed)) return parsed;
+                break;
+        }
+        Log.Warning($"{where}: \"looptype\" needs 0 (none), 1 (loop), 2 (ping-pong) or \"pingpong\", not {Describe(v)}; none is used");
+        return null;
+    }
+
+    static string? ReadName(object? v, string key, string where)
+    {
+        if (v is string s && s.Length > 0) return s;
+        Log.Warning($"{where}: \"{key}\" needs a method name, not {Describe(v)}; ignored");
+        return null;
+    }
+
+    static SceneObject? ReadObject(object? v, string key, string where)
+    {
+        switch (v)
+        {
+            case SceneObject o: return o;
+            case Transform t: return t.Object;
+            case Component c: return c.Object;
+        }
+        Log.Warning($"{where}: \"{key}\" needs an object, not {Describe(v)}; the moved object is used");
+        return null;
+    }
+
+    static string Describe(object? v) => v == null ? "nothing" : $"{v} ({v.GetType().Name})";
+}
