@@ -31,7 +31,7 @@ public sealed class CameraShaker : Component
     /// <summary>Seed of the noise; the same seed gives the same shakes.</summary>
     public int Seed;
 
-    readonly List<CameraShake> shakes = new();
+    readonly List<ShakeInstance> shakes = new();
     Random? random;
     bool applied;
     Vector3 basePosition, shakenPosition;
@@ -43,7 +43,7 @@ public sealed class CameraShaker : Component
     /// Starts a shake of <paramref name="magnitude"/> strength, <paramref name="roughness"/> busyness,
     /// fading in over <paramref name="fadeInTime"/> seconds and then out over <paramref name="fadeOutTime"/>.
     /// </summary>
-    public CameraShake? ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
+    public ShakeInstance? ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
         if (!float.IsFinite(magnitude) || !float.IsFinite(roughness) || !float.IsFinite(fadeInTime) || !float.IsFinite(fadeOutTime) || fadeInTime < 0 || fadeOutTime < 0)
         {
@@ -51,7 +51,7 @@ public sealed class CameraShaker : Component
             return null;
         }
         random ??= new Random(Seed);
-        var shake = new CameraShake(magnitude, roughness, fadeInTime, fadeOutTime, random.Next());
+        var shake = new ShakeInstance(magnitude, roughness, fadeInTime, fadeOutTime, random.Next());
         shakes.Add(shake);
         if (IsActiveAndEnabled) CameraShakeSystem.For(Runtime.Current).Add(this);
         return shake;

@@ -6,14 +6,14 @@ namespace Rondivex.Engine;
 /// One shake started by <see cref="CameraShaker.ShakeOnce"/>: its strength rises linearly from 0 to
 /// <see cref="Magnitude"/> over the fade-in, then falls linearly to 0 over the fade-out, and the shake ends.
 /// </summary>
-public sealed class CameraShake
+public sealed class ShakeInstance
 {
     /// <summary>Noise cells passed per second at roughness 1: how busy the motion is.</summary>
     public const float NoiseRate = 10f;
 
     readonly int seed;
 
-    internal CameraShake(float magnitude, float roughness, float fadeIn, float fadeOut, int seed)
+    internal ShakeInstance(float magnitude, float roughness, float fadeIn, float fadeOut, int seed)
     {
         Magnitude = magnitude;
         Roughness = roughness;
