@@ -12,6 +12,7 @@ public sealed class ScenarioRunner
     readonly Func<HeadlessHost> startApp;
     readonly TextWriter output;
     readonly Dictionary<string, string> remembered = new(StringComparer.Ordinal);
+    int soundsSeen;
     HeadlessHost host;
 
     /// <param name="startApp">Starts a fresh run of the app (class-level state at its start values) and returns its host; called once now and again for each "restart".</param>
@@ -64,7 +65,7 @@ public sealed class ScenarioRunner
         {
             case "screen": host.SetScreen(Int(w, 1), Int(w, 2)); break;
             case "set": SetPreference(w); break;
-            case "restart": host = startApp(); break;
+            case "restart": host = startApp(); soundsSeen = 0; break;
             case "load":
                 if (!host.LoadScene(Arg(w, 1))) throw new ScenarioException($"scene '{w[1]}' did not load (see the log)");
                 break;
@@ -109,6 +110,10 @@ public sealed class ScenarioRunner
                     break;
                 }
             case "seed": Rng.Seed(Int(w, 1)); break;
+            case "sounds":
+                if (w.Count > 1 && w[1] == "clear") soundsSeen = PlayedSounds().Count;
+                else throw new ScenarioException("expected 'sounds clear'");
+                break;
             case "spawn":
                 {
                     var template = Templates.Load(Arg(w, 1)) ?? throw new ScenarioException($"template '{w[1]}' cannot be loaded (see the log)");
@@ -202,6 +207,7 @@ public sealed class ScenarioRunner
                     var names = obj.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Material?.Name ?? "none").Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
                     return (names, 2);
                 }
+            case "played": return (PlayedSounds().Skip(soundsSeen).ToList(), 1);
             case "pref":
                 {
                     string type = Arg(w, at + 1), key = Arg(w, at + 2);
@@ -212,6 +218,14 @@ public sealed class ScenarioRunner
             default:
                 return (ExpressionReader.Read(kind, Arg(w, at + 1)), 2);
         }
+    }
+
+    /// <summary>Names of the clips played so far on the headless (silent) sound output.</summary>
+    List<string> PlayedSounds()
+    {
+        if (AudioSystem.Of(host.Runtime).Backend is not SilentAudioBackend silent)
+            throw new ScenarioException("'played' needs the headless sound output");
+        return silent.History.Select(p => p.Clip).ToList();
     }
 
     void Pointer(List<string> w)
