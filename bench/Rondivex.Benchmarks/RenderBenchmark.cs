@@ -6,7 +6,7 @@ namespace Rondivex.Benchmarks;
 
 /// <summary>
 /// Frame times of the desktop host at 540 × 960 for 400 lit, turning boxes on a floor, with the main
-/// light's soft shadows on and then off. Needs a display (run under `xvfb-run -a` for the software
+/// light's soft shadows on and then off, and once more with four-sample antialiasing. Needs a display (run under `xvfb-run -a` for the software
 /// renderer); without one it says so and measures nothing.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
@@ -23,14 +23,14 @@ public sealed class RenderBenchmark : IBenchmark
             Console.WriteLine($"render: skipped, {reason}");
             return;
         }
-        foreach (bool shadows in new[] { true, false })
+        foreach (var (shadows, msaa) in new[] { (true, false), (false, false), (true, true) })
         {
-            var samples = Measure(shadows);
-            report.Distribution($"{Boxes} lit boxes 540x960, shadows {(shadows ? "on" : "off")}: frame", samples);
+            var samples = Measure(shadows, msaa);
+            report.Distribution($"{Boxes} lit boxes 540x960, shadows {(shadows ? "on" : "off")}{(msaa ? ", 4x antialiasing" : "")}: frame", samples);
         }
     }
 
-    static List<double> Measure(bool shadows)
+    static List<double> Measure(bool shadows, bool antialiasing)
     {
         Log.EchoToConsole = false;
         var samples = new List<double>();
@@ -41,6 +41,7 @@ public sealed class RenderBenchmark : IBenchmark
         var options = new DesktopOptions
         {
             Shadows = shadows,
+            Antialiasing = antialiasing,
             Uncapped = true,
             MaxFrames = WarmupFrames + MeasuredFrames,
             FrameTimeObserver = ms => { if (++frame > WarmupFrames) samples.Add(ms); },

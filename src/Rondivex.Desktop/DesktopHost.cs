@@ -73,7 +73,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
 
     static RaylibAudioBackend? OpenAudio()
     {
-        // Raylib reports a missing device itself; one line of ours says what it means.
+        // Raylib and ALSA report a missing device at length; one line of ours says what it means.
+        AlsaErrorSilencer.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var backend = RaylibAudioBackend.TryOpen();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

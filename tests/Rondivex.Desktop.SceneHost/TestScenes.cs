@@ -53,8 +53,8 @@ public static class TestScenes
         c.ClearMode = CameraClearMode.Gradient;
         c.ClearColor = Color.FromBytes(0x7e, 0xc8, 0xf5);
         c.ClearColorBottom = Color.FromBytes(0xe7, 0xf5, 0xff);
-        c.FogStart = 20;
-        c.FogEnd = 60;
+        c.FogStart = 14;
+        c.FogEnd = 48;
         c.FogColor = c.ClearColorBottom;
         return c;
     }
@@ -73,7 +73,7 @@ public static class TestScenes
     {
         AddCamera();
         AddSun();
-        var ground = Shape("Ground", "plane", Mat("ground", Floor), Vector3.Zero, new Vector3(3, 1, 3));
+        var ground = Shape("Ground", "plane", Mat("ground", Floor), Vector3.Zero, new Vector3(12, 1, 12));
         ground.GetComponent<MeshRenderer>()!.CastShadows = false;
         Shape("Crate", "box", Mat("crate", Crate), CratePosition, Vector3.One, new Vector3(0, 20, 0));
         Shape("Ball", "sphere", Mat("ball", Ball), BallPosition, new Vector3(1.2f));
@@ -87,7 +87,7 @@ public static class TestScenes
         var line = beam.AddComponent<LineRenderer>();
         line.Material = Mat("laser", Color.White, lit: false, transparent: true, texture: "beam");
         line.Material.SetColor("_TintColor", Color.FromBytes(0xff, 0x4d, 0xd2));
-        line.Width = 0.35f;
+        line.Width = 0.45f;
         line.SetPositions(new[] { new Vector3(-4f, 0.8f, 1.8f), new Vector3(4f, 0.8f, 1.8f) });
 
         var arrow = SceneObject.Spawn("Arrow");

@@ -47,12 +47,13 @@ public class WindowTests
     [Fact]
     public void Without_a_display_the_host_reports_it_and_exits_instead_of_crashing()
     {
+        // Only X11 and Wayland systems can lack a display; elsewhere the child would open a window.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
         var (code, output) = SceneHostProcess.Run(new[] { "--scene", "showcase", "--frames", "1" }, s =>
         {
             s.Environment.Remove("DISPLAY");
             s.Environment.Remove("WAYLAND_DISPLAY");
         });
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         Assert.Equal(3, code);
         Assert.Contains("no display", output);
     }

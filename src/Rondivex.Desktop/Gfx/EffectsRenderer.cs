@@ -97,6 +97,7 @@ internal sealed class EffectsRenderer(TextureLibrary textures, FontLibrary fonts
         if (total <= 1e-5f) return;
         float endWidth = line.EndWidth < 0 ? line.Width : line.EndWidth;
         float run = 0;
+        Rlgl.SetBlendMode(line.Additive ? BlendMode.Additive : BlendMode.Alpha);
         for (int i = 1; i < n; i++)
         {
             var p0 = line.WorldPoint(i - 1);
@@ -122,6 +123,7 @@ internal sealed class EffectsRenderer(TextureLibrary textures, FontLibrary fonts
             Rlgl.End();
             run += len;
         }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     void DrawSprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp)

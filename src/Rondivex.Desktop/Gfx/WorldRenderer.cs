@@ -87,7 +87,7 @@ internal sealed class WorldRenderer : IDisposable
         var light = world.MainLight;
         var main = world.MainCamera ?? cameras[0];
         bool shadows = Shadows && shadowMap != null && light != null && light.Shadows != LightShadows.None && light.ShadowStrength > 0;
-        if (shadows) RenderShadowMap(main, aspect, light!, width, height);
+        if (shadows) RenderShadowMap(main, aspect, light!);
         var jolt = DeviceServices.Of(runtime).JoltOffset;
         bool first = true;
         foreach (var camera in cameras)
@@ -127,7 +127,7 @@ internal sealed class WorldRenderer : IDisposable
 
     static Vector4 ToVector(EColor c) => new(c.R, c.G, c.B, c.A);
 
-    void RenderShadowMap(Camera main, float aspect, Light light, int width, int height)
+    void RenderShadowMap(Camera main, float aspect, Light light)
     {
         var map = shadowMap!;
         map.Fit(main, aspect, light.Transform.Rotation, light.ShadowDistance);
@@ -141,7 +141,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         casters.Draw(-1, cull: false);
         Rlgl.DisableShader();
-        map.End(width, height);
+        map.End();
         ShadowDrawCalls = casters.DrawCalls;
     }
 

@@ -67,9 +67,9 @@ internal static class ShapeArt
         c.Fill(_ => -1f, p =>
         {
             float v = (p.Y / h - 0.5f) / 0.5f;
-            float glow = MathF.Exp(-v * v * 4f);
-            float core = MathF.Exp(-v * v * 40f);
-            return Color.White.WithAlpha(Math.Clamp(glow * 0.65f + core, 0f, 1f));
+            float glow = MathF.Exp(-v * v * 2.5f) * (1 - v * v);
+            float core = MathF.Exp(-v * v * 30f);
+            return Color.White.WithAlpha(Math.Clamp(glow * 0.7f + core, 0f, 1f));
         });
     }
 

@@ -22,6 +22,9 @@ public sealed class LineRenderer : Renderer
     /// <summary>Points are world positions when true, positions in the object's space when false.</summary>
     public bool UseWorldSpace = true;
 
+    /// <summary>Adds its light to what is behind instead of covering it, so a beam glows (its core turns white-hot).</summary>
+    public bool Additive;
+
     public int PositionCount
     {
         get => Points.Count;
