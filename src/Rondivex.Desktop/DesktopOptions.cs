@@ -1,0 +1,37 @@
+namespace Rondivex.Desktop;
+
+/// <summary>How the desktop window starts and what it does besides running the game.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Rondivex";
+
+    /// <summary>When set, a PNG of the window is written here after <see cref="ScreenshotFrames"/> frames and the app ends.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrames { get; set; } = 1;
+
+    /// <summary>Starts covering the whole screen (F11 toggles it).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Soft shadows from the main light (when the light casts them).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>Smooths edges with four samples a pixel (costly under software rendering).</summary>
+    public bool Antialiasing { get; set; }
+
+    /// <summary>Runs frames as fast as possible instead of at the game's target frame rate (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Ends after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Pauses the game while the window is unfocused or minimised, as a phone pauses an app in the background.</summary>
+    public bool PauseWhenInactive { get; set; } = true;
+
+    /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
+    public Action<double>? FrameTimeObserver { get; set; }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Rondivex.Desktop;
+
+/// <summary>Instances waiting to be drawn, grouped by mesh and texture so that each group is one draw call.</summary>
+internal sealed class MeshBatches
+{
+    internal sealed class Batch(GpuMesh mesh, uint texture)
+    {
+        public readonly GpuMesh Mesh = mesh;
+        public readonly uint Texture = texture;
+        public float[] Data = new float[GpuMesh.FloatsPerInstance * 64];
+        public int Count;
+    }
+
+    readonly Dictionary<(GpuMesh, uint), Batch> batches = new();
+    readonly List<Batch> used = new();
+
+    public void Clear()
+    {
+        foreach (var b in used) b.Count = 0;
+        used.Clear();
+    }
+
+    public void Add(GpuMesh mesh, uint texture, in Matrix4x4 model, Vector4 color, Vector4 flags)
+    {
+        if (!batches.TryGetValue((mesh, texture), out var b)) batches[(mesh, texture)] = b = new Batch(mesh, texture);
+        if (b.Count == 0) used.Add(b);
+        int need = (b.Count + 1) * GpuMesh.FloatsPerInstance;
+        if (need > b.Data.Length) Array.Resize(ref b.Data, b.Data.Length * 2);
+        Write(b.Data, b.Count * GpuMesh.FloatsPerInstance, model, color, flags);
+        b.Count++;
+    }
+
+    /// <summary>Writes one instance: the model matrix in row-vector order (GLSL reads it as the transpose, which is what it multiplies by), then colour and flags.</summary>
+    public static void Write(float[] data, int o, in Matrix4x4 m, Vector4 color, Vector4 flags)
+    {
+        data[o] = m.M11; data[o + 1] = m.M12; data[o + 2] = m.M13; data[o + 3] = m.M14;
+        data[o + 4] = m.M21; data[o + 5] = m.M22; data[o + 6] = m.M23; data[o + 7] = m.M24;
+        data[o + 8] = m.M31; data[o + 9] = m.M32; data[o + 10] = m.M33; data[o + 11] = m.M34;
+        data[o + 12] = m.M41; data[o + 13] = m.M42; data[o + 14] = m.M43; data[o + 15] = m.M44;
+        data[o + 16] = color.X; data[o + 17] = color.Y; data[o + 18] = color.Z; data[o + 19] = color.W;
+        data[o + 20] = flags.X; data[o + 21] = flags.Y; data[o + 22] = flags.Z; data[o + 23] = flags.W;
+    }
+
+    public int DrawCalls => used.Count;
+
+    /// <summary>Draws every group with the shader in use; with <paramref name="cull"/>, back faces are skipped except on double-sided meshes.</summary>
+    public void Draw(int textureLocation, bool cull)
+    {
+        foreach (var b in used)
+        {
+            if (b.Mesh.DoubleSided || !cull) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
+            if (textureLocation >= 0)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(b.Texture);
+            }
+            b.Mesh.Draw(b.Data, b.Count);
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+}

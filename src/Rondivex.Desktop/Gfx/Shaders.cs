@@ -1,0 +1,139 @@
+namespace Rondivex.Desktop;
+
+/// <summary>
+/// GLSL of the world's meshes. Every mesh is drawn instanced: each instance carries its model matrix
+/// (attributes 8 to 11), its colour (12) and its flags (13: x lit, y receives shadows).
+/// </summary>
+internal static class Shaders
+{
+    const string InstanceInputs = """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceParams;
+        """;
+
+    public const string LitVertex = "#version 330\n" + InstanceInputs + """
+
+        uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
+        uniform float normalOffset;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec4 fragParams;
+        out vec4 fragLightPosition;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Normals go through the inverse scale: divide by the squared axis lengths, then rotate.
+            vec3 s2 = vec3(dot(instanceTransform[0].xyz, instanceTransform[0].xyz),
+                           dot(instanceTransform[1].xyz, instanceTransform[1].xyz),
+                           dot(instanceTransform[2].xyz, instanceTransform[2].xyz));
+            vec3 n = normalize(mat3(instanceTransform) * (vertexNormal / max(s2, vec3(1e-8))));
+            fragPosition = world.xyz;
+            fragNormal = n;
+            fragTexCoord = vertexTexCoord;
+            fragColor = instanceColor;
+            fragParams = instanceParams;
+            fragLightPosition = lightViewProj * vec4(world.xyz + n * normalOffset, 1.0);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragParams;
+        in vec4 fragLightPosition;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPos;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform int shadowMode;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        float shadowAt(vec2 uv, float depth)
+        {
+            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        // Share of the light that reaches the fragment: 1 lit, 0 in full shadow.
+        float lightReaching(float ndl)
+        {
+            vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float depth = p.z - shadowTexel * (0.6 + 1.5 * (1.0 - ndl));
+            if (shadowMode == 1) return shadowAt(p.xy, depth);
+            // Soft: a 4 x 4 grid of compares weighted by the fragment's place between texels,
+            // which is a 3 x 3 box filter with smooth (bilinear) edges.
+            vec2 texel = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            float sum = 0.0;
+            for (int y = -1; y <= 2; y++)
+            {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = -1; x <= 2; x++)
+                {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    sum += wx * wy * shadowAt(base + vec2(x, y) * shadowTexel, depth);
+                }
+            }
+            return sum / 9.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            vec3 color = albedo.rgb;
+            if (fragParams.x > 0.5)
+            {
+                vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+                float ndl = max(dot(n, lightDir), 0.0);
+                float lit = (shadowMode > 0 && fragParams.y > 0.5 && ndl > 0.0) ? lightReaching(ndl) : 1.0;
+                float direct = ndl * mix(1.0, lit, shadowStrength);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 v = normalize(cameraPos - fragPosition);
+                vec3 h = normalize(lightDir + v);
+                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * lit * step(0.0, ndl);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
+                color = albedo.rgb * (ambient + lightColor * direct) + lightColor * spec + ambientSky * rim;
+            }
+            if (fogRange.y > fogRange.x)
+            {
+                float fog = clamp((distance(cameraPos, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, fog * fog);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = "#version 330\n" + InstanceInputs + """
+
+        uniform mat4 viewProj;
+        void main()
+        {
+            gl_Position = viewProj * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+using Rondivex.Engine;
+using EColor = Rondivex.Engine.Color;
+using Image = Rondivex.Engine.Image;
+using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
+
+namespace Rondivex.Desktop;
+
+/// <summary>
+/// Draws the interface over the 3D view: each root canvas in order of its sort order, and within it
+/// the hierarchy in order, so later elements cover earlier ones. A held button is drawn a little
+/// smaller and darker; a button that cannot be pressed is drawn faded.
+/// </summary>
+internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
+{
+    /// <summary>What an element inherits from the buttons above it: a colour multiplier and a shrink about a point.</summary>
+    readonly record struct Context(float Scale, Vector4 Tint, Vector2 PressCentre, float PressScale);
+
+    static readonly Vector4 DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
+    const float PressedScale = 0.94f;
+    static readonly Vector4 PressedTint = new(0.85f, 0.85f, 0.85f, 1f);
+
+    readonly List<Canvas> canvases = new();
+    int screenHeight;
+
+    public int ElementsDrawn { get; private set; }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        screenHeight = height;
+        ElementsDrawn = 0;
+        canvases.Clear();
+        foreach (var root in runtime.Roots) Collect(root);
+        if (canvases.Count == 0) return;
+        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in ordered)
+            Walk(canvas.Object, new Context(canvas.ScaleFactor, Vector4.One, Vector2.Zero, 1f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var c = o.GetComponent<Canvas>();
+        if (c is { Enabled: true })
+        {
+            canvases.Add(c);
+            return;
+        }
+        foreach (var child in o.Children) Collect(child);
+    }
+
+    void Walk(SceneObject o, Context ctx)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var button = o.GetComponent<Button>();
+        if (button is { Enabled: true })
+        {
+            if (!button.Interactable) ctx = ctx with { Tint = ctx.Tint * DisabledTint };
+            else if (button.IsPressed && o.GetComponent<RectTransform>() is { } brt)
+            {
+                var r = Press(brt.ScreenRect, ctx);
+                ctx = ctx with { Tint = ctx.Tint * PressedTint, PressCentre = r.Center, PressScale = ctx.PressScale * PressedScale };
+            }
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is not Graphic { Enabled: true } g) continue;
+            if (g is Image image) DrawImage(image, ctx);
+            else if (g is Text text) DrawText(text, ctx);
+        }
+        foreach (var child in o.Children) Walk(child, ctx);
+    }
+
+
+    /// <summary>The rectangle after the press shrink of the buttons above it.</summary>
+    static Engine.Rect Press(Engine.Rect r, Context ctx)
+    {
+        if (ctx.PressScale == 1f) return r;
+        var c = ctx.PressCentre;
+        float s = ctx.PressScale;
+        return new Engine.Rect(c.X + (r.X - c.X) * s, c.Y + (r.Y - c.Y) * s, r.Width * s, r.Height * s);
+    }
+
+    /// <summary>A screen rectangle (origin bottom-left) as a window rectangle (origin top-left).</summary>
+    Rectangle ToWindow(Engine.Rect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    static RlColor Tint(EColor c, float opacity, Vector4 tint) => WorldRenderer.ToRaylib(new EColor(c.R * tint.X, c.G * tint.Y, c.B * tint.Z, opacity * tint.W));
+
+    static float RotationOf(Graphic g) => -MathUtil.ToEuler(g.Transform.LocalRotation).Z;
+
+    void DrawImage(Image image, Context ctx)
+    {
+        if (image.Rect is not { } rt) return;
+        float opacity = image.DrawnOpacity * ctx.Tint.W;
+        if (opacity <= 0.002f) return;
+        var dest = ToWindow(Press(rt.ScreenRect, ctx));
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        var tint = Tint(image.Color, image.DrawnOpacity, ctx.Tint);
+        float rotation = RotationOf(image);
+        if (rotation > 180) rotation -= 360;
+        ElementsDrawn++;
+        if (image.Sprite == null && image.FillMethod == FillMethod.None)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, dest.Width, dest.Height),
+                new Vector2(dest.Width / 2, dest.Height / 2), rotation, tint);
+            return;
+        }
+        var tex = textures.Get(image.Sprite);
+        if (image.PreserveAspect && tex.Height > 0 && dest.Height > 0)
+        {
+            float aspect = tex.Width / (float)tex.Height;
+            if (dest.Width / dest.Height > aspect)
+            {
+                float w = dest.Height * aspect;
+                dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y, w, dest.Height);
+            }
+            else
+            {
+                float h = dest.Width / aspect;
+                dest = new Rectangle(dest.X, dest.Y + (dest.Height - h) / 2, dest.Width, h);
+            }
+        }
+        float borderScale = ctx.Scale * ctx.PressScale;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal or FillMethod.Vertical when image.FillAmount < 1f:
+                ImageDrawing.Linear(tex, dest, tint, image.FillMethod, image.FillAmount, image.FillOrigin, borderScale);
+                break;
+            case FillMethod.Radial360 when image.FillAmount < 1f:
+                ImageDrawing.Radial(tex, dest, tint, image.FillAmount, image.FillOrigin);
+                break;
+            default:
+                ImageDrawing.Full(tex, dest, tint, rotation, borderScale);
+                break;
+        }
+    }
+
+    void DrawText(Text text, Context ctx)
+    {
+        if (text.Rect is not { } rt || string.IsNullOrEmpty(text.Value)) return;
+        float opacity = text.DrawnOpacity * ctx.Tint.W;
+        if (opacity <= 0.002f) return;
+        var box = ToWindow(Press(rt.ScreenRect, ctx));
+        float px = text.FontSize * ctx.Scale * ctx.PressScale;
+        if (px < 1f) return;
+        var font = fonts.Get(px, text.Bold);
+        float spacing = FontLibrary.Spacing(px);
+        var lines = TextLayout.Wrap(text.Value, box.Width, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        float lineHeight = px * 1.08f;
+        float blockHeight = lineHeight * lines.Count;
+        int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float y = row switch
+        {
+            0 => box.Y,
+            1 => box.Y + (box.Height - blockHeight) / 2,
+            _ => box.Y + box.Height - blockHeight,
+        };
+        var tint = Tint(text.Color, text.DrawnOpacity, ctx.Tint);
+        ElementsDrawn++;
+        foreach (var line in lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, px, spacing).X;
+            float x = col switch
+            {
+                0 => box.X,
+                1 => box.X + (box.Width - w) / 2,
+                _ => box.X + box.Width - w,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - px) / 2)), px, spacing, tint);
+            y += lineHeight;
+        }
+    }
+}

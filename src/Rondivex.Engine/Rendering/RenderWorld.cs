@@ -1,0 +1,81 @@
+namespace Rondivex.Engine;
+
+/// <summary>
+/// The drawable parts of a runtime: cameras, lights and renderers register here while they are enabled
+/// on active objects, so the host draws them without walking the whole hierarchy every frame.
+/// Added to a runtime on first use.
+/// </summary>
+public sealed class RenderWorld : IRuntimeSystem
+{
+    readonly RegisteredSet<Camera> cameras = new();
+    readonly RegisteredSet<Light> lights = new();
+    readonly RegisteredSet<MeshRenderer> meshes = new();
+    readonly RegisteredSet<LineRenderer> lines = new();
+    readonly RegisteredSet<SpriteRenderer> sprites = new();
+    readonly RegisteredSet<TextMesh> texts = new();
+    readonly RegisteredSet<ParticleSystem> particles = new();
+
+    public static RenderWorld Of(Runtime runtime) => runtime.GetSystem<RenderWorld>() ?? runtime.AddSystem(new RenderWorld());
+
+    /// <summary>The current runtime's render world, or null when no runtime runs.</summary>
+    public static RenderWorld? Current => Runtime.HasCurrent ? Of(Runtime.Current) : null;
+
+    public IReadOnlyList<Camera> Cameras => cameras.Items;
+    public IReadOnlyList<Light> Lights => lights.Items;
+    public IReadOnlyList<MeshRenderer> Meshes => meshes.Items;
+    public IReadOnlyList<LineRenderer> Lines => lines.Items;
+    public IReadOnlyList<SpriteRenderer> Sprites => sprites.Items;
+    public IReadOnlyList<TextMesh> Texts => texts.Items;
+    public IReadOnlyList<ParticleSystem> Particles => particles.Items;
+
+    /// <summary>The first enabled camera on an object tagged "MainCamera", in the order they were enabled.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras.Items)
+                if (c.Tag == "MainCamera") return c;
+            return null;
+        }
+    }
+
+    /// <summary>The light that shades the scene: the brightest enabled one.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in lights.Items)
+                if (best == null || l.Intensity > best.Intensity) best = l;
+            return best;
+        }
+    }
+
+    internal void Add(Component c)
+    {
+        switch (c)
+        {
+            case Camera cam: cameras.Add(cam); break;
+            case Light l: lights.Add(l); break;
+            case MeshRenderer m: meshes.Add(m); break;
+            case LineRenderer lr: lines.Add(lr); break;
+            case SpriteRenderer s: sprites.Add(s); break;
+            case TextMesh t: texts.Add(t); break;
+            case ParticleSystem p: particles.Add(p); break;
+        }
+    }
+
+    internal void Remove(Component c)
+    {
+        switch (c)
+        {
+            case Camera cam: cameras.Remove(cam); break;
+            case Light l: lights.Remove(l); break;
+            case MeshRenderer m: meshes.Remove(m); break;
+            case LineRenderer lr: lines.Remove(lr); break;
+            case SpriteRenderer s: sprites.Remove(s); break;
+            case TextMesh t: texts.Remove(t); break;
+            case ParticleSystem p: particles.Remove(p); break;
+        }
+    }
+}

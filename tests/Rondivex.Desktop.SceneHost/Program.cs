@@ -1,0 +1,46 @@
+using System.Globalization;
+using Rondivex.Engine;
+
+namespace Rondivex.Desktop.SceneHost;
+
+/// <summary>
+/// Opens one of the test scenes in a window: --scene showcase|boxes [--count N] [--screenshot FILE]
+/// [--frames N] [--width W] [--height H] [--no-shadows].
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string scene = "showcase";
+        int count = 400;
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : "";
+            int NextInt() => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+            switch (args[i])
+            {
+                case "--scene": scene = Next(); break;
+                case "--count": count = NextInt(); break;
+                case "--screenshot": options.ScreenshotPath = Next(); break;
+                case "--frames": options.ScreenshotFrames = NextInt(); break;
+                case "--width": options.Width = NextInt(); break;
+                case "--height": options.Height = NextInt(); break;
+                case "--no-shadows": options.Shadows = false; break;
+                default:
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'");
+                    return 2;
+            }
+        }
+        var runtime = TestScenes.CreateRuntime(options.Width, options.Height);
+        switch (scene)
+        {
+            case "showcase": TestScenes.Showcase(runtime); break;
+            case "boxes": TestScenes.Boxes(runtime, count); break;
+            default:
+                Console.Error.WriteLine($"unknown scene '{scene}'");
+                return 2;
+        }
+        return new DesktopHost(runtime, options).Run();
+    }
+}

@@ -1,0 +1,43 @@
+using Rondivex.Engine;
+
+namespace Rondivex.Desktop.Tests;
+
+public class SpriteFactoryTests
+{
+    [Fact]
+    public void Every_built_in_sprite_is_painted_at_its_size_with_something_to_see()
+    {
+        var problems = new List<string>();
+        foreach (var name in BuiltinSprites.Names)
+        {
+            var sprite = BuiltinSprites.Create(name)!;
+            var picture = SpriteFactory.Paint(sprite);
+            if (picture == null) { problems.Add($"{name}: no painter"); continue; }
+            if (picture.Width != sprite.Width || picture.Height != sprite.Height || picture.Rgba.Length != sprite.Width * sprite.Height * 4)
+                problems.Add($"{name}: painted at {picture.Width}x{picture.Height}");
+            int opaque = 0;
+            for (int i = 3; i < picture.Rgba.Length; i += 4) if (picture.Rgba[i] > 128) opaque++;
+            if (opaque == 0 && name != "vignette" && name != "soft_dot" && name != "spark") problems.Add($"{name}: nothing opaque");
+            if (picture.BorderLeft + picture.BorderRight >= picture.Width || picture.BorderTop + picture.BorderBottom >= picture.Height)
+                problems.Add($"{name}: borders leave no middle");
+        }
+        Assert.Empty(problems);
+        Assert.True(SpriteFactory.Paint(BuiltinSprites.Create("panel")!)!.IsSliced);
+        Assert.Null(SpriteFactory.Paint(new Sprite("somebody-elses-picture")));
+    }
+
+    [Fact]
+    public void Transparent_pixels_take_their_neighbours_colour_so_edges_filter_cleanly()
+    {
+        var picture = SpriteFactory.Paint(BuiltinSprites.Create("icon_close")!)!;
+        // Beside the white stroke's soft edge, a clear pixel is white too, not black.
+        int checkedPixels = 0;
+        for (int i = 0; i + 7 < picture.Rgba.Length; i += 4)
+        {
+            if (picture.Rgba[i + 3] != 0 || picture.Rgba[i + 7] == 0) continue;
+            Assert.True(picture.Rgba[i] > 200 && picture.Rgba[i + 1] > 200 && picture.Rgba[i + 2] > 200, $"pixel {i / 4} is dark");
+            checkedPixels++;
+        }
+        Assert.True(checkedPixels > 10);
+    }
+}
