@@ -85,6 +85,6 @@ public sealed class RenderBenchmark : IBenchmark
     sealed class Turner : Component
     {
         public float Speed;
-        protected override void OnUpdate() => Transform.Rotate(new Vector3(0, Speed * Time.Delta, 0));
+        protected internal override void OnUpdate() => Transform.Rotate(new Vector3(0, Speed * Time.Delta, 0));
     }
 }

@@ -12,8 +12,8 @@ public sealed class RuntimeBenchmark : IBenchmark
     public sealed class Spinner : Component
     {
         public float Angle;
-        protected override void OnUpdate() => Angle += Time.Delta;
-        protected override void OnPhysicsStep() => Angle -= 0.001f;
+        protected internal override void OnUpdate() => Angle += Time.Delta;
+        protected internal override void OnPhysicsStep() => Angle -= 0.001f;
     }
 
     public void Run(BenchmarkReport report)

@@ -1,3 +1,4 @@
+using Rondivex.Desktop;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
@@ -5,9 +6,18 @@ namespace Rondivex.Game;
 /// <summary>Puts a running app into a desktop window.</summary>
 public static class WindowRun
 {
+    /// <param name="sceneLoaded">A scenario has already brought the app where it should be; otherwise the first scene is loaded here.</param>
     public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false)
     {
-        Console.Error.WriteLine("rondivex: the window host is not part of this build yet; use --headless");
-        return 1;
+        if (!sceneLoaded && !runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene)) return 1;
+        var desktop = new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrames = Math.Max(1, options.Frames),
+        };
+        if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
+        return new DesktopHost(runtime, desktop).Run();
     }
 }

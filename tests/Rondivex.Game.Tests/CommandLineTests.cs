@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Rondivex.Game.Tests;
+
+/// <summary>The game's own command line, run as a real process: a scenario passes, fails with its line, and bad options are refused.</summary>
+public class CommandLineTests
+{
+    static (int code, string output) RunGame(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rondivex.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void A_scenario_runs_headless_and_a_failed_expectation_exits_with_its_line()
+    {
+        using var data = new TempFolder();
+        var passing = Path.Combine(data.Path, "ok.scenario");
+        File.WriteAllText(passing, "set int LevelNo 7\nexpect pref int LevelNo == 7\n");
+        var failing = Path.Combine(data.Path, "bad.scenario");
+        File.WriteAllText(failing, "set int LevelNo 7\n\nexpect pref int LevelNo == 8\n");
+
+        var ok = RunGame("--script", passing, "--data-dir", data.Path);
+        Assert.True(ok.code == 0, ok.output);
+
+        var bad = RunGame("--script", failing, "--data-dir", data.Path);
+        Assert.Equal(1, bad.code);
+        Assert.Contains("bad.scenario:3: expected pref int LevelNo == 8, but it is 7", bad.output);
+        Assert.True(File.Exists(Path.Combine(data.Path, "prefs.db")));
+        Assert.True(File.Exists(Path.Combine(data.Path, "rondivex.log")));
+    }
+
+    [Fact]
+    public void Unknown_options_are_refused_with_the_usage()
+    {
+        var (code, output) = RunGame("--frobnicate");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown option '--frobnicate'", output);
+        Assert.Contains("usage:", output);
+    }
+}
