@@ -39,16 +39,25 @@ internal static class SpriteFactory
         ["icon_shield"] = (IconArt.ShieldIcon, 0), ["icon_store"] = (IconArt.Store, 0),
     };
 
-    public static bool CanPaint(string name) => Painters.ContainsKey(name);
+    public static bool CanPaint(string name) => BuiltinSprites.SplitTint(name).picture is { } p && Painters.ContainsKey(p);
 
     /// <summary>The picture for a sprite, or null when its name is not one this factory paints.</summary>
     public static SpritePicture? Paint(Sprite sprite)
     {
-        if (!Painters.TryGetValue(sprite.Name, out var entry)) return null;
+        var (picture, tint) = BuiltinSprites.SplitTint(sprite.Name);
+        if (picture == null || !Painters.TryGetValue(picture, out var entry)) return null;
         int w = Math.Max(1, sprite.Width), h = Math.Max(1, sprite.Height);
         var canvas = new SpriteCanvas(w, h);
         entry.paint(canvas);
         int bx = Math.Min(entry.border, (w - 1) / 2), by = Math.Min(entry.border, (h - 1) / 2);
-        return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by);
+        var rgba = canvas.ToRgba();
+        if (tint != Color.White)
+            for (int i = 0; i < rgba.Length; i += 4)
+            {
+                rgba[i] = (byte)(rgba[i] * tint.R);
+                rgba[i + 1] = (byte)(rgba[i + 1] * tint.G);
+                rgba[i + 2] = (byte)(rgba[i + 2] * tint.B);
+            }
+        return new SpritePicture(w, h, rgba, bx, by, bx, by);
     }
 }

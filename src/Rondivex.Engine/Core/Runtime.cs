@@ -138,8 +138,10 @@ public sealed partial class Runtime
 
     void ForSystems(Action<IRuntimeSystem> call)
     {
-        foreach (var s in systems)
+        // Systems are added lazily, possibly from inside one of these calls; a new one joins this pass.
+        for (int i = 0; i < systems.Count; i++)
         {
+            var s = systems[i];
             try { call(s); }
             catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
         }

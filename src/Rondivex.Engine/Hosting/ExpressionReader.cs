@@ -77,7 +77,9 @@ public static class ExpressionReader
         }
         else
         {
-            c = Runtime.Current.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent(type)).FirstOrDefault(x => x != null);
+            // Active objects first; then inactive ones, so that a dead ball or a hidden panel can still be read.
+            c = Runtime.Current.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent(type)).FirstOrDefault(x => x != null)
+                ?? Runtime.Current.AllObjects().Select(o => o.GetComponent(type)).FirstOrDefault(x => x != null);
         }
         if (c == null) throw new ScenarioException($"no {typeName} found for '{path}'");
         return Walk(c, members, path);
@@ -86,7 +88,7 @@ public static class ExpressionReader
     /// <summary>An object by name, or by a path "Root/Child/Grandchild" from an active root.</summary>
     public static SceneObject? FindObject(string name)
     {
-        if (!name.Contains('/')) return SceneObject.Find(name);
+        if (!name.Contains('/')) return SceneObject.Find(name) ?? Runtime.Current.AllObjects().FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
         var parts = name.Split('/', 2);
         foreach (var root in Runtime.Current.Roots)
             if (root.Name == parts[0] && root.ActiveInHierarchy)

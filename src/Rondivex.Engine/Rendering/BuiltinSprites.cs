@@ -32,6 +32,21 @@ public static class BuiltinSprites
 
     public static bool Exists(string name) => Sizes.ContainsKey(name);
 
-    /// <summary>A sprite for a built-in picture name, or null when the name is not one.</summary>
-    public static Sprite? Create(string name) => Sizes.TryGetValue(name, out var s) ? new Sprite(name, s.w, s.h) : null;
+    /// <summary>
+    /// A sprite for a built-in picture name, or null when the name is not one. "NAME#rrggbb" is that
+    /// picture painted in the colour, for places that choose a sprite rather than a colour.
+    /// </summary>
+    public static Sprite? Create(string name)
+    {
+        var (picture, _) = SplitTint(name);
+        return picture != null && Sizes.TryGetValue(picture, out var s) ? new Sprite(name, s.w, s.h) : null;
+    }
+
+    /// <summary>The picture name and the tint of a "NAME#rrggbb" sprite name; white without a tint; a null name when the tint is not a colour.</summary>
+    public static (string? picture, Color tint) SplitTint(string name)
+    {
+        int hash = name.IndexOf('#');
+        if (hash < 0) return (name, Color.White);
+        return Color.TryParseHex(name[hash..], out var c) ? (name[..hash], c) : (null, Color.White);
+    }
 }

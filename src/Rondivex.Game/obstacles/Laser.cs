@@ -13,6 +13,7 @@ public sealed class Laser : Component
     protected override void OnUpdate()
     {
         if (lr == null || targetpoint == null) return;
+        if (lr.PositionCount < 2) lr.PositionCount = 2;
         lr.SetPosition(0, Transform.Position);
         lr.SetPosition(1, targetpoint.Transform.Position);
     }
