@@ -20,7 +20,7 @@ public static class BallScene
         {
             Obj("Boot").With(Component("ApplicationTargetFrameRate")),
             Obj("Directional Light", rotation: V(50, -35, 0)).With(Component("Light", ("Color", "#fff6e8"), ("Intensity", 1.05f), ("Ambient", "#8a93b8"))),
-            Obj("Main Camera", "MainCamera", V(0, 8.2f, -1.6f), rotation: V(52, 0, 0)).With(
+            Obj("Main Camera", "MainCamera", V(0, 10f, 1f), rotation: V(45, 0, 0)).With(
                 Component("Camera", ("FieldOfView", 55f), ("ClearMode", "Gradient"), ("ClearColor", "#9bd4f5"), ("ClearColorBottom", "#eef6ff"),
                     ("FogStart", 38f), ("FogEnd", 70f), ("FogColor", "#eef6ff")),
                 Component("CameraController", ("player", Ref("VirtualPlayer"))),
@@ -28,7 +28,7 @@ public static class BallScene
             Ball(),
             Obj("VirtualPlayer", position: V(0, 0.5f, 6f)).With(
                 Component("Rigidbody", ("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
-                Component("ConstantForce", ("Force", V(0, 0, 3.6f)), ("enabled", false))),
+                Component("ConstantForce", ("Force", V(0, 0, 4.3f)), ("enabled", false))),
             Obj("Level"),
             Obj("StartingPoint", position: V(0, 0, 6.7f)),
             Obj("LevelGenerator").With(Component("LevelGenerator",
@@ -116,16 +116,17 @@ public static class BallScene
             GameOverScreen(), CompletePanel(), GiftPanel(), SettingPanel(), ExitPanel(), ShieldPanel(), RewardedPanel(),
         });
 
-    static JsonObject Progress() => Rect("Progress", Top, new[] { 0f, -150f }, new[] { 860f, 110f }).Children(new[]
+    // The fill starts a whole frame to the left (empty) and the frame's mask hides what lies outside it.
+    static JsonObject Progress() => Rect("Progress", Top, new[] { 40f, -150f }, new[] { 700f, 110f }).Children(new[]
     {
-        Rect("Frame", Centre, new[] { 0f, 0f }, new[] { 600f, 40f }).With(Image("bar", "#ffffff88"), Component("RectMask")).Children(new[]
+        Rect("Frame", Centre, new[] { 0f, 0f }, new[] { 480f, 40f }).With(Image("bar", "#ffffff88"), Component("RectMask")).Children(new[]
         {
-            Stretch("Fill").With(Image("bar", "#ffffff", raycast: false)),
+            Rect("Fill", new[] { 0f, 0f, 1f, 1f }, new[] { -480f, 0f }, new[] { 0f, 0f }).With(Image("bar", "#ffffff", raycast: false)),
         }),
-        Rect("StartDisc", Centre, new[] { -370f, 0f }, new[] { 100f, 100f }).With(Image("circle", Accent, raycast: false)),
-        Label("StartLevel", "1", 46, Centre, new[] { -370f, 0f }, new[] { 100f, 100f }, Dark),
-        Rect("NextDisc", Centre, new[] { 370f, 0f }, new[] { 100f, 100f }).With(Image("circle", "#ffffff", raycast: false)),
-        Label("NextLevel", "2", 46, Centre, new[] { 370f, 0f }, new[] { 100f, 100f }, Dark),
+        Rect("StartDisc", Centre, new[] { -300f, 0f }, new[] { 96f, 96f }).With(Image("circle", Accent, raycast: false)),
+        Label("StartLevel", "1", 46, Centre, new[] { -300f, 0f }, new[] { 96f, 96f }, Dark),
+        Rect("NextDisc", Centre, new[] { 300f, 0f }, new[] { 96f, 96f }).With(Image("circle", "#ffffff", raycast: false)),
+        Label("NextLevel", "2", 46, Centre, new[] { 300f, 0f }, new[] { 96f, 96f }, Dark),
     });
 
     static JsonObject SettingsButton() => Rect("SettingsButton", TopLeft, new[] { 95f, -150f }, new[] { 120f, 120f })
