@@ -5,7 +5,7 @@ namespace Rondivex.Desktop.SceneHost;
 
 /// <summary>
 /// Opens one of the test scenes in a window: --scene showcase|boxes [--count N] [--screenshot FILE]
-/// [--frames N] [--width W] [--height H] [--no-shadows].
+/// [--frames N] [--width W] [--height H] [--no-shadows] [--press X,Y] (holds a touch at that screen point).
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,7 @@ public static class Program
     {
         string scene = "showcase";
         int count = 400;
+        System.Numerics.Vector2? press = null;
         var options = new DesktopOptions();
         for (int i = 0; i < args.Length; i++)
         {
@@ -27,6 +28,11 @@ public static class Program
                 case "--width": options.Width = NextInt(); break;
                 case "--height": options.Height = NextInt(); break;
                 case "--no-shadows": options.Shadows = false; break;
+                case "--press":
+                    var xy = Next().Split(',');
+                    if (xy.Length == 2 && float.TryParse(xy[0], CultureInfo.InvariantCulture, out var px) && float.TryParse(xy[1], CultureInfo.InvariantCulture, out var py))
+                        press = new System.Numerics.Vector2(px, py);
+                    break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'");
                     return 2;
@@ -41,6 +47,7 @@ public static class Program
                 Console.Error.WriteLine($"unknown scene '{scene}'");
                 return 2;
         }
+        if (press.HasValue) runtime.Input.PressPointer(press.Value);
         return new DesktopHost(runtime, options).Run();
     }
 }

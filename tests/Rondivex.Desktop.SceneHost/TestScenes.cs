@@ -117,6 +117,11 @@ public static class TestScenes
         ps.Spin = new Vector2(-180, 180);
         for (int i = 0; i < 30; i++) ps.Simulate(1f / 60f);
 
+        // Sound through whatever device the host opens: a music track and an overlapping click.
+        var speaker = SceneObject.Spawn("SoundManager");
+        speaker.AddComponent(new AudioSource { Clip = runtime.Content.Assets.Find<AudioClip>("Music2"), PlayOnAwake = true, Volume = 0.6f });
+        speaker.GetComponent<AudioSource>()!.PlayOneShot(runtime.Content.Assets.Find<AudioClip>("ButtonClick"));
+
         AddInterface(runtime);
     }
 

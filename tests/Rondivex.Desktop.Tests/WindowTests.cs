@@ -44,6 +44,33 @@ public class WindowTests
         }
     }
 
+    /// <summary>A touch held on the settings button (bottom-right) from the first frame on.</summary>
+    [DisplayFact]
+    public void A_held_button_is_drawn_darker_than_a_resting_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("rondivex-press-");
+        try
+        {
+            Raylib_cs.Color ButtonEdge(string name, params string[] extra)
+            {
+                var shot = Path.Combine(dir.FullName, name);
+                var (code, output) = SceneHostProcess.Run(new[] { "--scene", "showcase", "--screenshot", shot, "--frames", "4" }.Concat(extra));
+                Assert.True(code == 0, $"exit code {code}: {output}");
+                var image = Raylib.LoadImage(shot);
+                try { return Average(image, new Vector2(450, 872)); } // inside the button, beside its icon
+                finally { Raylib.UnloadImage(image); }
+            }
+            var resting = ButtonEdge("resting.png");
+            var held = ButtonEdge("held.png", "--press", "480,60");
+            Assert.True(resting.B > 225, $"the resting button is {resting}");
+            Assert.True(held.B < resting.B - 15 && held.R < resting.R, $"held {held} is not darker than resting {resting}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_host_reports_it_and_exits_instead_of_crashing()
     {

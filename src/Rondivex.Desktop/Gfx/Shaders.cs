@@ -109,9 +109,9 @@ internal static class Shaders
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(cameraPos - fragPosition);
                 vec3 h = normalize(lightDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * lit * step(0.0, ndl);
+                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * lit * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
-                color = albedo.rgb * (ambient + lightColor * direct) + lightColor * spec + ambientSky * rim;
+                color = albedo.rgb * (ambient + lightColor * direct) + lightColor * shine + ambientSky * rim;
             }
             if (fogRange.y > fogRange.x)
             {

@@ -31,7 +31,8 @@ internal static class InputMapper
         if (raw.PrimaryPressed) input.PressPointer(p);
         else if (raw.PrimaryDown) input.MovePointer(p);
         if (raw.PrimaryReleased) input.ReleasePointer(p);
-        if (!raw.PrimaryDown && !raw.PrimaryPressed && !raw.PrimaryReleased) input.MovePointer(p);
+        // The mouse also moves the pointer while no button is down (hovering), unless a touch is held by other means.
+        if (!raw.PrimaryDown && !raw.PrimaryPressed && !raw.PrimaryReleased && !input.PointerHeld) input.MovePointer(p);
         foreach (var key in Keys)
         {
             if (raw.KeyPressed(key)) input.PressKey(key);

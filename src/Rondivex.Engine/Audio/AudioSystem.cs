@@ -7,7 +7,9 @@ namespace Rondivex.Engine;
 public sealed class AudioSystem : IRuntimeSystem
 {
     readonly Runtime runtime;
-    readonly Dictionary<AudioSource, List<(int voice, float scale)>> voices = new(ReferenceEqualityComparer.Instance);
+    sealed record Voice(int Id, float Scale, AudioClip Clip, bool Loop);
+
+    readonly Dictionary<AudioSource, List<Voice>> voices = new(ReferenceEqualityComparer.Instance);
     IAudioBackend backend = new SilentAudioBackend();
     bool paused;
 
@@ -15,17 +17,29 @@ public sealed class AudioSystem : IRuntimeSystem
 
     public static AudioSystem Of(Runtime runtime) => runtime.GetSystem<AudioSystem>() ?? runtime.AddSystem(new AudioSystem(runtime));
 
-    /// <summary>The backend sounds go to. Setting a new one drops the voices of the old one.</summary>
+    /// <summary>
+    /// The backend sounds go to. Sounds still playing on the old one start again from their beginning on
+    /// the new one, so music started by a scene loaded before the window opened is heard.
+    /// </summary>
     public IAudioBackend Backend
     {
         get => backend;
         set
         {
-            foreach (var list in voices.Values)
-                foreach (var (v, _) in list) backend.Stop(v);
-            voices.Clear();
+            var old = backend;
             backend = value;
             backend.SetPaused(paused);
+            foreach (var (source, list) in voices)
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var v = list[i];
+                    bool playing = old.IsPlaying(v.Id);
+                    old.Stop(v.Id);
+                    if (!playing) continue;
+                    int id = backend.Start(v.Clip, source.EffectiveVolume * v.Scale, v.Loop);
+                    if (source.MainVoice == v.Id) source.MainVoice = id;
+                    list[i] = v with { Id = id };
+                }
         }
     }
 
@@ -45,28 +59,28 @@ public sealed class AudioSystem : IRuntimeSystem
             StopMain(source);
             source.MainVoice = v;
         }
-        list.Add((v, scale));
+        list.Add(new Voice(v, scale, clip, loop));
     }
 
     internal void StopMain(AudioSource source)
     {
         if (source.MainVoice == 0) return;
         backend.Stop(source.MainVoice);
-        if (voices.TryGetValue(source, out var list)) list.RemoveAll(x => x.voice == source.MainVoice);
+        if (voices.TryGetValue(source, out var list)) list.RemoveAll(x => x.Id == source.MainVoice);
         source.MainVoice = 0;
     }
 
     internal void StopAll(AudioSource source)
     {
         if (voices.Remove(source, out var list))
-            foreach (var (v, _) in list) backend.Stop(v);
+            foreach (var v in list) backend.Stop(v.Id);
         source.MainVoice = 0;
     }
 
     internal bool IsPlaying(AudioSource source)
     {
         if (!voices.TryGetValue(source, out var list)) return false;
-        list.RemoveAll(x => !backend.IsPlaying(x.voice));
+        list.RemoveAll(x => !backend.IsPlaying(x.Id));
         return list.Count > 0;
     }
 
@@ -75,7 +89,7 @@ public sealed class AudioSystem : IRuntimeSystem
     internal void VolumeChanged(AudioSource source)
     {
         if (!voices.TryGetValue(source, out var list)) return;
-        foreach (var (v, scale) in list) backend.SetVolume(v, source.EffectiveVolume * scale);
+        foreach (var v in list) backend.SetVolume(v.Id, source.EffectiveVolume * v.Scale);
     }
 
     void IRuntimeSystem.AfterFrame()
@@ -84,7 +98,7 @@ public sealed class AudioSystem : IRuntimeSystem
         List<AudioSource>? silent = null;
         foreach (var (source, list) in voices)
         {
-            list.RemoveAll(x => !backend.IsPlaying(x.voice));
+            list.RemoveAll(x => !backend.IsPlaying(x.Id));
             if (list.Count == 0) (silent ??= new()).Add(source);
         }
         if (silent != null)

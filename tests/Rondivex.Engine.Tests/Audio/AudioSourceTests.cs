@@ -95,6 +95,22 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Sounds_started_before_the_device_opens_carry_over_to_it()
+    {
+        var (w, source, first) = Setup();
+        source.Clip = Clip("music", 30f);
+        source.Play();
+        source.PlayOneShot(Clip("click", 0.1f));
+        w.Host.Seconds(0.2f); // the click has ended, the music plays on
+        var device = new SilentAudioBackend();
+        AudioSystem.Of(w.Runtime).Backend = device;
+        Assert.Empty(first.Playing);
+        Assert.Equal(new[] { "music" }, device.Playing);
+        source.Stop();
+        Assert.Empty(device.Playing);
+    }
+
+    [Fact]
     public void PlayOnAwake_starts_the_clip_when_the_object_is_switched_on()
     {
         var (w, _, backend) = Setup();
