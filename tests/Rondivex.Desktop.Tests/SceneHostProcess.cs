@@ -6,9 +6,14 @@ namespace Rondivex.Desktop.Tests;
 /// <summary>Runs the test-scene program in a child process, since raylib allows one window per process.</summary>
 internal static class SceneHostProcess
 {
-    public static (int exitCode, string output) Run(IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null)
+    public static (int exitCode, string output) Run(IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null, bool allowVirtualDisplay = true)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        bool xvfb = allowVirtualDisplay && VirtualDisplay.Needed;
+        var start = new ProcessStartInfo(xvfb ? VirtualDisplay.XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (xvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
         start.ArgumentList.Add(typeof(TestScenes).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         // A silent sound device keeps the run free of the audio system's complaints.

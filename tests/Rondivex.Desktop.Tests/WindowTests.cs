@@ -80,7 +80,7 @@ public class WindowTests
         {
             s.Environment.Remove("DISPLAY");
             s.Environment.Remove("WAYLAND_DISPLAY");
-        });
+        }, allowVirtualDisplay: false);
         Assert.Equal(3, code);
         Assert.Contains("no display", output);
     }

@@ -28,7 +28,7 @@ public static class BallScene
             Ball(),
             Obj("VirtualPlayer", position: V(0, 0.5f, 6f)).With(
                 Component("Rigidbody", ("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
-                Component("ConstantForce", ("Force", V(0, 0, 4.3f)), ("enabled", false))),
+                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false))),
             Obj("Level"),
             Obj("StartingPoint", position: V(0, 0, 6.7f)),
             Obj("LevelGenerator").With(Component("LevelGenerator",
@@ -61,7 +61,7 @@ public static class BallScene
             Component("MeshRenderer", ("Mesh", "sphere"), ("Material", "Default")),
             Component("SphereCollider", ("Radius", 0.5f), ("Friction", 0.4f)),
             Component("Rigidbody", ("Mass", 1f), ("Drag", 0.6f), ("AngularDrag", 0.4f), ("CollisionDetection", "Continuous")),
-            Component("PlayerController", ("speed", 55f), ("maxVeclocity", 4.2f), ("constanceForce", 5f), ("colorMaterial", "Obstacle"),
+            Component("PlayerController", ("speed", 55f), ("maxVeclocity", 3.6f), ("constanceForce", 5f), ("colorMaterial", "Obstacle"),
                 ("spherePieces", Template("Ball/Pieces")), ("fixedCamera", Ref("Main Camera"))))
         .Children(new[]
         {
@@ -159,7 +159,7 @@ public static class BallScene
             },
         })));
 
-    static JsonObject Overlay(string name = "Overlay", string color = "#0b0f24cc") => Stretch(name).With(Image("white", color));
+    static JsonObject Overlay(string name = "Overlay", string color = "#0b0f24e0") => Stretch(name).With(Image(null, color));
 
     static JsonObject PanelBox(float height) => Rect("Box", Centre, new[] { 0f, 0f }, new[] { 860f, height }).With(Image("panel", "#ffffff"));
 

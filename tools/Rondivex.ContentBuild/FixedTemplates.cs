@@ -30,7 +30,7 @@ public static class FixedTemplates
         return Root("Finish").Children(Rails()).Children(new[]
         {
             Obj("DestinationLine", position: V(0, 0, 0)).With(Component("DestinationLine")).Children(squares),
-            Obj("LevelOptimization").With(Component("LevelOptimization", ("drawDistance", 30f))),
+            Obj("LevelOptimization").With(Component("LevelOptimization", ("drawDistance", 48f))),
         });
     }
 

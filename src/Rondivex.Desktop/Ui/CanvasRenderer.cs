@@ -57,6 +57,9 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
     void Walk(SceneObject o, Context ctx)
     {
         if (!o.ActiveInHierarchy) return;
+        // A zero scale hides an element with everything under it (buttons are shown and hidden this way).
+        var scale = o.Transform.LocalScale;
+        if (o.GetComponent<Canvas>() == null && (scale.X == 0f || scale.Y == 0f)) return;
         var button = o.GetComponent<Button>();
         if (button is { Enabled: true })
         {
@@ -73,7 +76,11 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
             if (g is Image image) DrawImage(image, ctx);
             else if (g is Text text) DrawText(text, ctx);
         }
+        // A mask clips everything drawn beneath it to its own rectangle.
+        bool masked = o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is not null;
+        if (masked) ScissorStack.Push(ToWindow(Press(o.GetComponent<RectTransform>()!.ScreenRect, ctx)));
         foreach (var child in o.Children) Walk(child, ctx);
+        if (masked) ScissorStack.Pop();
     }
 
 

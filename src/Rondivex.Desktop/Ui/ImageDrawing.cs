@@ -69,9 +69,9 @@ internal static class ImageDrawing
         }
         if (tex.IsSliced)
         {
-            Raylib.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+            ScissorStack.Push(part);
             NineSlice(tex, dest, tint, borderScale);
-            Raylib.EndScissorMode();
+            ScissorStack.Pop();
             return;
         }
         var src = new Rectangle(0, 0, tex.Width, tex.Height);

@@ -35,6 +35,9 @@ public sealed class UiEvents : IRuntimeSystem
     static void Walk(SceneObject o, int order, ref int index, Vector2 p, List<(int, int, Graphic)> hits, bool blocked)
     {
         if (!o.ActiveInHierarchy) return;
+        // A zero scale hides an element and everything under it, so nothing there can be hit.
+        var scale = o.Transform.LocalScale;
+        if (o.GetComponent<Canvas>() == null && (scale.X == 0f || scale.Y == 0f)) return;
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled && !group.BlocksRaycasts) blocked = true;
         if (!blocked)
