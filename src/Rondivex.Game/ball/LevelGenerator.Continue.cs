@@ -64,14 +64,9 @@ public sealed partial class LevelGenerator
         var gc = GameController.instance;
         for (int j = 0; j < ContinueGenerateTrackPlateform.Count; j++)
         {
-            int piece = ContinueGenerateTrackPlateform[j];
-            var template = piece >= 0 && piece < prefabs.listOfRandomPlatforms.Count ? prefabs.listOfRandomPlatforms[piece] : null;
-            if (template == null)
-            {
-                Log.Error($"LevelGenerator: rebuilt index {j} needs piece {piece}, but no template 'Tumblar/{piece}' is loaded; the slot stays empty");
-                continue;
-            }
-            var placed = Place(template, j + 3, parent, "piece " + piece)!;
+            var template = PieceTemplate(ContinueGenerateTrackPlateform[j], "rebuilt index " + j);
+            if (template == null) continue;
+            var placed = Place(template, j + 3, parent, "piece")!;
             placed.Name = (d + j).ToString(CultureInfo.InvariantCulture);
             if (gc == null) continue;
             // Swapping is idempotent, so a piece both behind a passed laser and beyond one ahead is swapped once.

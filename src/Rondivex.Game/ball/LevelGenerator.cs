@@ -174,17 +174,21 @@ public sealed partial class LevelGenerator : Component
         var gc = GameController.instance;
         for (int k = 0; k < GenerateTrackPlateform.Count; k++)
         {
-            int piece = GenerateTrackPlateform[k];
-            var template = piece >= 0 && piece < prefabs.listOfRandomPlatforms.Count ? prefabs.listOfRandomPlatforms[piece] : null;
-            if (template == null)
-            {
-                Log.Error($"LevelGenerator: track index {k} needs piece {piece}, but no template 'Tumblar/{piece}' is loaded; the slot stays empty");
-                continue;
-            }
-            var placed = Place(template, k + 2, parent, "piece " + piece)!;
+            var template = PieceTemplate(GenerateTrackPlateform[k], "track index " + k);
+            if (template == null) continue;
+            var placed = Place(template, k + 2, parent, "piece")!;
             placed.Name = k.ToString(CultureInfo.InvariantCulture);
             if (laseradded && k > laserAddposition && gc != null) SwapColours(placed, gc);
         }
+    }
+
+    /// <summary>The loaded template of piece <paramref name="piece"/>, or null with an error line: that slot stays empty.</summary>
+    SceneObject? PieceTemplate(int piece, string where)
+    {
+        var template = piece >= 0 && piece < prefabs.listOfRandomPlatforms.Count ? prefabs.listOfRandomPlatforms[piece] : null;
+        if (template == null)
+            Log.Error($"LevelGenerator: {where} needs piece {piece}, but no template 'Tumblar/{piece}' is loaded; the slot stays empty");
+        return template;
     }
 
     /// <summary>Beyond the laser the deadly and the harmless materials trade places (by material identity, not colour).</summary>
