@@ -63,6 +63,7 @@ public static class GameApp
     static int RunScenario(GameOptions options)
     {
         var runner = new ScenarioRunner(() => StartRun(options));
+        GameScenarioCommands.Register(runner);
         if (options.Scene != null && !runner.Host.LoadScene(options.Scene)) return 1;
         int result = runner.RunFile(options.Script!);
         if (result != 0 || options.Screenshot == null) return result;

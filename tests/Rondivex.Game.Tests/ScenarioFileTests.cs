@@ -17,7 +17,11 @@ public class ScenarioFileTests
         var output = new StringWriter();
         using var data = new TempFolder();
         using var store = new SqlitePreferencesStore(Path.Combine(data.Path, SqlitePreferencesStore.FileName));
+        using var probe = new LocalProbePage();
         var runner = new ScenarioRunner(() => GameRun.Start(store, AddTestContent), output);
+        GameScenarioCommands.Register(runner);
+        runner.Define("probe_ok", probe.OkAddress);
+        runner.Define("probe_down", probe.DownAddress);
         int result = runner.RunFile(Path.Combine(Folder, file));
         Assert.True(result == 0, output.ToString());
     }

@@ -46,6 +46,8 @@ public static class BallScene
                 ("Player", Ref("Player")),
                 ("startingPoint", Ref("StartingPoint")))),
             Controller(),
+            // The ads service lives for the whole run; a second copy (the scene entered again) removes itself.
+            Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
             // Catches a ball that leaves the track, so the attempt always ends.
             Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component("BoxCollider", ("Size", V(80, 1, 420)))),
             Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
@@ -182,7 +184,10 @@ public static class BallScene
                 Stretch("Ring").With(Image("ring", Accent, raycast: false, ("FillMethod", "Radial360"), ("FillAmount", 1f))),
                 Stretch("Digits").With(Text("9", 150, "#ffffff")),
             }),
-            PillButton("Continue", "CONTINUE", new[] { 0f, -190f }, "#06d6a0", null, 600f),
+            PillButton("Continue", "CONTINUE", new[] { 0f, -190f }, "#06d6a0", "ClickOnGetCoin", 600f).Children(new[]
+            {
+                Rect("Video", Centre, new[] { -230f, 0f }, new[] { 80f, 80f }).With(Image("icon_video", "#ffffff", raycast: false)),
+            }),
             Rect("NoThanks", Centre, new[] { 0f, -360f }, new[] { 500f, 90f }, active: false).With(Text("No, thanks", 46, "#ffffffcc"), Image(null, "#ffffff00"), Button(Gc, "Replay")),
             PillButton("Replay", "REPLAY", new[] { 0f, -520f }, "#4361ee", "Replay", 420f),
         }),
@@ -259,7 +264,7 @@ public static class BallScene
         {
             Label("Title", "OUT OF SHIELDS", 70, Centre, new[] { 0f, 290f }, new[] { 800f, 120f }, Dark),
             Rect("Icon", Centre, new[] { 0f, 60f }, new[] { 220f, 220f }).With(Image("shield", "#4cc9f0", raycast: false)),
-            PillButton("Video", "GET ONE", new[] { 0f, -220f }, "#06d6a0", null, 460f),
+            PillButton("Video", "GET ONE", new[] { 0f, -220f }, "#06d6a0", "getExtraShield", 460f),
             Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(Gc, "CloseShieldPanel")),
         }),
     });
@@ -274,9 +279,9 @@ public static class BallScene
             {
                 Label("Status", "", 42, Centre, new[] { 0f, -120f }, new[] { 700f, 80f }, "#4361ee"),
             }),
-            PillButton("Watch", "WATCH", new[] { 0f, -240f }, "#06d6a0", null, 460f),
-            PillButton("TryAgain", "TRY AGAIN", new[] { 0f, -240f }, "#4361ee", null, 460f),
-            Rect("Back", TopLeft, new[] { 20f, -20f }, new[] { 110f, 110f }, pivot: new[] { 0f, 1f }).With(Image("arrow_left", "#1d2340"), Button(Gc, "BackFromRewardVideoPanel")),
+            PillButton("Watch", "WATCH", new[] { 0f, -240f }, "#06d6a0", "WatchRewardedAds", 460f),
+            PillButton("TryAgain", "TRY AGAIN", new[] { 0f, -240f }, "#4361ee", "TryAgain", 460f),
+            Rect("Back", TopLeft, new[] { 20f, -20f }, new[] { 110f, 110f }, pivot: new[] { 0f, 1f }).With(Image("arrow_left", "#1d2340"), Button(Gc, "RewardPanelBack")),
         }),
     });
 }

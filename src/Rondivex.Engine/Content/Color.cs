@@ -34,6 +34,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
+    /// <summary>A colour written in code as "#rrggbb" or "#rrggbbaa"; white for a text that is not one.</summary>
+    public static Color FromHex(string text) => TryParseHex(text, out var c) ? c : White;
+
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     public string ToHex() =>

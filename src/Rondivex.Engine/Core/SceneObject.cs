@@ -93,6 +93,9 @@ public sealed class SceneObject
 
     public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
 
+    /// <summary>Adds a component made in code (fields already set) and returns it with its own type.</summary>
+    public T AddComponent<T>(T component) where T : Component => (T)AddComponent((Component)component);
+
     public Component AddComponent(Component component)
     {
         if (component.Object != null) throw new InvalidOperationException("component already belongs to an object");

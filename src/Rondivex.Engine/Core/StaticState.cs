@@ -70,9 +70,20 @@ public static class StaticState
                 foreach (DictionaryEntry e in dict) c[e.Key] = e.Value;
                 return c;
             }
+            // A settings object of the app's own (HouseAdsSettings, say) is copied field by field, so that a run that
+            // changed it does not hand the change on to the next.
+            case object o when IsPlainSettings(o.GetType()): return MemberwiseCloneMethod.Invoke(o, null);
             default: return v;
         }
     }
+
+    static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    static bool IsPlainSettings(Type t) =>
+        t.IsClass && !typeof(Component).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+        && t.GetConstructor(Type.EmptyTypes) != null
+        && t.Assembly.GetName().Name?.StartsWith("Rondivex", StringComparison.Ordinal) == true
+        && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType.IsValueType || f.FieldType == typeof(string));
 }
 
 /// <summary>Marks a class-level field or class that belongs to the process, not to a run of the app (caches, host wiring); a reset leaves it alone.</summary>

@@ -31,6 +31,27 @@ public static class ExpressionReader
         }
     }
 
+    /// <summary>Sets a class-level field of a simple type (number, flag, text) from its text form.</summary>
+    public static void WriteStatic(string path, string text)
+    {
+        var (typeName, rest) = SplitFirst(path);
+        var type = FindType(typeName) ?? throw new ScenarioException($"no class named '{typeName}'");
+        if (rest.Count != 1) throw new ScenarioException($"'{path}': name one class-level field");
+        var f = type.GetField(rest[0], Any | BindingFlags.Static) ?? throw new ScenarioException($"'{typeName}' has no class-level field '{rest[0]}'");
+        object value;
+        try
+        {
+            value = f.FieldType == typeof(string) ? text
+                : f.FieldType == typeof(bool) ? bool.Parse(text)
+                : Convert.ChangeType(text, f.FieldType, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            throw new ScenarioException($"'{text}' is not a value for {typeName}.{f.Name} ({f.FieldType.Name})");
+        }
+        f.SetValue(null, value);
+    }
+
     static object? ReadStatic(string path)
     {
         var (typeName, rest) = SplitFirst(path);

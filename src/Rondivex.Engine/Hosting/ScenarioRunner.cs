@@ -13,6 +13,7 @@ public sealed class ScenarioRunner
     readonly TextWriter output;
     readonly Dictionary<string, string> remembered = new(StringComparer.Ordinal);
     int soundsSeen;
+    readonly Dictionary<string, Action<IReadOnlyList<string>>> extraCommands = new(StringComparer.OrdinalIgnoreCase);
     HeadlessHost host;
 
     /// <param name="startApp">Starts a fresh run of the app (class-level state at its start values) and returns its host; called once now and again for each "restart".</param>
@@ -24,6 +25,12 @@ public sealed class ScenarioRunner
     }
 
     public HeadlessHost Host => host;
+
+    /// <summary>Adds a command of the app's own (its words, the command first, reach <paramref name="run"/>).</summary>
+    public void AddCommand(string name, Action<IReadOnlyList<string>> run) => extraCommands[name] = run;
+
+    /// <summary>A value that "$NAME" stands for in any word of the scenario, as if it had been remembered.</summary>
+    public void Define(string name, string value) => remembered[name] = value;
 
     /// <summary>Runs the scenario file; 0 when every line held, 1 with a message on the first failure.</summary>
     public int RunFile(string path)
@@ -60,7 +67,14 @@ public sealed class ScenarioRunner
 
     void Execute(List<string> w)
     {
+        for (int i = 1; i < w.Count; i++)
+            if (w[i].Length > 1 && w[i][0] == '$' && remembered.TryGetValue(w[i][1..], out var value)) w[i] = value;
         string cmd = w[0].ToLowerInvariant();
+        if (extraCommands.TryGetValue(cmd, out var extra))
+        {
+            extra(w);
+            return;
+        }
         switch (cmd)
         {
             case "screen": host.SetScreen(Int(w, 1), Int(w, 2)); break;
@@ -110,6 +124,10 @@ public sealed class ScenarioRunner
                     break;
                 }
             case "seed": Rng.Seed(Int(w, 1)); break;
+            case "settle":
+                if (!BackgroundWork.WaitIdle(TimeSpan.FromSeconds(w.Count > 1 ? Float(w, 1) : 10f)))
+                    throw new ScenarioException("work off the main thread (ads, web requests) did not finish in time");
+                break;
             case "sounds":
                 if (w.Count > 1 && w[1] == "clear") soundsSeen = PlayedSounds().Count;
                 else throw new ScenarioException("expected 'sounds clear'");
@@ -132,9 +150,10 @@ public sealed class ScenarioRunner
     void SetPreference(List<string> w)
     {
         string type = Arg(w, 1), key = Arg(w, 2), value = Arg(w, 3);
-        if (type == "int") Preferences.SetInt(key, ParseInt(value));
+        if (type == "static") ExpressionReader.WriteStatic(key, value);
+        else if (type == "int") Preferences.SetInt(key, ParseInt(value));
         else if (type == "string") Preferences.SetString(key, value);
-        else throw new ScenarioException("use 'set int KEY VALUE' or 'set string KEY VALUE'");
+        else throw new ScenarioException("use 'set int KEY VALUE', 'set string KEY VALUE' or 'set static Class.field VALUE'");
     }
 
     void Until(List<string> w)

@@ -21,9 +21,13 @@ public sealed partial class GameController
     /// </summary>
     public IEnumerator StartContinueTimer()
     {
-        // No video can be offered yet: the decline link shows at once and the continue button stays hidden.
-        ShowButton(ContinueButton, false);
-        NothanksText?.SetActive(true);
+        if (VideoReady) ShowButton(ContinueButton, true);
+        else
+        {
+            ShowButton(ContinueButton, false);
+            NothanksText?.SetActive(true);
+            StartRoutine(checkInternetConnectionForgameover());
+        }
         while (true)
         {
             if (Counter <= 0f)

@@ -223,6 +223,7 @@ public sealed partial class GameController : Component
 
     public void NextLevel()
     {
+        AdsManager.I?.ShowInterstial();
         LevelGenerator.ContinueLevel = false;
         int completed = StoredLevel;
         Leaderboard.AddScoreToLeaderboard(completed);

@@ -1,0 +1,55 @@
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>One GET of the probe page; only whether it ended in an error counts. It runs in real time, whatever the game's time scale.</summary>
+public sealed class ProbeRequest : IAsyncOperation
+{
+    volatile bool done;
+
+    public bool IsDone => done;
+    public float Progress => done ? 1f : 0f;
+
+    /// <summary>Set when the request failed (no network, no answer in time, an error status).</summary>
+    public string? Error { get; private set; }
+    public bool IsError => Error != null;
+
+    internal void Finish(string? error)
+    {
+        Error = error;
+        done = true;
+    }
+}
+
+/// <summary>Sends the connectivity probe: a plain GET of a well-known, always-reachable page (a setting).</summary>
+public static class ConnectivityProbe
+{
+    /// <summary>The probe page; RONDIVEX_PROBE_URL moves it.</summary>
+    public static string Address = Environment.GetEnvironmentVariable("RONDIVEX_PROBE_URL") is { Length: > 0 } v ? v : "https://example.com/";
+
+    public static TimeSpan Timeout = TimeSpan.FromSeconds(4);
+
+    [AppWide] static readonly HttpClient Client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    public static ProbeRequest Send()
+    {
+        var request = new ProbeRequest();
+        string address = Address;
+        var timeout = Timeout;
+        BackgroundWork.Run(async () =>
+        {
+            string? error = null;
+            try
+            {
+                using var cts = new CancellationTokenSource(timeout);
+                using var response = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode) error = $"HTTP {(int)response.StatusCode}";
+            }
+            catch (OperationCanceledException) { error = "no answer within " + timeout.TotalSeconds + " s"; }
+            catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException) { error = e.Message; }
+            if (error != null) Log.Info($"connectivity probe of {address} failed: {error}");
+            request.Finish(error);
+        });
+        return request;
+    }
+}
