@@ -124,6 +124,8 @@ public sealed class ScenarioRunner
                     break;
                 }
             case "seed": Rng.Seed(Int(w, 1)); break;
+            case "await": Await(w); break;
+            case "wait": Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(Float(w, 1), 0f, 30f))); break;
             case "settle":
                 if (!BackgroundWork.WaitIdle(TimeSpan.FromSeconds(w.Count > 1 ? Float(w, 1) : 10f)))
                     throw new ScenarioException("work off the main thread (ads, web requests) did not finish in time");
@@ -174,6 +176,22 @@ public sealed class ScenarioRunner
             try { now = ExpressionReader.Show(ReadValue(w, 1).value); }
             catch (ScenarioException e) { now = e.Message; }
             throw new ScenarioException($"{string.Join(' ', w.Skip(1).Take(used))} did not become {op} {expected} within {within} s (now: {now})");
+        }
+    }
+
+    /// <summary>Polls, in real time and without stepping frames, until work off the main thread has made the comparison hold.</summary>
+    void Await(List<string> w)
+    {
+        var (_, used) = ReadValue(w, 1);
+        int opAt = 1 + used;
+        string op = Arg(w, opAt), expected = Expected(w, opAt + 1);
+        float within = w.Count > opAt + 3 && w[opAt + 2] == "within" ? Float(w, opAt + 3) : 10f;
+        var until = DateTime.UtcNow.AddSeconds(within);
+        while (!ScenarioComparison.Holds(ReadValue(w, 1).value, op, expected))
+        {
+            if (DateTime.UtcNow > until)
+                throw new ScenarioException($"{string.Join(' ', w.Skip(1).Take(used))} did not become {op} {expected} within {within} s of real time");
+            Thread.Sleep(2);
         }
     }
 
