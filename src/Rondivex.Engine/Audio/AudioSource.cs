@@ -62,7 +62,7 @@ public sealed class AudioSource : Component
             Log.Warning($"{Object.Path}: AudioSource.Play without a clip");
             return;
         }
-        if (!IsActiveAndEnabled) return;
+        if (!CanSound) return;
         Audio!.Start(this, Clip, 1f, Loop, main: true);
     }
 
@@ -74,9 +74,15 @@ public sealed class AudioSource : Component
             Log.Warning($"{Object.Path}: AudioSource.PlayOneShot without a clip");
             return;
         }
-        if (!IsActiveAndEnabled) return;
+        if (!CanSound) return;
         Audio!.Start(this, clip, Math.Clamp(volumeScale, 0f, 1f), loop: false, main: false);
     }
+
+    /// <summary>
+    /// Enabled on an active object. A source may be asked to play by a component of its object that is created
+    /// before it in the same batch (a player starting its music as the scene is built), so creation is not awaited.
+    /// </summary>
+    bool CanSound => Enabled && !IsDestroyed && Object is { InWorld: true, ActiveInHierarchy: true };
 
     /// <summary>Stops every sound of this source, its own clip and all one-shots.</summary>
     public void Stop() => Audio?.StopAll(this);
