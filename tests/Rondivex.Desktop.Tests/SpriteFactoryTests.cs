@@ -26,6 +26,20 @@ public class SpriteFactoryTests
         Assert.Null(SpriteFactory.Paint(new Sprite("somebody-elses-picture")));
     }
 
+    [Theory]
+    [InlineData("white", "#ffffff")]
+    [InlineData("square", "#ffffff")]
+    [InlineData("bar#ff4d6d", "#ff4d6d")]
+    public void Solid_pictures_are_fully_opaque_and_a_tinted_name_paints_its_colour(string name, string colour)
+    {
+        var picture = SpriteFactory.Paint(BuiltinSprites.Create(name)!)!;
+        int centre = (picture.Height / 2 * picture.Width + picture.Width / 2) * 4;
+        Assert.Equal(255, picture.Rgba[centre + 3]);
+        var expected = Color.FromHex(colour);
+        Assert.InRange(picture.Rgba[centre], (int)(expected.R * 255) - 3, (int)(expected.R * 255) + 3);
+        Assert.InRange(picture.Rgba[centre + 1], (int)(expected.G * 255) - 3, (int)(expected.G * 255) + 3);
+    }
+
     [Fact]
     public void Transparent_pixels_take_their_neighbours_colour_so_edges_filter_cleanly()
     {

@@ -8,7 +8,7 @@ internal static class ShapeArt
 {
     static Vector2 V(float x, float y) => new(x, y);
 
-    public static void White(SpriteCanvas c) => c.Fill(_ => -1f, Color.White);
+    public static void White(SpriteCanvas c) => c.Fill(_ => -1e6f, Color.White);
 
     public static void Circle(SpriteCanvas c) => c.Fill(p => Sdf.Circle(p, V(50, 50), 48), Color.White);
 
@@ -42,7 +42,7 @@ internal static class ShapeArt
 
     public static void Tile(SpriteCanvas c)
     {
-        c.Fill(_ => -1f, p =>
+        c.Fill(_ => -1e6f, p =>
         {
             float edge = Math.Min(Math.Min(p.X, 100 - p.X), Math.Min(p.Y, 100 - p.Y));
             float v = edge < 2.5f ? 0.86f : edge < 5f ? 0.95f : 1f;
@@ -51,10 +51,10 @@ internal static class ShapeArt
     }
 
     public static void Gradient(SpriteCanvas c) =>
-        c.Fill(_ => -1f, p => Color.White.WithAlpha(1f - p.Y / c.DesignHeight));
+        c.Fill(_ => -1e6f, p => Color.White.WithAlpha(1f - p.Y / c.DesignHeight));
 
     public static void Vignette(SpriteCanvas c) =>
-        c.Fill(_ => -1f, p =>
+        c.Fill(_ => -1e6f, p =>
         {
             float d = Vector2.Distance(p, V(50, 50)) / 70.7f;
             return Color.Black.WithAlpha(Math.Clamp((d - 0.45f) / 0.55f, 0f, 1f) * 0.7f);
@@ -64,7 +64,7 @@ internal static class ShapeArt
     public static void Beam(SpriteCanvas c)
     {
         float h = c.DesignHeight;
-        c.Fill(_ => -1f, p =>
+        c.Fill(_ => -1e6f, p =>
         {
             float v = (p.Y / h - 0.5f) / 0.5f;
             float glow = MathF.Exp(-v * v * 2.5f) * (1 - v * v);
