@@ -1,0 +1,60 @@
+using System.Numerics;
+using Rondivex.Engine;
+
+namespace Rondivex.Game.Tests.ball;
+
+public class BallDragTests
+{
+    static (HeadlessHost host, PlayerController ball, Rigidbody body, Camera cam) Setup(float maxVelocity = 100f)
+    {
+        var host = GameRun.Start();
+        host.FrameTime = 0.02f; // one physics step a frame
+        var camObj = SceneObject.Spawn("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Transform.Position = new Vector3(0, 12, -6);
+        camObj.Transform.Rotation = MathUtil.Euler(60, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        var ballObj = SceneObject.Spawn("Player");
+        ballObj.Transform.Position = new Vector3(0, 0.5f, 0);
+        var body = ballObj.AddComponent(new Rigidbody { UseGravity = false, Mass = 2f });
+        ballObj.AddComponent(new SphereCollider { Radius = 0.5f });
+        var ball = ballObj.AddComponent(new PlayerController { speed = 10f, maxVeclocity = maxVelocity, constanceForce = 0f, fixedCamera = cam });
+        host.Frame();
+        return (host, ball, body, cam);
+    }
+
+    static Vector2 Screen(Camera cam, Vector3 ground)
+    {
+        var s = cam.WorldToScreenPoint(ground);
+        return new Vector2(s.X, s.Y);
+    }
+
+    [Fact]
+    public void A_drag_of_one_unit_on_the_ground_pushes_with_1_3_times_speed_and_a_resting_finger_pushes_nothing()
+    {
+        var (host, ball, body, cam) = Setup();
+        var a = Screen(cam, new Vector3(0, 0, 4));
+        var b = Screen(cam, new Vector3(1, 0, 4));
+        host.PointerDown(a.X, a.Y);
+        host.Frame();
+        Assert.True(ball.started);
+        Assert.Equal(0f, body.Velocity.X, 3);
+        host.PointerMove(b.X, b.Y);
+        host.Frame();
+        // force 1.3 x 10 over one 0.02 s step on a mass of 2
+        Assert.Equal(1.3f * 10f * 0.02f / 2f, body.Velocity.X, 2);
+        float vx = body.Velocity.X;
+        host.Frame();                        // the finger rests: no more push
+        Assert.Equal(vx, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void The_speed_is_capped_every_step_before_that_steps_forces_act()
+    {
+        var (host, ball, body, _) = Setup(maxVelocity: 3f);
+        ball.constanceForce = 50f;           // 50 x 0.02 / 2 = 0.5 added per step
+        ball.StartPlaying();
+        host.Frames(30);
+        Assert.InRange(body.Velocity.Length(), 3f, 3f + 0.5f + 1e-3f);
+    }
+}
