@@ -52,6 +52,7 @@ static class PieceTrial
         Preferences.SetString(Keys.LevelLayout(level), Keys.LayoutPlaying);
         for (int i = 0; i < 25; i++) Preferences.SetInt(Keys.RandomeLevelPlateform(i), result.Piece);
         Log.EchoToConsole = false;
+        Log.ClearMemory();
         var host = GameApp.StartRun(new GameOptions { ContentDir = contentDir });
         Rng.Seed(1000 * result.Piece + run);
         host.LoadScene("TumblarScene");
@@ -66,6 +67,10 @@ static class PieceTrial
             result.Tries = tries;
             return;
         }
+        // Content faults show up in the log; they are passed on so that a broken piece is not mistaken for a hard one.
+        if (run == 0)
+            foreach (var line in Log.Snapshot().Where(l => l.Level != LogLevel.Info))
+                Console.Error.WriteLine($"piece {result.Piece}: {line.Text}");
         var rb = ball.GetComponent<Rigidbody>()!;
         var pilot = new Pilot(host);
         int entered = -1;     // highest track index the ball has entered
