@@ -51,7 +51,7 @@ public static class TimedModules
             // Scaled from the floor: the segment's pivot sits at its foot.
             parts.Add(Obj($"Seg{i}", position: V(-Width / 2 + w * (i + 0.5f), 0, 0), scale: V(1, 0.05f, 1)).Children(new[]
             {
-                Obj("Block", "Obstacle", V(0, 0.5f, 0), V(w - 0.05f, 1f, 0.4f)).With(
+                Obj("Block", "Obstacle", V(0, 0.5f, 0), V(w - 0.25f, 1f, 0.4f)).With(
                     Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider")),
             }));
             refs.Add(Ref("./Seg" + i));

@@ -30,16 +30,24 @@ sealed class Hazard
     public Vector2? Pivot;
     public float SweepRadius;
 
-    /// <summary>For a blinking part: when it last switched, so its on and off seconds can be foreseen.</summary>
-    public float? LastToggle;
-    bool lastPresent;
+    // Whether it is deadly and there, and how long each of the two states lasted when last seen whole:
+    // blinking bars, flashing blocks and walking colours repeat, so their next switches can be foreseen.
+    bool active;
+    float? switchedAt;
+    float onFor = -1f, offFor = -1f;
 
     public Hazard(Collider collider, SceneObject owner) { Collider = collider; Owner = owner; }
 
-    public void Observe(float now, Vector2 centre, Vector2 half, float yaw, bool present)
+    public void Observe(float now, Vector2 centre, Vector2 half, float yaw, bool present, bool deadly)
     {
-        if (Seen && present != lastPresent) LastToggle = now;
-        lastPresent = present;
+        bool nowActive = present && deadly;
+        if (Seen && nowActive != active)
+        {
+            if (switchedAt is { } t) { if (active) onFor = now - t; else offFor = now - t; }
+            switchedAt = now;
+        }
+        active = nowActive;
+        Deadly = deadly;
         Present = present;
         if (!present) { if (!Seen) { Centre = centre; Half = half; Yaw = yaw; } return; }
         if (Seen && now > lastSeenAt)
@@ -53,14 +61,31 @@ sealed class Hazard
         Seen = true;
     }
 
-    /// <summary>Whether the part will be there <paramref name="dt"/> seconds from <paramref name="now"/>.</summary>
-    public bool PresentAt(float now, float dt, bool blinks)
+    /// <summary>Whether it will be there and deadly <paramref name="dt"/> seconds from <paramref name="now"/>.</summary>
+    public bool ActiveAt(float now, float dt)
     {
-        if (!blinks || LastToggle == null) return Present;
-        float since = now + dt - LastToggle.Value;
-        bool flipped = ((int)MathF.Floor(since)) % 2 == 1;
-        return flipped ? !lastPresent : lastPresent;
+        if (switchedAt is not { } t || onFor <= 0f || offFor <= 0f) return active;
+        float left = now + dt - t;
+        bool state = active;
+        for (int i = 0; i < 64; i++)
+        {
+            float span = state ? onFor : offFor;
+            if (left < span) return state;
+            left -= span;
+            state = !state;
+        }
+        return state;
     }
+
+    /// <summary>Sets the ends of a shuttle's path when its behaviour tells them, before a whole trip has been watched.</summary>
+    public void KnowRange(Vector2 a, Vector2 b)
+    {
+        min = Vector2.Min(min, Vector2.Min(a, b));
+        max = Vector2.Max(max, Vector2.Max(a, b));
+    }
+
+    /// <summary>A mover that has not started yet may be anywhere on its path by the time the ball arrives.</summary>
+    public (Vector2 a, Vector2 b)? Segment;
 
     /// <summary>The guessed centre after <paramref name="dt"/> seconds: straight on, reflected at the ends of the range seen.</summary>
     public Vector2 CentreAt(float dt)
@@ -80,6 +105,12 @@ sealed class Hazard
     public float DistanceAt(Vector2 point, float dt)
     {
         if (Pivot is { } pivot) return Vector2.Distance(point, pivot) - SweepRadius;
+        if (Segment is { } seg)
+        {
+            var ab = seg.b - seg.a;
+            float u = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(point - seg.a, ab) / ab.LengthSquared(), 0f, 1f);
+            return Vector2.Distance(point, seg.a + ab * u) - MathF.Max(Half.X, Half.Y);
+        }
         var c = CentreAt(dt);
         var d = point - c;
         float cos = MathF.Cos(Yaw), sin = MathF.Sin(Yaw);

@@ -23,6 +23,9 @@ sealed class PieceResult
 static class PieceTrial
 {
     /// <summary>A short level that loads the piece's template (levels load templates 0 up to a count that grows with the level).</summary>
+    /// <summary>PLAYTEST_TRACE=1 prints the ball's course twice a second.</summary>
+    static readonly bool Trace = Environment.GetEnvironmentVariable("PLAYTEST_TRACE") == "1";
+
     public static int LevelFor(int piece) => piece switch
     {
         < 36 => 1,
@@ -56,7 +59,8 @@ static class PieceTrial
         var host = GameApp.StartRun(new GameOptions { ContentDir = contentDir });
         Rng.Seed(1000 * result.Piece + run);
         host.LoadScene("TumblarScene");
-        host.Frames(4);
+        // Later runs start a little later, so the moving obstacles meet the ball in other phases.
+        host.Frames(4 + 23 * run);
         var ball = PlayerController.instance;
         var gc = GameController.instance;
         var level0 = SceneObject.Find("Level");
@@ -98,6 +102,8 @@ static class PieceTrial
                 result.Passes++;
             }
             if (passed >= length - 1 || gc.isGameOver) return;
+            if (Trace && Engine.Time.FrameCount % 30 == 0)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {Engine.Time.Now:0.0} ball {p.X:0.00} {p.Y:0.00} {p.Z:0.00} pace {pace.Transform.Position.Z:0.0} {pilot.Describe}"));
             pilot.Step(ball, rb, level0, gc, pace.Transform.Position.Z);
             host.Frame();
         }

@@ -17,12 +17,15 @@ sealed class Pilot
     const float TrackHalfWidth = 2.45f;
 
     static readonly float[] LateralSpeeds = { -3.4f, -2.6f, -1.8f, -1.1f, -0.5f, 0f, 0.5f, 1.1f, 1.8f, 2.6f, 3.4f };
+    static readonly float[] Turns = { 0.25f, 0.5f, 0.8f, Horizon };
     static readonly float[] ForwardSpeeds = { 3.6f, 2.6f, 1.6f, 0.6f, -0.6f };
 
     readonly HeadlessHost host;
     readonly WorldScan scan = new();
     bool pressed;
     int releasedFrames;
+
+    public string Describe { get; private set; } = "";
 
     public Pilot(HeadlessHost host) => this.host = host;
 
@@ -32,7 +35,7 @@ sealed class Pilot
         var p3 = ball.Transform.Position;
         var pos = new Vector2(p3.X, p3.Z);
         scan.Update(now, level, gc, p3.Z);
-        var hazards = scan.Near(p3.Z, 2f, 7f).Where(h => h.Deadly).ToList();
+        var hazards = scan.Near(p3.Z, 2f, 7f).ToList();
 
         var best = Vector2.Zero;
         float bestScore = float.MinValue;
@@ -41,34 +44,42 @@ sealed class Pilot
             {
                 var v = new Vector2(vx, vz);
                 if (v.Length() > 3.65f) v = Vector2.Normalize(v) * 3.6f;
-                float score = Score(pos, v, hazards, now, paceZ);
-                if (score > bestScore) { bestScore = score; best = v; }
+                // A course is a first heading held for a while, then straight on: that is how a gap off to
+                // the side is lined up and entered.
+                foreach (float turn in Turns)
+                {
+                    float score = Score(pos, v, turn, hazards, now, paceZ);
+                    if (score > bestScore) { bestScore = score; best = v; }
+                }
             }
+        Describe = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"v {rb.Velocity.X:0.0},{rb.Velocity.Z:0.0} pressed {pressed} want {best.X:0.0},{best.Y:0.0} score {bestScore:0} hazards {string.Join(" ", hazards.Select(h => $"{h.Owner.Name}@{h.Centre.X:0.0},{h.Centre.Y:0.0}/{h.Half.X:0.00},{h.Half.Y:0.00}{(h.Present ? "" : "-")}"))}");
         Drive(ball, rb, best);
     }
 
     /// <summary>Safety first (how long the course stays clear, then how clear), then keeping up with the pace and the middle of the track.</summary>
-    static float Score(Vector2 pos, Vector2 v, List<Hazard> hazards, float now, float paceZ)
+    static float Score(Vector2 pos, Vector2 v, float turn, List<Hazard> hazards, float now, float paceZ)
     {
+        var straight = new Vector2(0f, MathF.Max(v.Y, 2.6f));
         const int samples = 11;
         float clearUntil = Horizon;
         float minClearance = 3f;
         for (int i = 1; i <= samples; i++)
         {
             float dt = Horizon * i / samples;
-            var p = pos + v * dt;
+            var p = dt <= turn ? pos + v * dt : pos + v * turn + straight * (dt - turn);
             float clearance = MathF.Min(3f, TrackHalfWidth - MathF.Abs(p.X) + BallRadius);
             foreach (var h in hazards)
             {
-                if (!h.PresentAt(now, dt, h.Blinks)) continue;
+                if (!h.ActiveAt(now, dt)) continue;
                 float d = h.DistanceAt(p, dt) - BallRadius - Uncertainty(h, dt);
                 if (d < clearance) clearance = d;
             }
             if (clearance < 0f) { clearUntil = dt - Horizon / samples; break; }
             minClearance = MathF.Min(minClearance, clearance);
         }
-        float lag = paceZ - (pos.Y + v.Y * Horizon);
-        return clearUntil * 100f + MathF.Min(minClearance, 0.8f) * 10f + v.Y * 1.5f - MathF.Abs(pos.X + v.X * Horizon) * 0.3f
+        var end = pos + v * turn + straight * (Horizon - turn);
+        float lag = paceZ - end.Y;
+        return clearUntil * 100f + MathF.Min(minClearance, 0.8f) * 10f + (end.Y - pos.Y) * 1.3f - MathF.Abs(end.X) * 0.3f
             - MathF.Max(0f, lag - 1.5f) * 2f;
     }
 

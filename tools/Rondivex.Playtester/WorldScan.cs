@@ -25,18 +25,18 @@ sealed class WorldScan
             foreach (var obj in level.SelfAndDescendants())
             {
                 if (obj.Tag != "Obstacle" && obj.Tag != "BallDestroy") continue;
-                if (!Deadly(obj, gc)) continue;
+                // Harmless ones too: a tile or block may change colour, and its switches are worth watching.
+                if (obj.GetComponent<Rigidbody>() is { IsKinematic: false } && !Deadly(obj, gc)) continue;
                 foreach (var col in obj.GetComponentsInChildren<Collider>(includeInactive: true))
                     if (!col.IsTrigger && !hazards.ContainsKey(col)) hazards[col] = new Hazard(col, obj);
             }
             foreach (var dead in hazards.Keys.Where(c => c.IsDestroyed || c.Object.IsDestroyed).ToList()) hazards.Remove(dead);
-            foreach (var h in hazards.Values) h.Deadly = Deadly(h.Owner, gc);
         }
         foreach (var h in hazards.Values)
         {
             float z = h.Collider.Transform.Position.Z;
             if (z < ballZ - 8f || z > ballZ + 30f) continue;
-            Measure(now, h);
+            Measure(now, h, gc);
         }
     }
 
@@ -49,7 +49,7 @@ sealed class WorldScan
         return m != null && (ReferenceEquals(m, gc.obstacleMaterial) || ReferenceEquals(m, gc.defaultMaterial_Change));
     }
 
-    static void Measure(float now, Hazard h)
+    static void Measure(float now, Hazard h, GameController gc)
     {
         var col = h.Collider;
         var t = col.Transform;
@@ -96,7 +96,8 @@ sealed class WorldScan
         }
         float bottom = centre3.Y - size.Y * 0.5f, top = centre3.Y + size.Y * 0.5f;
         bool present = col.IsActiveAndEnabled && top > 0.02f;
-        h.Observe(now, centre, half, yaw, present);
+        h.Observe(now, centre, half, yaw, present, Deadly(h.Owner, gc));
+        Paths(h, col.Object);
         h.Blinks = col.Object.Parent?.GetComponent<PlateformParticleOnOff>() != null || col.Object.GetComponent<PlateformParticleOnOff>() != null;
         h.Bottom = bottom;
         var pivot = Spinner(col.Object);
@@ -109,6 +110,21 @@ sealed class WorldScan
         }
         else h.Pivot = null;
     }
+
+    /// <summary>The ends of the path of a shuttling obstacle, as a player who has watched the piece knows them.</summary>
+    static void Paths(Hazard h, SceneObject obj)
+    {
+        h.Segment = null;
+        if (obj.GetComponent<MoveOnLine2>() is { } m2)
+        {
+            h.KnowRange(Flat(m2.pointA), Flat(m2.pointB));
+            if (m2.Enabled) h.Segment = (Flat(m2.pointA), Flat(m2.pointB));
+        }
+        else if (obj.GetComponent<MoveOnLine3>() is { } m3 && m3.pointA != m3.pointB) h.KnowRange(Flat(m3.pointA), Flat(m3.pointB));
+        else if (obj.GetComponent<MoveOnLine>() is { pointA: { } a, pointB: { } b }) h.KnowRange(Flat(a.Position), Flat(b.Position));
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     static float Ratio(float target, float current) => MathF.Abs(current) < 1e-4f ? 1f : MathF.Max(1f, target / current);
 
