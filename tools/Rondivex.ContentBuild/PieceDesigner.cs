@@ -24,7 +24,8 @@ public static class PieceDesigner
         : n <= 112 ? 0.6f + 0.2f * (n - 92) / 20f
         : 0.8f + 0.2f * (n - 113) / 41f;
 
-    delegate IEnumerable<JsonObject> Group(Random rng, string name, float z, float d);
+    /// <summary>A group of obstacles around <c>z</c> that leaves the lane at x = <c>open</c> passable (at once, or in its moments).</summary>
+    delegate IEnumerable<JsonObject> Group(Random rng, string name, float z, float d, float open);
 
     /// <summary>The groups each band adds to those of the bands before it, newest last.</summary>
     static readonly (int firstPiece, Group[] groups)[] Bands =
@@ -49,6 +50,8 @@ public static class PieceDesigner
         var parts = new List<JsonObject>();
         if (d < 0.45f || n % 2 == 0) parts.AddRange(Rails());
         var used = new List<Group>();
+        // The way through: a lane per group, never more than a comfortable swerve from the one before.
+        float open = StaticModules.Between(rng, -1.5f, 1.5f);
         for (int i = 0; i < count; i++)
         {
             // The newest groups of a band appear in turn in its first pieces, so each is met early.
@@ -56,7 +59,8 @@ public static class PieceDesigner
             Group g = i == 0 && k < newest.Length * 2 ? newest[k % newest.Length] : Pick(rng, pool, used);
             used.Add(g);
             float z = -HalfLength + band * (i + 0.5f);
-            parts.AddRange(g(rng, $"G{i}{g.Method.Name}", z, d));
+            parts.AddRange(g(rng, $"G{i}{g.Method.Name}", z, d, open));
+            open = Math.Clamp(open + StaticModules.Between(rng, -1.4f, 1.4f), -1.8f, 1.8f);
         }
         return GridLayoutStep.Apply(Root(Name(n)).Children(parts));
     }

@@ -17,7 +17,7 @@ public static class TimedModules
             Component("MeshRenderer", ("Mesh", "box"), ("Material", material), ("CastShadows", false)), Component("BoxCollider"));
 
     /// <summary>A band of floor tiles across the track along which a window of obstacle colour walks.</summary>
-    public static IEnumerable<JsonObject> ColourWalk(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> ColourWalk(Random rng, string name, float z, float d, float open)
     {
         int count = 6;
         float w = Width / count;
@@ -27,21 +27,21 @@ public static class TimedModules
     }
 
     /// <summary>A block in one lane that flashes between the obstacle colour and white; the other side is open.</summary>
-    public static IEnumerable<JsonObject> FlashBlock(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> FlashBlock(Random rng, string name, float z, float d, float open)
     {
-        float side = rng.Next(2) == 0 ? -1 : 1;
-        float w = 2.6f + 0.8f * d;
+        float side = FarSide(rng, open);
+        float w = MathF.Min(2.6f + 0.8f * d, Room(open, side));
         yield return Obj(name, "Obstacle", V(side * (Width / 2 - w / 2), 0.03f, z), V(w, 0.06f, 1.2f)).With(
             Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle"), ("CastShadows", false)), Component("BoxCollider"),
             Component("FlashColor", ("time", 0.6f - 0.2f * d), ("distanceToCamera", 18f)));
     }
 
     /// <summary>Wall segments that grow out of the floor one after another when the camera comes near, leaving a gap.</summary>
-    public static IEnumerable<JsonObject> Tower(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> Tower(Random rng, string name, float z, float d, float open)
     {
         int count = 5;
         float w = Width / count;
-        int gap = rng.Next(count);
+        int gap = Math.Clamp((int)MathF.Floor((open + Width / 2) / w), 0, count - 1);
         var parts = new List<JsonObject>();
         var refs = new JsonArray();
         var heights = new JsonArray();
@@ -62,10 +62,10 @@ public static class TimedModules
     }
 
     /// <summary>A slim deadly post that widens across a lane when the ball comes near, then is left to physics.</summary>
-    public static IEnumerable<JsonObject> Grower(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> Grower(Random rng, string name, float z, float d, float open)
     {
-        float side = rng.Next(2) == 0 ? -1 : 1;
-        float wide = 2.2f + 0.8f * d;
+        float side = FarSide(rng, open);
+        float wide = MathF.Min(2.2f + 0.8f * d, Room(open, side));
         yield return Obj(name, "Obstacle", V(side * (Width / 2 - wide / 2), 0.4f, z), V(0.3f, 0.8f, 0.5f)).With(
             Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider"),
             Component("Rigidbody", ("Mass", 2f)),
@@ -73,11 +73,11 @@ public static class TimedModules
     }
 
     /// <summary>Deadly blocks in lanes that rise as the ball approaches and slam down just before it arrives.</summary>
-    public static IEnumerable<JsonObject> Crusher(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> Crusher(Random rng, string name, float z, float d, float open)
     {
         int lanes = 3;
         float w = Width / lanes;
-        int free = rng.Next(lanes);
+        int free = Math.Clamp((int)MathF.Floor((open + Width / 2) / w), 0, lanes - 1);
         for (int i = 0; i < lanes; i++)
         {
             if (i == free) continue;
@@ -90,10 +90,10 @@ public static class TimedModules
     }
 
     /// <summary>Deadly bars that are there for a second and gone the next; gentle ones leave a lane open.</summary>
-    public static IEnumerable<JsonObject> Blinker(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> Blinker(Random rng, string name, float z, float d, float open)
     {
-        float w = d < 0.65f ? 4.2f : Width;
-        float side = rng.Next(2) == 0 ? -1 : 1;
+        float side = FarSide(rng, open);
+        float w = d < 0.65f ? MathF.Min(4.2f, Room(open, side)) : Width;
         float x = d < 0.65f ? side * (Width / 2 - w / 2) : 0f;
         yield return Obj(name, position: V(x, 0, z)).With(Component("PlateformParticleOnOff")).Children(new[]
         {
@@ -106,7 +106,7 @@ public static class TimedModules
     }
 
     /// <summary>White blocks that pop up as the ball comes and then tumble: harmless, just in the way.</summary>
-    public static IEnumerable<JsonObject> RisingWhites(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> RisingWhites(Random rng, string name, float z, float d, float open)
     {
         for (int i = 0; i < 2; i++)
         {
@@ -117,7 +117,7 @@ public static class TimedModules
     }
 
     /// <summary>Light white blocks thrown towards the ball, or set spinning, when it comes near.</summary>
-    public static IEnumerable<JsonObject> ThrownWhites(Random rng, string name, float z, float d)
+    public static IEnumerable<JsonObject> ThrownWhites(Random rng, string name, float z, float d, float open)
     {
         for (int i = 0; i < 3; i++)
         {
