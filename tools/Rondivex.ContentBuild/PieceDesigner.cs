@@ -60,7 +60,7 @@ public static class PieceDesigner
             used.Add(g);
             float z = -HalfLength + band * (i + 0.5f);
             parts.AddRange(g(rng, $"G{i}{g.Method.Name}", z, d, open));
-            open = Math.Clamp(open + StaticModules.Between(rng, -1.4f, 1.4f), -1.8f, 1.8f);
+            open = Math.Clamp(open + StaticModules.Between(rng, -1.1f, 1.1f), -1.8f, 1.8f);
         }
         return GridLayoutStep.Apply(Root(Name(n)).Children(parts));
     }

@@ -36,26 +36,33 @@ public static class TimedModules
             Component("FlashColor", ("time", 0.6f - 0.2f * d), ("distanceToCamera", 18f)));
     }
 
-    /// <summary>Wall segments that grow out of the floor one after another when the camera comes near, leaving a gap.</summary>
+    /// <summary>Wall segments that grow out of the floor one after another when the camera comes near, leaving a gap at the open lane.</summary>
     public static IEnumerable<JsonObject> Tower(Random rng, string name, float z, float d, float open)
     {
-        int count = 5;
-        float w = Width / count;
-        int gap = Math.Clamp((int)MathF.Floor((open + Width / 2) / w), 0, count - 1);
+        float gap = 1.7f - 0.25f * d;
+        float gapLeft = Math.Clamp(open - gap / 2, -Width / 2, Width / 2 - gap), gapRight = gapLeft + gap;
+        var spans = new List<(float from, float to)>();
+        // Segments about 1.2 wide fill the track on either side of the gap.
+        foreach (var (from, to) in new[] { (-Width / 2, gapLeft), (gapRight, Width / 2) })
+        {
+            int n = (int)MathF.Ceiling((to - from) / 1.2f - 0.01f);
+            for (int i = 0; i < n; i++) spans.Add((from + (to - from) * i / n, from + (to - from) * (i + 1) / n));
+        }
         var parts = new List<JsonObject>();
         var refs = new JsonArray();
         var heights = new JsonArray();
-        for (int i = 0; i < count; i++)
+        int k = 0;
+        foreach (var (from, to) in spans.Where(s => s.to - s.from > 0.1f))
         {
-            if (i == gap) continue;
             // Scaled from the floor: the segment's pivot sits at its foot.
-            parts.Add(Obj($"Seg{i}", position: V(-Width / 2 + w * (i + 0.5f), 0, 0), scale: V(1, 0.05f, 1)).Children(new[]
+            parts.Add(Obj($"Seg{k}", position: V((from + to) / 2, 0, 0), scale: V(1, 0.05f, 1)).Children(new[]
             {
-                Obj("Block", "Obstacle", V(0, 0.5f, 0), V(w - 0.25f, 1f, 0.4f)).With(
+                Obj("Block", "Obstacle", V(0, 0.5f, 0), V(to - from - 0.06f, 1f, 0.4f)).With(
                     Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider")),
             }));
-            refs.Add(Ref("./Seg" + i));
-            heights.Add(0.6f + 0.6f * (i % 2));
+            refs.Add(Ref("./Seg" + k));
+            heights.Add(0.6f + 0.6f * (k % 2));
+            k++;
         }
         yield return Obj(name, position: V(0, 0, z)).With(Component("Tower",
             ("parts", refs), ("scaleYs", heights), ("upTime", 0.25f), ("gapTime", 0.08f), ("distanceToCamera", 16f))).Children(parts);
@@ -72,20 +79,22 @@ public static class TimedModules
             Component("ScaleUp", ("scaleX", true), ("scaleXValue", wide), ("time", 0.3f), ("distanceToPlayer", 6f)));
     }
 
-    /// <summary>Deadly blocks in lanes that rise as the ball approaches and slam down just before it arrives.</summary>
+    /// <summary>Deadly blocks either side of the open lane that rise as the ball approaches and slam down just before it arrives.</summary>
     public static IEnumerable<JsonObject> Crusher(Random rng, string name, float z, float d, float open)
     {
-        int lanes = 3;
-        float w = Width / lanes;
-        int free = Math.Clamp((int)MathF.Floor((open + Width / 2) / w), 0, lanes - 1);
-        for (int i = 0; i < lanes; i++)
+        float w = 1.7f;
+        float lane = 2.5f - 0.3f * d;
+        int i = 0;
+        foreach (float x in new[] { open - lane / 2 - w / 2, open + lane / 2 + w / 2 })
         {
-            if (i == free) continue;
-            yield return Obj($"{name}{i}", "Obstacle", V(-Width / 2 + w * (i + 0.5f), 0.4f, z), V(w - 0.3f, 0.8f, 0.8f)).With(
+            float from = MathF.Max(x - w / 2, -Width / 2), to = MathF.Min(x + w / 2, Width / 2);
+            if (to - from < 0.3f) { i++; continue; }
+            yield return Obj($"{name}{i}", "Obstacle", V((from + to) / 2, 0.4f, z), V(to - from, 0.8f, 0.8f)).With(
                 Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider"),
                 Component("Rigidbody", ("UseGravity", true), ("Mass", 3f)),
                 Component("GoUpAndDown", ("goupValue", 2.2f), ("goupTime", 0.4f), ("goDownTime", 0.25f),
                     ("distanceToPlayer", 9f), ("distanceToPlayerToGoDown", 1.6f), ("fallByGravity", i % 2 == 1)));
+            i++;
         }
     }
 
