@@ -44,11 +44,13 @@ public static class MovingModules
     /// <summary>A row of deadly cubes, each with its own mover, shuttling across as the ball comes within reach.</summary>
     public static IEnumerable<JsonObject> MovingRow(Random rng, string name, float z, float d, float open)
     {
+        // The cubes shuttle in step, so the gaps between them (1.5 and more) travel with them.
         int count = d < 0.6f ? 2 : 3;
         float step = Width / count;
+        float size = count == 2 ? 0.7f : 0.5f;
         var cubes = new List<JsonObject>();
         for (int i = 0; i < count; i++)
-            cubes.Add(Driven($"Cube{i}", -Width / 2 + step * (i + 0.5f), 0.35f, 0, 0.7f, 0.7f, 0.7f));
+            cubes.Add(Driven($"Cube{i}", -Width / 2 + step * (i + 0.5f), size / 2, 0, size, size, size));
         yield return Obj(name, position: V(0, 0, z)).With(Component("MoveChildrenOnLine",
             ("deltaA", V(-step * 0.35f, 0, 0)), ("deltaB", V(step * 0.35f, 0, 0)), ("speed", 0.8f + 1.5f * d),
             ("distanceToPlayer", 8f))).Children(cubes);
@@ -101,7 +103,7 @@ public static class MovingModules
     /// <summary>A deadly bar spinning about its middle; a white block knocked into it stops it for good.</summary>
     public static IEnumerable<JsonObject> Spinner(Random rng, string name, float z, float d, float open)
     {
-        float len = 2.2f + 0.8f * d;
+        float len = 1.8f + 0.6f * d;
         float side = FarSide(rng, open);
         float x = side * Width / 2 - side * MathF.Max(len / 2, Room(open, side) - len / 2);
         x = Math.Clamp(x, -Width / 2 + 0.4f, Width / 2 - 0.4f);

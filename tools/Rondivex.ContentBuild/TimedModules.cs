@@ -23,7 +23,7 @@ public static class TimedModules
         float w = Width / count;
         var tiles = Enumerable.Range(0, count).Select(i => Tile($"Tile{i}", -Width / 2 + w * (i + 0.5f), 0, w - 0.04f, 1.0f)).ToList();
         yield return Obj(name, position: V(0, 0, z)).With(Component("ChangeColorInChildren",
-            ("numObjects", d < 0.6f ? 2 : 3), ("time", 0.75f - 0.3f * d), ("currentIndex", rng.Next(count)), ("distanceToCamera", 20f))).Children(tiles);
+            ("numObjects", 2), ("time", 0.75f - 0.3f * d), ("currentIndex", rng.Next(count)), ("distanceToCamera", 20f))).Children(tiles);
     }
 
     /// <summary>A block in one lane that flashes between the obstacle colour and white; the other side is open.</summary>

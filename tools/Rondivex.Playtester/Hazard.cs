@@ -19,6 +19,7 @@ sealed class Hazard
     public bool Deadly = true;
     public bool Blinks;
     public float Bottom;
+    public float Top;
     public float Reach => Pivot != null ? SweepRadius : Half.Length();
     public bool Seen;
 

@@ -71,7 +71,9 @@ sealed class Pilot
             foreach (var h in hazards)
             {
                 if (!h.ActiveAt(now, dt)) continue;
-                float d = h.DistanceAt(p, dt) - BallRadius - Uncertainty(h, dt);
+                // A floor tile is only touched by the ball's underside (the sphere meets its low edge about 0.25 from its centre).
+                float reach = h.Top < 0.15f ? 0.27f : BallRadius;
+                float d = h.DistanceAt(p, dt) - reach - Uncertainty(h, dt);
                 if (d < clearance) clearance = d;
             }
             if (clearance < 0f) { clearUntil = dt - Horizon / samples; break; }
@@ -85,7 +87,7 @@ sealed class Pilot
 
     /// <summary>How far off the guess of a hazard's place may be: little for a still one, more the faster it moves and the further ahead.</summary>
     static float Uncertainty(Hazard h, float dt) =>
-        0.06f + h.Velocity.Length() * 0.2f * dt + (h.Pivot != null ? 0.1f : 0f) + (h.Blinks ? 0.15f : 0f);
+        0.06f + h.Velocity.Length() * 0.08f * dt + (h.Pivot != null ? 0.1f : 0f) + (h.Blinks ? 0.15f : 0f);
 
     /// <summary>Moves the finger so that the ball's velocity heads for <paramref name="wanted"/>.</summary>
     void Drive(PlayerController ball, Rigidbody rb, Vector2 wanted)

@@ -100,6 +100,7 @@ sealed class WorldScan
         Paths(h, col.Object);
         h.Blinks = col.Object.Parent?.GetComponent<PlateformParticleOnOff>() != null || col.Object.GetComponent<PlateformParticleOnOff>() != null;
         h.Bottom = bottom;
+        h.Top = top;
         var pivot = Spinner(col.Object);
         if (pivot != null)
         {
