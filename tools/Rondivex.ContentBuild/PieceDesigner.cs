@@ -57,6 +57,8 @@ public static class PieceDesigner
             // The newest groups of a band appear in turn in its first pieces, so each is met early.
             int k = n - Bands.Last(b => b.firstPiece <= n).firstPiece;
             Group g = i == 0 && k < newest.Length * 2 ? newest[k % newest.Length] : Pick(rng, pool, used);
+            // Two sweeping groups in a row leave no room between their arcs to change lanes.
+            for (int t = 0; t < 8 && used.Count > 0 && Sweeps(used[^1]) && Sweeps(g); t++) g = Pick(rng, pool, used);
             used.Add(g);
             float z = -HalfLength + band * (i + 0.5f);
             parts.AddRange(g(rng, $"G{i}{g.Method.Name}", z, d, open));
@@ -64,6 +66,8 @@ public static class PieceDesigner
         }
         return GridLayoutStep.Apply(Root(Name(n)).Children(parts));
     }
+
+    static bool Sweeps(Group g) => g == MovingModules.Hammer || g == MovingModules.SwingGate || g == MovingModules.Spinner || g == MovingModules.Wheel;
 
     /// <summary>A group not used yet in this piece, when one is left.</summary>
     static Group Pick(Random rng, List<Group> pool, List<Group> used)
