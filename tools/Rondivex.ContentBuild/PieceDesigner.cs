@@ -64,8 +64,16 @@ public static class PieceDesigner
             parts.AddRange(g(rng, $"G{i}{g.Method.Name}", z, d, open));
             open = Math.Clamp(open + StaticModules.Between(rng, -1.1f, 1.1f), -1.8f, 1.8f);
         }
+        // Every piece has something to push and something to avoid, so the colours of a level always show.
+        if (!Wears(parts, "Default"))
+            parts.Add(Pushable("WhiteExtra", StaticModules.Between(rng, -2.2f, 2.2f), HalfLength - 0.6f, 0.55f, mass: 0.3f));
+        if (!Wears(parts, "Obstacle"))
+            parts.AddRange(StaticModules.Pillars(rng, "Extra", HalfLength - 1.2f, d, open));
         return GridLayoutStep.Apply(Root(Name(n)).Children(parts));
     }
+
+    static bool Wears(IEnumerable<JsonObject> parts, string material) =>
+        parts.Any(p => p.ToJsonString().Contains($"\"Material\":\"{material}\"", StringComparison.Ordinal));
 
     static bool Sweeps(Group g) => g == MovingModules.Hammer || g == MovingModules.SwingGate || g == MovingModules.Spinner || g == MovingModules.Wheel;
 
