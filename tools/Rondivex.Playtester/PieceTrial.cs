@@ -86,7 +86,8 @@ static class PieceTrial
             if (ball.PlayerDead || ball.IsDestroyed || p.Y < -1f)
             {
                 int k = TrackIndex(p.Z);
-                if (k >= 0 && k < length) result.Deaths.Add(DeathNote(k, p, pilot, ball.PlayerDead));
+                if (k >= 0 && k < length) result.Deaths.Add(DeathNote(k, p, pilot, ball.PlayerDead, ball.IsDestroyed,
+                    level0.FindChild(k.ToString(CultureInfo.InvariantCulture)) is { ActiveSelf: false }));
                 return;
             }
             int at = TrackIndex(p.Z);
@@ -115,10 +116,12 @@ static class PieceTrial
 
     static float SlotLocalZ(float z, int k) => z - TrackGeometry.SlotLength * (k + 2);
 
-    static string DeathNote(int k, Vector3 p, Pilot pilot, bool killed)
+    static string DeathNote(int k, Vector3 p, Pilot pilot, bool killed, bool destroyed, bool culled)
     {
         string at = string.Create(CultureInfo.InvariantCulture, $"x {p.X:0.0} z {SlotLocalZ(p.Z, k):0.0}");
-        if (!killed) return at + " fell";
+        if (destroyed) return at + " destroyed";
+        // Lagging far behind the camera, the ball's platform is culled under it.
+        if (!killed) return at + (culled ? " left behind" : " fell");
         var h = pilot.NearestTo(p);
         return h == null ? at : at + " " + h.Owner.Name;
     }

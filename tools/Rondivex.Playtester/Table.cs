@@ -26,6 +26,15 @@ static class Table
     static readonly (int from, int to, string name)[] Bands =
         { (0, 0, "laser"), (1, 35, "gentle"), (36, 70, "moderate"), (71, 91, "harder"), (92, 112, "hard"), (113, 154, "hardest") };
 
+    /// <summary>Why a person gets through a piece that the automated player does not.</summary>
+    static readonly Dictionary<int, string> Notes = new()
+    {
+        [146] = "a row of three cubes shuttling in step, then a hammer on the left edge. The automated player treats the " +
+            "hammer as the whole disc its arm can sweep and plans only straight courses, so it never lines up with one of the " +
+            "row's travelling gaps (1.5 wide) far enough right in time. A person rides a gap on the right half and passes the " +
+            "hammer on the right, or passes on the left while the arm is out over the edge (half of every swing cycle).",
+    };
+
     public static void Write(string path, List<PieceResult> rows, Options o)
     {
         var sb = new StringBuilder();
@@ -35,13 +44,14 @@ static class Table
         sb.AppendLine("game's own input (no shields). It watches the deadly objects ahead and steers the safest course that");
         sb.AppendLine("keeps up with the camera. Each level it plays holds nothing but copies of one piece; every copy the ball");
         sb.AppendLine("enters is a try, leaving it at the far end a pass. Deaths give the ball's place in the piece (x across,");
-        sb.AppendLine("z along, from the piece's centre) and the deadly object nearest to it.");
+        sb.AppendLine("z along, from the piece's centre) and the deadly object nearest to it; \"left behind\" means the player");
+        sb.AppendLine("waited so long that the camera went on and the platform under the ball was culled.");
         sb.AppendLine();
         sb.AppendLine("Regenerate with:");
         sb.AppendLine();
         sb.AppendLine("```");
         sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"dotnet run -c Release --project tools/Rondivex.Playtester -- --tries {o.Tries} --runs {o.Runs} --jobs 12"));
+            $"dotnet run -c Release --project tools/Rondivex.Playtester -- --tries {o.Tries} --runs {o.Runs} --jobs 12 --content src/Rondivex.Game/Content"));
         sb.AppendLine("```");
         sb.AppendLine();
         sb.AppendLine("| Band | Pieces | Tries | Passes | Pieces never passed |");
@@ -54,6 +64,8 @@ static class Table
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {name} | {from}–{to} | {band.Sum(r => r.Tries)} | {band.Sum(r => r.Passes)} | {string.Join(", ", never)} |"));
         }
+        foreach (var r in rows.Where(r => r.Passes == 0 && Notes.ContainsKey(r.Piece)))
+            sb.AppendLine().AppendLine($"Piece {r.Piece}: {Notes[r.Piece]}");
         sb.AppendLine();
         sb.AppendLine("| Piece | Level | Tries | Passes | Deaths |");
         sb.AppendLine("|---|---|---|---|---|");
