@@ -101,4 +101,30 @@ public class PathMoverTests
         Assert.InRange(xs.Min(), -1.01f, -0.9f);
         Assert.InRange(xs.Max(), 1.9f, 2.01f);
     }
+
+    [Fact]
+    public void MoveOnLine_standing_at_its_first_marker_starts_shuttling_to_the_second_at_creation()
+    {
+        var world = new ObstacleWorld();
+        var a = SceneObject.Spawn("A"); a.Transform.Position = new Vector3(-1, 0.5f, 4);
+        var b = SceneObject.Spawn("B"); b.Transform.Position = new Vector3(1, 0.5f, 4);
+        var o = SceneObject.Spawn("Ball");
+        o.Transform.Position = a.Transform.Position;
+        o.AddComponent(new MoveOnLine { pointA = a.Transform, pointB = b.Transform, speed = 2f });
+        world.Host.Seconds(0.5f);
+        Assert.InRange(o.Transform.Position.X, -0.1f, 0.1f);   // linear, 2 units a second: halfway after half a second
+        world.Host.Seconds(1.0f);
+        Assert.InRange(o.Transform.Position.X, -0.1f, 0.1f);   // and on its way back after reaching B
+    }
+
+    [Fact]
+    public void MoveOnLine_without_its_markers_says_so_and_stays_put()
+    {
+        var world = new ObstacleWorld();
+        var o = SceneObject.Spawn("Loose");
+        o.AddComponent(new MoveOnLine());
+        world.Host.Seconds(0.5f);
+        Assert.Equal(Vector3.Zero, o.Transform.Position);
+        Assert.True(Log.Contains("MoveOnLine on Loose: pointA or pointB is not set"));
+    }
 }

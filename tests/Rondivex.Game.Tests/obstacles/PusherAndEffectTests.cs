@@ -31,6 +31,20 @@ public class PusherAndEffectTests
         Assert.Equal(0.01f, rb.Mass);
     }
 
+    [Theory]
+    [InlineData(true, false)]    // held kinematic by the template: the twist changes nothing
+    [InlineData(false, true)]    // a free body spins
+    public void AddTorque_twists_only_a_body_that_is_not_kinematic(bool kinematic, bool spins)
+    {
+        var world = new ObstacleWorld(ballZ: 0f);
+        var o = ObstacleWorld.Block("Top", new Vector3(0, 0.5f, 3), kinematic: kinematic);
+        o.AddComponent(new AddTorque { torque = new Vector3(0, 0.05f, 0) });
+        world.Host.Seconds(0.3f);
+        Assert.False(o.GetComponent<AddTorque>()!.Enabled);
+        Assert.Equal(0.01f, o.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(spins, MathF.Abs(o.GetComponent<Rigidbody>()!.AngularVelocity.Y) > 0.1f);
+    }
+
     // Each row: seconds after creation, whether the part is on.
     [Fact]
     public void PlateformParticleOnOff_is_on_a_second_off_a_second_and_freezes_when_deactivated()
