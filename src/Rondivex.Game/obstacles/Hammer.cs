@@ -23,11 +23,10 @@ public sealed class Hammer : Component
 
     public IEnumerator Rotate()
     {
-        // A wait of 0 would spin the routine within one frame for ever; one frame is the shortest swing rhythm.
         while (true)
         {
             Tween.RotateBy(Object, Tween.Args("y", direction * 0.5f, "time", time));
-            yield return waitTime > 0f ? Wait.Seconds(waitTime) : Wait.NextFrame;
+            yield return Wait.Seconds(waitTime);
         }
     }
 }
