@@ -31,10 +31,9 @@ public static class MovingModules
     /// <summary>A driven block that starts shuttling when the ball comes near; a white block or the ball that touches it stops it.</summary>
     public static IEnumerable<JsonObject> Mover(Random rng, string name, float z, float d, float open)
     {
-        float a = d < 0.35f ? 1.3f : 2.2f;
-        // Gentle ones shuttle on the far side only.
+        // Gentle ones shuttle a little on the far side only; harder ones across most of the track.
+        float a = d < 0.35f ? 0.5f : 2.2f;
         float start = d < 0.35f ? FarSide(rng, open) * 1.5f : Between(rng, -0.5f, 0.5f);
-        if (d < 0.35f) a = 0.5f;
         yield return Driven(name, start, 0.4f, z, 1.2f, 0.8f, 0.6f).With(Component("MoveOnLine2",
             ("deltaA", V(-a - start, 0, 0)), ("deltaB", V(a - start, 0, 0)), ("speed", 1.4f + 2f * d), ("easyType", 14),
             ("distanceToPlayer", 9f), ("delay", d < 0.5f ? 0.3f : 0f)));

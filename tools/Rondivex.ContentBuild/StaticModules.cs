@@ -54,7 +54,6 @@ public static class StaticModules
             boxes.Add(rng.NextDouble() < 0.7
                 ? Pushable($"White{i}", 0, 0, 1f, mass: 0.3f)
                 : PushableBall($"WhiteBall{i}", 0, 0, 1f, mass: 0.25f));
-        foreach (var b in boxes) { b["position"] = V(0, 0, 0); }
         yield return Obj(name, position: V(Between(rng, -0.6f, 0.6f), size / 2 + 0.01f, z)).With(
                 Component("GridObjects", ("spacing", V(size + 0.45f, size + 0.35f)), ("constraint", "FixedColumnCount"),
                     ("constraintCount", columns), ("adjustLocalScale", true), ("localScale", V(size, size, size))))
