@@ -27,7 +27,11 @@ public static class FixedTemplates
             for (int j = 0; j < 2; j++)
                 squares.Add(Obj($"Square{i}_{j}", position: V(-2.75f + i * 0.5f, 0.005f, -0.25f + j * 0.5f), scale: V(0.5f, 0.01f, 0.5f))
                     .With(Component("MeshRenderer", ("Mesh", "box"), ("Material", (i + j) % 2 == 0 ? "FinishDark" : "FinishLight"), ("CastShadows", false))));
-        return Root("Finish").Children(Rails()).Children(new[]
+        // The finish root is no numbered floor and must not carry "Plane": the culling gathers "Plane" objects, and
+        // culling the finish would switch off the culling itself, leaving the far end of the track off for good.
+        var root = Root("Finish");
+        root["tag"] = "Untagged";
+        return root.Children(Rails()).Children(new[]
         {
             Obj("DestinationLine", position: V(0, 0, 0)).With(Component("DestinationLine")).Children(squares),
             Obj("LevelOptimization").With(Component("LevelOptimization", ("drawDistance", 48f))),

@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.TrackParts;
 
 namespace Rondivex.ContentBuild;
 
 /// <summary>
-/// Lays out the random track pieces "Tumblar/1" to "Tumblar/154". Difficulty rises with the piece number:
-/// 1–35 gentle, 36–70 moderate, 71–91 harder, 92–112 hard, 113–154 hardest. Every row of obstacles leaves a
-/// gap wider than the ball (diameter 1), narrowing with difficulty; white blocks stand in the way to be pushed.
-/// Each piece is drawn from its own seed, so a rebuild gives the same files.
+/// Lays out the random track pieces "Tumblar/1" to "Tumblar/154". Each piece stacks a few obstacle groups
+/// along its length; the groups on offer, their number, speed and tightness grow with the piece number:
+/// 1–35 gentle (the only ones levels 1–50 draw), 36–70 moderate, 71–91 harder, 92–112 hard, 113–154 hardest.
+/// Every group leaves a way through for a careful player. Each piece is drawn from its own seed, so a
+/// rebuild gives the same files.
 /// </summary>
 public static class PieceDesigner
 {
@@ -17,91 +17,71 @@ public static class PieceDesigner
 
     public static string Name(int n) => "Plateform" + n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>0 for the gentlest band up to 1 for the hardest piece.</summary>
+    /// <summary>0 for the gentlest piece up to 1 for the hardest.</summary>
     public static float Difficulty(int n) => n <= 35 ? 0.25f * (n - 1) / 34f
         : n <= 70 ? 0.25f + 0.2f * (n - 36) / 34f
         : n <= 91 ? 0.45f + 0.15f * (n - 71) / 20f
         : n <= 112 ? 0.6f + 0.2f * (n - 92) / 20f
         : 0.8f + 0.2f * (n - 113) / 41f;
 
+    /// <summary>A group of obstacles around <c>z</c> that leaves the lane at x = <c>open</c> passable (at once, or in its moments).</summary>
+    delegate IEnumerable<JsonObject> Group(Random rng, string name, float z, float d, float open);
+
+    /// <summary>The groups each band adds to those of the bands before it, newest last.</summary>
+    static readonly (int firstPiece, Group[] groups)[] Bands =
+    {
+        (1, new Group[] { StaticModules.Gate, StaticModules.Pillars, StaticModules.WhiteCrowd, MovingModules.Slider, TimedModules.FlashBlock, MovingModules.Mover }),
+        (36, new Group[] { MovingModules.MovingRow, MovingModules.Hammer, TimedModules.ColourWalk, MovingModules.MarkerBall,
+            TimedModules.RisingWhites, MovingModules.SwingGate, TimedModules.ThrownWhites, MovingModules.Wheel }),
+        (71, new Group[] { TimedModules.Tower, TimedModules.Grower, TimedModules.Crusher, TimedModules.Blinker, StaticModules.Shredder }),
+        (92, new Group[] { MovingModules.Spinner }),
+    };
+
+    static int GroupCount(int n) => n <= 12 ? 1 : n <= 35 ? 2 : n <= 70 ? 2 + n % 2 : 3;
+
     public static JsonObject Piece(int n)
     {
         var rng = new Random(7919 * n + 17);
         float d = Difficulty(n);
-        var root = Root(Name(n));
+        var pool = Bands.Where(b => b.firstPiece <= n).SelectMany(b => b.groups).ToList();
+        var newest = Bands.Last(b => b.firstPiece <= n).groups;
+        int count = GroupCount(n);
+        float band = Length / count;
         var parts = new List<JsonObject>();
-        if (d < 0.8f || rng.NextDouble() < 0.5) parts.AddRange(Rails());
-
-        int rows = 1 + (int)MathF.Floor(d * 3.2f);
-        float gap = 2.4f - 1.0f * d;                 // 2.4 down to 1.4
-        float spacing = Length / (rows + 1);
-        int style = n % 4;
-        for (int r = 0; r < rows; r++)
-        {
-            float z = -HalfLength + spacing * (r + 1);
-            switch ((style + r) % 4)
-            {
-                case 0: parts.AddRange(WallWithGap(rng, $"Row{r}", z, gap)); break;
-                case 1: parts.AddRange(PillarRow(rng, $"Row{r}", z, gap, d)); break;
-                case 2: parts.AddRange(HalfWall(rng, $"Row{r}", z, r, d)); break;
-                default: parts.AddRange(PushableRow(rng, $"Row{r}", z, gap, d)); break;
-            }
-        }
-        int whites = 1 + (int)(d * 3);
-        for (int i = 0; i < whites; i++)
-            parts.Add(rng.NextDouble() < 0.5
-                ? Pushable($"White{i}", Between(rng, -2.2f, 2.2f), -HalfLength + 0.5f + spacing * (0.5f + rng.Next(rows + 1)), 0.7f)
-                : PushableBall($"WhiteBall{i}", Between(rng, -2.2f, 2.2f), -HalfLength + 0.5f + spacing * (0.5f + rng.Next(rows + 1)), 0.7f));
-        return root.Children(parts);
-    }
-
-    static float Between(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
-
-    /// <summary>A deadly wall across the track with one gap.</summary>
-    static IEnumerable<JsonObject> WallWithGap(Random rng, string name, float z, float gap)
-    {
-        float centre = Between(rng, -Width / 2 + gap / 2 + 0.3f, Width / 2 - gap / 2 - 0.3f);
-        float leftEnd = centre - gap / 2, rightStart = centre + gap / 2;
-        float lw = leftEnd + Width / 2, rw = Width / 2 - rightStart;
-        if (lw > 0.05f) yield return Block(name + "Left", -Width / 2 + lw / 2, z, lw, 0.8f, 0.4f, deadly: true);
-        if (rw > 0.05f) yield return Block(name + "Right", rightStart + rw / 2, z, rw, 0.8f, 0.4f, deadly: true);
-    }
-
-    /// <summary>Deadly pillars across the track, spaced so that every opening is wider than <paramref name="gap"/>·0.8 and one is at least <paramref name="gap"/>.</summary>
-    static IEnumerable<JsonObject> PillarRow(Random rng, string name, float z, float gap, float d)
-    {
-        int count = 2 + (int)(d * 2);
-        float radius = 0.3f + 0.15f * d;
-        float step = Width / count;
-        int wide = rng.Next(count);
+        if (d < 0.45f || n % 2 == 0) parts.AddRange(Rails());
+        var used = new List<Group>();
+        // The way through: a lane per group, never more than a comfortable swerve from the one before.
+        float open = StaticModules.Between(rng, -1.5f, 1.5f);
         for (int i = 0; i < count; i++)
         {
-            if (i == wide) continue;            // the guaranteed opening
-            float x = -Width / 2 + step * (i + 0.5f);
-            yield return Pillar($"{name}Pillar{i}", x, z + Between(rng, -0.3f, 0.3f), radius, 1f, deadly: true);
+            // The newest groups of a band appear in turn in its first pieces, so each is met early.
+            int k = n - Bands.Last(b => b.firstPiece <= n).firstPiece;
+            Group g = i == 0 && k < newest.Length * 2 ? newest[k % newest.Length] : Pick(rng, pool, used);
+            // Two sweeping groups in a row leave no room between their arcs to change lanes.
+            for (int t = 0; t < 8 && used.Count > 0 && Sweeps(used[^1]) && Sweeps(g); t++) g = Pick(rng, pool, used);
+            used.Add(g);
+            float z = -HalfLength + band * (i + 0.5f);
+            parts.AddRange(g(rng, $"G{i}{g.Method.Name}", z, d, open));
+            open = Math.Clamp(open + StaticModules.Between(rng, -1.1f, 1.1f), -1.8f, 1.8f);
         }
+        // Every piece has something to push and something to avoid, so the colours of a level always show.
+        if (!Wears(parts, "Default"))
+            parts.Add(Pushable("WhiteExtra", StaticModules.Between(rng, -2.2f, 2.2f), HalfLength - 0.6f, 0.55f, mass: 0.3f));
+        if (!Wears(parts, "Obstacle"))
+            parts.AddRange(StaticModules.Pillars(rng, "Extra", HalfLength - 1.2f, d, open));
+        return GridLayoutStep.Apply(Root(Name(n)).Children(parts));
     }
 
-    /// <summary>A deadly wall from one side covering about half the track: the ball swings round it.</summary>
-    static IEnumerable<JsonObject> HalfWall(Random rng, string name, float z, int row, float d)
-    {
-        float cover = 0.45f + 0.2f * d;           // share of the width covered
-        float w = Width * cover;
-        float side = (row + rng.Next(2)) % 2 == 0 ? -1 : 1;
-        yield return Block(name + "HalfLength", side * (Width / 2 - w / 2), z, w, 0.8f, 0.5f, deadly: true);
-    }
+    static bool Wears(IEnumerable<JsonObject> parts, string material) =>
+        parts.Any(p => p.ToJsonString().Contains($"\"Material\":\"{material}\"", StringComparison.Ordinal));
 
-    /// <summary>A row of white blocks with a deadly block hidden among them: push the white ones, avoid the coloured.</summary>
-    static IEnumerable<JsonObject> PushableRow(Random rng, string name, float z, float gap, float d)
+    static bool Sweeps(Group g) => g == MovingModules.Hammer || g == MovingModules.SwingGate || g == MovingModules.Spinner || g == MovingModules.Wheel;
+
+    /// <summary>A group not used yet in this piece, when one is left.</summary>
+    static Group Pick(Random rng, List<Group> pool, List<Group> used)
     {
-        int count = 4;
-        float step = Width / count;
-        int deadly = rng.Next(count);
-        for (int i = 0; i < count; i++)
-        {
-            float x = -Width / 2 + step * (i + 0.5f);
-            if (i == deadly && d > 0.15f) yield return Block($"{name}Block{i}", x, z, 0.9f, 0.9f, 0.9f, deadly: true);
-            else yield return Pushable($"{name}White{i}", x, z, 0.8f);
-        }
+        var fresh = pool.Where(g => !used.Contains(g)).ToList();
+        var from = fresh.Count > 0 ? fresh : pool;
+        return from[rng.Next(from.Count)];
     }
 }

@@ -1,0 +1,38 @@
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>Rises once when the ball comes near, then is left to physics.</summary>
+public sealed class GoUp : Component
+{
+    public float goupValue;
+    public float time = 0.2f;
+    public float distanceToPlayer = 2f;
+    Rigidbody? rb;
+
+    protected override void OnStart()
+    {
+        rb = GetComponent<Rigidbody>();
+        if (rb != null) rb.IsKinematic = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        var ball = PlayerController.instance;
+        if (ball == null || ball.IsDestroyed) return;
+        if (distanceToPlayer > Transform.Position.Z - ball.Transform.Position.Z)
+        {
+            Tween.MoveBy(Object, Tween.Args("y", goupValue, "time", time, "oncomplete", "OnComplete"));
+            Enabled = false;
+        }
+    }
+
+    /// <summary>Called when the rise ends.</summary>
+    public void OnComplete()
+    {
+        if (rb == null) return;
+        rb.IsKinematic = false;
+        // The tween carried it with a velocity; released at rest, it only drops.
+        rb.Velocity = System.Numerics.Vector3.Zero;
+    }
+}

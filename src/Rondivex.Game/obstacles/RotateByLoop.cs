@@ -1,0 +1,15 @@
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>Turns its object about its own y axis by <see cref="numRound"/> turns a leg, back and forth or round and round.</summary>
+public sealed class RotateByLoop : Component
+{
+    public float numRound;
+    public float time;
+    public int loopType = 2;
+    public float delay;
+
+    protected override void OnStart() =>
+        Tween.RotateBy(Object, Tween.Args("y", numRound, "looptype", loopType, "time", time, "easeType", 14, "delay", delay));
+}
