@@ -102,7 +102,14 @@ public class RoutineTests
 
         var op = Scenes.LoadAsync("Two");
         kept.StartRoutine(kept.Waits(op, "load"));
-        Assert.True(w.Host.Until(() => w.Runtime.ActiveSceneName == "Two", 5f));
+        // The scene is read on a worker thread: give it real time, stepping frames meanwhile.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (w.Runtime.ActiveSceneName != "Two" && DateTime.UtcNow < deadline)
+        {
+            w.Host.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("Two", w.Runtime.ActiveSceneName);
         w.Host.Frames(2);
 
         int ticks = doomed.Steps.Count;
