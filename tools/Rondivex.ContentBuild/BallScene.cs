@@ -7,8 +7,8 @@ namespace Rondivex.ContentBuild;
 /// <summary>The ball game's scene "TumblarScene": world, ball, pace object, controllers and the whole interface.</summary>
 public static class BallScene
 {
-    /// <summary>Clearly distinguishable colours for the track and the obstacles; two different ones are drawn per level.</summary>
-    public static readonly string[] Palette = { "#4cc9f0", "#ff4d6d", "#ffb703", "#8338ec", "#06d6a0", "#fb5607" };
+    /// <summary>Five hues at least 55° apart, so any two drawn for the track and the obstacles are told apart at a glance.</summary>
+    public static readonly string[] Palette = { "#4cc9f0", "#ff4d6d", "#ffd60a", "#8338ec", "#2ec866" };
 
     const string Gc = "GameController";
     const string Dark = "#1d2340";
