@@ -114,7 +114,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             {
                 InputMapper.Apply(input, Runtime.Input, height);
                 // The first frame, and the first after a pause, count as one ordinary frame.
-                Runtime.Step(resumed ? 1f / rate : (float)delta);
+                Runtime.Step(resumed || Options.FixedFrameClock ? 1f / rate : (float)delta);
                 resumed = false;
             }
             if (device.QuitRequested) break;
