@@ -50,7 +50,7 @@ public sealed class HardestPiecesBenchmark : IBenchmark
         for (int i = 0; i < layout.Count; i++) Preferences.SetInt(Keys.RandomeLevelPlateform(i), layout[i]);
         // The shield keeps the ball alive, so the whole track is played through.
         Prefs.PlayerNeverDie = true;
-        var host = GameApp.StartRun(new GameOptions());
+        var host = GameApp.StartHeadless();
         if (layout.Count == 0) return host;
         host.LoadScene("TumblarScene");
         host.Frames(3);

@@ -19,7 +19,7 @@ static class LevelTrial
             Preferences.Store = new MemoryPreferencesStore();
             Preferences.SetInt(Keys.LevelNo, level);
             Log.EchoToConsole = false;
-            var host = GameApp.StartRun(new GameOptions { ContentDir = contentDir });
+            var host = GameApp.StartHeadless(contentDir);
             Rng.Seed(seed);
             host.LoadScene("TumblarScene");
             host.Frames(4);

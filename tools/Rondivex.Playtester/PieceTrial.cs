@@ -56,7 +56,7 @@ static class PieceTrial
         for (int i = 0; i < 25; i++) Preferences.SetInt(Keys.RandomeLevelPlateform(i), result.Piece);
         Log.EchoToConsole = false;
         Log.ClearMemory();
-        var host = GameApp.StartRun(new GameOptions { ContentDir = contentDir });
+        var host = GameApp.StartHeadless(contentDir);
         Rng.Seed(1000 * result.Piece + run);
         host.LoadScene("TumblarScene");
         // Later runs start a little later, so the moving obstacles meet the ball in other phases.
