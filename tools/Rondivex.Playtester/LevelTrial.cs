@@ -17,7 +17,7 @@ static class LevelTrial
         {
             StaticState.Capture(typeof(GameApp).Assembly);
             Preferences.Store = new MemoryPreferencesStore();
-            Preferences.SetInt(Keys.LevelNo, level);
+            Keys.LevelNo.Set(level);
             Log.EchoToConsole = false;
             var host = GameApp.StartHeadless(contentDir);
             Rng.Seed(seed);

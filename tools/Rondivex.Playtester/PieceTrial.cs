@@ -51,9 +51,9 @@ static class PieceTrial
         Preferences.Store = store;
         int level = result.Level;
         var (length, _) = LevelTable.For(level);
-        Preferences.SetInt(Keys.LevelNo, level);
-        Preferences.SetString(Keys.LevelLayout(level), Keys.LayoutPlaying);
-        for (int i = 0; i < 25; i++) Preferences.SetInt(Keys.RandomeLevelPlateform(i), result.Piece);
+        Keys.LevelNo.Set(level);
+        Keys.LevelLayout[level].Set(Keys.LayoutPlaying);
+        for (int i = 0; i < 25; i++) Keys.RandomeLevelPlateform[i].Set(result.Piece);
         Log.EchoToConsole = false;
         Log.ClearMemory();
         var host = GameApp.StartHeadless(contentDir);
