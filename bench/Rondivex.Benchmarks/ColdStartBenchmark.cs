@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rondivex.App;
 using Rondivex.Desktop;
 using Rondivex.Engine;
 using Rondivex.Game;
@@ -78,29 +79,17 @@ public sealed class ColdStartBenchmark : IBenchmark
         return true;
     }
 
-    /// <summary>What the program does for a window start, up to its first presented frame.</summary>
+    /// <summary>What the program does for a window start (see Rondivex.App's Program), up to its first presented frame.</summary>
     static int RunGame(Action presented)
     {
         Log.EchoToConsole = false;
-        var options = new GameOptions { DataDir = Environment.GetEnvironmentVariable("RONDIVEX_COLDSTART_DATA") };
-        var store = SqlitePreferencesStore.OpenInFolder(DataFolder.Resolve(options.DataDir));
-        Preferences.Store = store;
-        StaticState.Capture(typeof(GameApp).Assembly);
-        try
+        var options = new GameOptions { DataDir = Environment.GetEnvironmentVariable("RONDIVEX_COLDSTART_DATA"), Frames = 1 };
+        using var data = GameApp.OpenData(options.DataDir);
+        bool first = true;
+        return WindowRun.Run(GameApp.StartRun(options.ContentDir, options.Width, options.Height), options, frameTimeObserver: _ =>
         {
-            var runtime = GameApp.StartRun(options).Runtime;
-            if (!runtime.LoadSceneNow(GameApp.FirstScene)) return 1;
-            return new DesktopHost(runtime, new DesktopOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                MaxFrames = 1,
-                FrameTimeObserver = _ => presented(),
-            }).Run();
-        }
-        finally
-        {
-            (store as IDisposable)?.Dispose();
-        }
+            if (first) presented();
+            first = false;
+        });
     }
 }

@@ -36,7 +36,7 @@ public sealed class HardestPiecesBenchmark : IBenchmark
         StaticState.Capture(typeof(GameApp).Assembly);
         Preferences.Store = new MemoryPreferencesStore();
         Log.EchoToConsole = false;
-        GameApp.StartRun(new GameOptions());
+        GameApp.StartRun();
         return Enumerable.Range(113, 42)
             .Select(n => (n, weight: Templates.Load("Tumblar/" + n)?.SelfAndDescendants().Sum(o => 1 + o.Components.Count) ?? 0))
             .OrderByDescending(t => t.weight).Take(Pieces).Select(t => t.n).OrderBy(n => n).ToList();

@@ -63,13 +63,13 @@ internal sealed class LevelRun
         StaticState.Capture(typeof(GameApp).Assembly);
         Preferences.Store = new MemoryPreferencesStore();
         Log.EchoToConsole = false;
-        Preferences.SetInt(Keys.LevelNo, level);
+        Keys.LevelNo.Set(level);
         if (layout != null)
         {
-            Preferences.SetString(Keys.LevelLayout(level), Keys.LayoutPlaying);
-            for (int i = 0; i < layout.Count; i++) Preferences.SetInt(Keys.RandomeLevelPlateform(i), layout[i]);
+            Keys.LevelLayout[level].Set(Keys.LayoutPlaying);
+            for (int i = 0; i < layout.Count; i++) Keys.RandomeLevelPlateform[i].Set(layout[i]);
         }
-        var host = GameApp.StartRun(new GameOptions());
+        var host = GameApp.StartHeadless();
         Rng.Seed(seed);
         host.LoadScene("TumblarScene");
         host.Frames(3);

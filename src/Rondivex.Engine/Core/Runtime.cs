@@ -47,6 +47,12 @@ public sealed partial class Runtime
     public RoutineScheduler Routines { get; }
     public InvocationScheduler Invocations { get; }
 
+    /// <summary>Where other threads hand results back; emptied at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Runs <paramref name="work"/> on this runtime's thread at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action work) => MainThread.Post(work);
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -87,7 +93,7 @@ public sealed partial class Runtime
     // ---- The frame ----
 
     /// <summary>
-    /// Runs one frame that took <paramref name="realDelta"/> seconds: pending first-frame calls, the
+    /// Runs one frame that took <paramref name="realDelta"/> seconds: work posted from other threads, pending first-frame calls, the
     /// physics steps due, the per-frame calls, invocations and routines, the after-frame calls,
     /// end-of-frame routines, then destruction and any scene load asked for during the frame.
     /// </summary>
@@ -102,6 +108,7 @@ public sealed partial class Runtime
         FrameDelta = d * TimeScale;
         GameTime += FrameDelta;
 
+        MainThread.Drain();
         QueueDueDelayedDestroys();
         RunPendingStarts();
         ForSystems(s => s.BeforeFrame());

@@ -77,7 +77,7 @@ public sealed partial class GameController : Component
     /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
-    static int StoredLevel => Preferences.GetInt(Keys.LevelNo, 1);
+    static int StoredLevel => Keys.LevelNo.Get();
 
     protected override void OnCreate()
     {
@@ -99,7 +99,7 @@ public sealed partial class GameController : Component
     void ShowShieldStock()
     {
         if (CounterShieldText != null)
-            CounterShieldText.Value = Preferences.GetInt(Keys.TotalShield, 5).ToString(CultureInfo.InvariantCulture);
+            CounterShieldText.Value = Keys.TotalShield.Get().ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Draws the attempt's colours (a continue keeps them) and applies them to the shared materials.</summary>
@@ -197,8 +197,8 @@ public sealed partial class GameController : Component
         if (Vibrationbool) Device.Vibrate();
 
         int level = StoredLevel;
-        if (level % 5 == 1) Preferences.SetInt(Keys.GiftLevel, Rng.Range(level, level + 5));
-        if (level == Preferences.GetInt(Keys.GiftLevel, 0))
+        if (level % 5 == 1) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
+        if (level == Keys.GiftLevel.Get())
         {
             Timer.Schedule(this, 1f, GetGift);
         }
@@ -215,7 +215,7 @@ public sealed partial class GameController : Component
         GiftPanel?.GetComponent<Animator>()?.Play("GiftPanel" + Rng.Range(0, 2).ToString(CultureInfo.InvariantCulture));
         Timer.Schedule(this, 3f, () =>
         {
-            Preferences.SetInt(Keys.TotalShield, Preferences.GetInt(Keys.TotalShield, 5) + 1);
+            Keys.TotalShield.Set(Keys.TotalShield.Get() + 1);
             ShowShieldStock();
             Timer.Schedule(this, 4f, NextLevel);
         });
@@ -228,7 +228,7 @@ public sealed partial class GameController : Component
         int completed = StoredLevel;
         Leaderboard.AddScoreToLeaderboard(completed);
         int next = completed + 1;
-        Preferences.SetInt(Keys.LevelNo, next);
+        Keys.LevelNo.Set(next);
         Scenes.Load(Scenes.ActiveName);
         string? achievement = next switch
         {
@@ -248,7 +248,7 @@ public sealed partial class GameController : Component
         SoundManager.Play(s => s.ButtonClick);
         LevelGenerator.ContinueLevel = false;
         Scenes.Load(Scenes.ActiveName);
-        Preferences.SetInt(Keys.LevelsWithoutRetry, 0);
+        Keys.LevelsWithoutRetry.Set(0);
     }
 
     protected override void OnUpdate()
