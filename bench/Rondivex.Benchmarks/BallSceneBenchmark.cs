@@ -22,5 +22,6 @@ public sealed class BallSceneBenchmark : IBenchmark
             return;
         }
         LevelRun.Report(report, "level 301 window 540x960", run.Window());
+        LevelRun.Report(report, "level 301 window 540x960 no shadows", run.Window(shadows: false));
     }
 }

@@ -148,6 +148,13 @@ internal sealed class LevelRun
     /// <summary>Prints the figures of a run under <paramref name="what"/>.</summary>
     public static void Report(BenchmarkReport report, string what, Result r)
     {
+        // For a closer look at where the slow frames fall: one line per frame, in a folder named by the caller.
+        if (Environment.GetEnvironmentVariable("RONDIVEX_FRAMES_DIR") is { Length: > 0 } dir)
+        {
+            Directory.CreateDirectory(dir);
+            string file = Path.Combine(dir, string.Concat(what.Select(c => char.IsLetterOrDigit(c) ? c : '-')) + ".txt");
+            File.WriteAllLines(file, r.FrameMs.Select((ms, i) => $"{i} {ms:F3}"));
+        }
         report.Figure(what + ": frames" + (r.Finished ? " (whole level)" : " (finish not reached)"), r.Frames, "");
         report.Distribution(what + ": frame", r.FrameMs);
         report.Figure(what + $": allocated per frame, frames {AllocationWarmup}-{AllocationWarmup + AllocationFrames}", r.SteadyBytesPerFrame, "B");

@@ -8,7 +8,7 @@ namespace Rondivex.Benchmarks;
 /// </summary>
 public sealed class LevelScreenshots : IBenchmark
 {
-    static readonly int[] Frames = { 90, 900, 1800, 2700 };
+    static readonly int[] Frames = { 90, 900, 1700, 2300 };
 
     public string Name => "level-shots";
 
