@@ -37,6 +37,8 @@ internal sealed class LevelRun
         public readonly List<double> FrameMs = new(MaxFrames);
         public readonly List<long> AllocatedAfter = new(MaxFrames + 1);
         public int Collections;
+        /// <summary>Processor time of the whole process (every thread, the software renderer's included) over the level.</summary>
+        public TimeSpan Cpu;
         public bool Finished;
 
         public int Frames => FrameMs.Count;
@@ -97,6 +99,7 @@ internal sealed class LevelRun
         var result = new Result();
         var sw = new Stopwatch();
         int gcBefore = GC.CollectionCount(0);
+        var cpuBefore = ProcessCpu();
         result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
         while (result.Frames < MaxFrames && !Over)
         {
@@ -106,8 +109,15 @@ internal sealed class LevelRun
             result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
         }
         result.Collections = GC.CollectionCount(0) - gcBefore;
+        result.Cpu = ProcessCpu() - cpuBefore;
         result.Finished = Over;
         return result;
+    }
+
+    static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     /// <summary>The level in the window; with <paramref name="screenshot"/>, only up to that frame, saved as a PNG there.</summary>
@@ -117,6 +127,7 @@ internal sealed class LevelRun
         var result = new Result();
         var device = DeviceServices.Of(host.Runtime);
         int gcBefore = 0;
+        var cpuBefore = TimeSpan.Zero;
         var options = new DesktopOptions
         {
             Shadows = shadows,
@@ -131,6 +142,7 @@ internal sealed class LevelRun
                 if (result.AllocatedAfter.Count == 0)
                 {
                     gcBefore = GC.CollectionCount(0);
+                    cpuBefore = ProcessCpu();
                     result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
                     return; // the first frame opens the window, uploads the meshes and compiles the shaders
                 }
@@ -140,6 +152,7 @@ internal sealed class LevelRun
             },
         };
         new DesktopHost(host.Runtime, options).Run();
+        result.Cpu = ProcessCpu() - cpuBefore;
         result.Collections = GC.CollectionCount(0) - gcBefore;
         result.Finished = Over;
         return result;
@@ -157,6 +170,8 @@ internal sealed class LevelRun
         }
         report.Figure(what + ": frames" + (r.Finished ? " (whole level)" : " (finish not reached)"), r.Frames, "");
         report.Distribution(what + ": frame", r.FrameMs);
+        // Unlike the frame times, this hardly moves when other programs load the machine.
+        report.Figure(what + ": processor time per frame, all threads", r.Cpu.TotalMilliseconds / Math.Max(1, r.Frames), "ms");
         report.Figure(what + $": allocated per frame, frames {AllocationWarmup}-{AllocationWarmup + AllocationFrames}", r.SteadyBytesPerFrame, "B");
         report.Figure(what + ": allocated per frame, whole level", r.LevelBytesPerFrame, "B");
         report.Figure(what + ": gen-0 collections during the level", r.Collections, "");
