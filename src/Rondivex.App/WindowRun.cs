@@ -12,8 +12,6 @@ public static class WindowRun
     public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false, Action<double>? frameTimeObserver = null)
     {
         if (!sceneLoaded && !runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene)) return 1;
-        // Music takes a moment to make; start it now so a game scene does not wait for it.
-        GameArt.PrepareMusicInBackground();
         var desktop = new DesktopOptions
         {
             Width = options.Width,

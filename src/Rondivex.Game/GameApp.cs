@@ -18,7 +18,12 @@ public static class GameApp
     public static IDisposable OpenData(string? dataDirOption)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
-        if (DataFolder.TryCreate(dataDir)) Log.OpenFile(Path.Combine(dataDir, "rondivex.log"));
+        if (DataFolder.TryCreate(dataDir))
+        {
+            Log.OpenFile(Path.Combine(dataDir, "rondivex.log"));
+            // Pictures and sounds made at one start are read back at the next.
+            GameArt.KeepIn(Path.Combine(dataDir, "cache"));
+        }
         Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir);
         StaticState.Capture(typeof(GameApp).Assembly);
         return new DataHandle();
@@ -29,6 +34,7 @@ public static class GameApp
         public void Dispose()
         {
             (Preferences.Store as IDisposable)?.Dispose();
+            GameArt.KeepIn(null);
             Log.CloseFile();
         }
     }
