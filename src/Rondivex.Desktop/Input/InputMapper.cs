@@ -29,7 +29,7 @@ internal sealed class InputMapper
 {
     readonly List<InputEdge> edges = new(32), later = new(8);
     readonly HashSet<Key> pressedNow = new(), releasedNow = new();
-    bool pointerPressedNow, pointerReleasedNow;
+    bool pointerPressedNow, pointerReleasedNow, mouseHolds;
 
     /// <summary>The window's top-left pixel position as a screen point (bottom-left origin).</summary>
     public static Vector2 ToScreenPoint(Vector2 windowPixel, int screenHeight) => new(windowPixel.X, screenHeight - windowPixel.Y);
@@ -51,14 +51,14 @@ internal sealed class InputMapper
             if (WaitsForNextFrame(e)) { later.Add(e); continue; }
             if (e.IsPointer)
             {
-                if (e.Down) { input.PressPointer(p); pointerPressedNow = true; }
-                else { input.ReleasePointer(p); pointerReleasedNow = true; }
+                if (e.Down) { input.PressPointer(p); pointerPressedNow = mouseHolds = true; }
+                else { input.ReleasePointer(p); pointerReleasedNow = true; mouseHolds = false; }
             }
             else if (e.Down) { input.PressKey(e.Key); pressedNow.Add(e.Key); }
             else { input.ReleaseKey(e.Key); releasedNow.Add(e.Key); }
         }
-        // The mouse moves the pointer while the button is held, and while no button is down (hovering).
-        input.MovePointer(p);
+        // The mouse moves the pointer while its button holds it and while nothing does (hovering), not a touch held by other means.
+        if (mouseHolds || !input.PointerHeld) input.MovePointer(p);
     }
 
     bool WaitsForNextFrame(InputEdge e)
