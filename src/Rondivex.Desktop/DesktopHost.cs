@@ -4,14 +4,16 @@ using Rondivex.Engine;
 namespace Rondivex.Desktop;
 
 /// <summary>
-/// Runs a runtime in a desktop window: each frame it reads the mouse and keys, steps the runtime by
-/// the real time that passed, draws the 3D world and the interface, and waits for the next frame at
-/// the game's target frame rate (60 when the game sets none). The left mouse button is the touch,
-/// Escape the back key, F11 switches fullscreen. Losing focus or being minimised pauses the app.
+/// Runs a runtime in a desktop window: opens the window, the sound device and the renderers, and hands
+/// them to the engine's <see cref="FrameLoop"/>, which reads the mouse and keys, steps the runtime, draws
+/// and paces the frames at the game's target rate (60 when the game sets none), and pauses the app while
+/// the window is unfocused or minimised. The left mouse button is the touch, Escape the back key, F11
+/// switches fullscreen.
 /// </summary>
 public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
 {
     const int DefaultFrameRate = 60;
+    const int MinWidth = 180, MinHeight = 320;
 
     public Runtime Runtime { get; } = runtime;
     public DesktopOptions Options { get; } = options;
@@ -29,16 +31,20 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
+        var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
+        if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
+        Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), Options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(0);
-        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (saved != null) Restore(saved);
+        if (Options.Fullscreen && !Fullscreen) ToggleFullscreen();
+        DeviceEvents.Install();
 
         var audio = AudioSystem.Of(Runtime);
         var sound = OpenAudio();
@@ -52,7 +58,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var ui = new CanvasRenderer(textures, fonts);
         try
         {
-            return Loop(world, ui, audio, device);
+            return Loop(world, ui);
         }
         finally
         {
@@ -64,8 +70,48 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
                 audio.Backend = new SilentAudioBackend();
                 sound.Dispose();
             }
+            if (Options.PlacementFile != null) Current().Save(Options.PlacementFile);
             Raylib.CloseWindow();
         }
+    }
+
+    static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window back where it was, on a monitor that is present, at a size that fits it.</summary>
+    static void Restore(WindowPlacement saved)
+    {
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var fit = saved.FitTo(monitors, MinWidth, MinHeight);
+        if (fit == null) return;
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
+        if (fit.Fullscreen) ToggleFullscreen();
+    }
+
+    static WindowPlacement? windowed;
+
+    /// <summary>Switches between covering the screen and a window, remembering the window's place to return to.</summary>
+    internal static void ToggleFullscreen()
+    {
+        if (!Fullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's place now; while it covers the screen, the place it returns to.</summary>
+    static WindowPlacement Current()
+    {
+        if (Fullscreen && windowed != null) return windowed with { Fullscreen = true };
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Fullscreen);
     }
 
     static RaylibAudioBackend? OpenAudio()
@@ -79,58 +125,19 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         return backend;
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio, DeviceServices device)
+    int Loop(WorldRenderer world, CanvasRenderer ui)
     {
-        var pacer = new FramePacer();
-        var input = new RaylibInput();
-        int frames = 0;
-        bool paused = false, everFocused = false, resumed = true;
-        pacer.BeginFrame();
-        while (!Raylib.WindowShouldClose())
+        var window = new RaylibWindow(world, ui, Options);
+        var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {
-            double delta = pacer.BeginFrame();
-            int rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : DefaultFrameRate;
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            Runtime.ScreenWidth = width;
-            Runtime.ScreenHeight = height;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-            // A window that never had focus (as under a bare virtual display) is not "in the background".
-            bool focused = Raylib.IsWindowFocused();
-            everFocused |= focused;
-            bool inactive = Options.PauseWhenInactive && (Raylib.IsWindowMinimized() || (everFocused && !focused));
-            if (inactive != paused)
-            {
-                paused = inactive;
-                Log.Info(paused ? "app paused" : "app resumed");
-                Runtime.AppPause(paused);
-                audio.SetPaused(paused);
-                if (!paused) resumed = true;
-            }
-            if (!paused)
-            {
-                InputMapper.Apply(input, Runtime.Input, height);
-                // The first frame, and the first after a pause, count as one ordinary frame.
-                Runtime.Step(resumed || Options.FixedFrameClock ? 1f / rate : (float)delta);
-                resumed = false;
-            }
-            if (device.QuitRequested) break;
-
-            Raylib.BeginDrawing();
-            world.Render(Runtime, width, height);
-            ui.Draw(Runtime, width, height);
-            frames++;
-            if (Options.ScreenshotPath != null && frames >= Math.Max(1, Options.ScreenshotFrames))
-            {
-                bool saved = Screenshot.Save(Options.ScreenshotPath);
-                Raylib.EndDrawing();
-                return saved ? 0 : 1;
-            }
-            Raylib.EndDrawing();
-            Options.FrameTimeObserver?.Invoke(pacer.Elapsed * 1000.0);
-            if (Options.MaxFrames > 0 && frames >= Options.MaxFrames) break;
-            pacer.WaitForFrameEnd(Options.Uncapped ? 0 : rate);
-        }
-        return 0;
+            DefaultFrameRate = DefaultFrameRate,
+            PauseWhenInactive = Options.PauseWhenInactive,
+            Uncapped = Options.Uncapped,
+            FixedFrameClock = Options.FixedFrameClock,
+            MaxFrames = Options.MaxFrames,
+            FrameTimeObserver = Options.FrameTimeObserver,
+        });
+        loop.Run();
+        return window.ScreenshotSaved == false ? 1 : 0;
     }
 }
