@@ -80,8 +80,11 @@ internal sealed unsafe class FontLibrary : IDisposable
         Rectangle* recs = null;
         r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, size, Padding, 0);
         r.Recs = recs;
-        // Smaller copies for drawing texts below the atlas size, made here rather than on the graphics card.
+        // The same pixel layout as the pictures' textures: a software renderer builds a drawing routine for
+        // each kind of texture it samples, and one kind fewer is one routine less to build before the first frame.
         var atlas = r.Atlas;
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        // Smaller copies for drawing texts below the atlas size, made here rather than on the graphics card.
         Raylib.ImageMipmaps(&atlas);
         r.Atlas = atlas;
         return r;
@@ -118,6 +121,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             };
             Raylib.UnloadImage(r.Atlas);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
         }
         loaded[(size, bold)] = f;
         return f;
