@@ -91,9 +91,8 @@ public sealed class ColdStartBenchmark : IBenchmark
     {
         Log.EchoToConsole = false;
         var options = new GameOptions { DataDir = Environment.GetEnvironmentVariable("RONDIVEX_COLDSTART_DATA"), Frames = 1 };
-        using var data = GameApp.OpenData(options.DataDir);
         bool first = true;
-        return WindowRun.Run(GameApp.StartRun(options.ContentDir, options.Width, options.Height), options, frameTimeObserver: _ =>
+        return WindowRun.Launch(options, _ =>
         {
             if (first) presented();
             first = false;

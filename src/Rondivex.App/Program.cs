@@ -15,11 +15,11 @@ public static class Program
             return error == "" ? 0 : 2;
         }
 
+        // The window start opens the data folder itself, beside the window, to shorten the wait for the first frame.
+        if (options.Script == null && !options.Headless) return WindowRun.Launch(options);
         using var data = GameApp.OpenData(options.DataDir);
         if (options.Script != null) return RunScenario(options);
-        if (options.Headless)
-            return GameApp.RunHeadless(options.ContentDir, options.Width, options.Height, options.Scene ?? GameApp.FirstScene, options.Frames < 0 ? 600 : options.Frames);
-        return WindowRun.Run(GameApp.StartRun(options.ContentDir, options.Width, options.Height), options);
+        return GameApp.RunHeadless(options.ContentDir, options.Width, options.Height, options.Scene ?? GameApp.FirstScene, options.Frames < 0 ? 600 : options.Frames);
     }
 
     static int RunScenario(GameOptions options)
@@ -28,6 +28,6 @@ public static class Program
         if (options.Scene != null && !runner.Host.LoadScene(options.Scene)) return 1;
         int result = runner.RunFile(options.Script!);
         if (result != 0 || options.Screenshot == null) return result;
-        return WindowRun.Run(runner.Host.Runtime, options, sceneLoaded: true);
+        return WindowRun.Run(runner.Host.Runtime, options);
     }
 }

@@ -7,11 +7,34 @@ namespace Rondivex.App;
 /// <summary>Puts a running app into a desktop window.</summary>
 public static class WindowRun
 {
-    /// <param name="sceneLoaded">A scenario has already brought the app where it should be; otherwise the first scene is loaded here.</param>
+    /// <summary>
+    /// The game's start in a window: the data folder, the content and the first scene are made ready on a
+    /// worker thread while the window opens; the data folder is closed when the window is.
+    /// </summary>
     /// <param name="frameTimeObserver">Told the duration of each presented frame (the start-up benchmark watches for the first).</param>
-    public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false, Action<double>? frameTimeObserver = null)
+    public static int Launch(GameOptions options, Action<double>? frameTimeObserver = null)
     {
-        if (!sceneLoaded && !runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene)) return 1;
+        IDisposable? data = null;
+        try
+        {
+            return new DesktopHost(() =>
+            {
+                data = GameApp.OpenData(options.DataDir);
+                var runtime = GameApp.StartRun(options.ContentDir, options.Width, options.Height);
+                return runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene) ? runtime : null;
+            }, DesktopOptionsFor(options, frameTimeObserver)).Run();
+        }
+        finally
+        {
+            data?.Dispose();
+        }
+    }
+
+    /// <summary>Puts a runtime a scenario has brought where it should be into a window.</summary>
+    public static int Run(Runtime runtime, GameOptions options) => new DesktopHost(runtime, DesktopOptionsFor(options, null)).Run();
+
+    static DesktopOptions DesktopOptionsFor(GameOptions options, Action<double>? frameTimeObserver)
+    {
         var desktop = new DesktopOptions
         {
             Width = options.Width,
@@ -27,6 +50,6 @@ public static class WindowRun
             desktop.PlacementFile = Path.Combine(DataFolder.Resolve(options.DataDir), WindowPlacement.FileName);
             desktop.SizeGiven = options.SizeGiven;
         }
-        return new DesktopHost(runtime, desktop).Run();
+        return desktop;
     }
 }

@@ -10,13 +10,33 @@ namespace Rondivex.Desktop;
 /// the window is unfocused or minimised. The left mouse button is the touch, Escape the back key, F11
 /// switches fullscreen.
 /// </summary>
-public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
+public sealed class DesktopHost
 {
     const int DefaultFrameRate = 60;
     const int MinWidth = 180, MinHeight = 320;
 
-    public Runtime Runtime { get; } = runtime;
-    public DesktopOptions Options { get; } = options;
+    readonly Func<Runtime?>? prepare;
+    Runtime? runtime;
+
+    public DesktopHost(Runtime runtime, DesktopOptions options)
+    {
+        this.runtime = runtime;
+        Options = options;
+    }
+
+    /// <summary>
+    /// A host whose runtime is made by <paramref name="prepare"/> (saved values, content, the first scene) on a
+    /// worker thread while the window opens, so the two waits overlap at start-up. The runtime is not touched
+    /// here until <paramref name="prepare"/> has returned it; null ends the run with exit code 1.
+    /// </summary>
+    public DesktopHost(Func<Runtime?> prepare, DesktopOptions options)
+    {
+        this.prepare = prepare;
+        Options = options;
+    }
+
+    public Runtime Runtime => runtime ?? throw new InvalidOperationException("the runtime is still being prepared");
+    public DesktopOptions Options { get; }
 
     /// <summary>Opens the window and runs until it is closed, the game quits, or the screenshot is taken. Returns the process exit code.</summary>
     public int Run()
@@ -27,6 +47,20 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             Log.Error("desktop: " + reason);
             return 3;
         }
+        var preparing = prepare != null ? Task.Run(prepare) : null;
+        try
+        {
+            return Open(preparing);
+        }
+        finally
+        {
+            // Whatever happened to the window, the preparation is not left running behind it.
+            try { preparing?.Wait(); } catch (AggregateException) { }
+        }
+    }
+
+    int Open(Task<Runtime?>? preparing)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The fonts' glyphs are drawn on worker threads while the window opens.
         var fonts = new FontLibrary();
@@ -48,6 +82,28 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         if (saved != null) Restore(saved);
         if (Options.Fullscreen && !Fullscreen) ToggleFullscreen();
         DeviceEvents.Install();
+
+        if (preparing != null)
+        {
+            Runtime? prepared;
+            try
+            {
+                prepared = preparing.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                fonts.Dispose();
+                Raylib.CloseWindow();
+                throw;
+            }
+            if (prepared == null)
+            {
+                fonts.Dispose();
+                Raylib.CloseWindow();
+                return 1;
+            }
+            runtime = prepared;
+        }
 
         var audio = AudioSystem.Of(Runtime);
         var sound = OpenAudio();
