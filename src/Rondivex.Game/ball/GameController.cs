@@ -77,7 +77,7 @@ public sealed partial class GameController : Component
     /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
-    static int StoredLevel => Preferences.GetInt(Keys.LevelNo, 1);
+    static int StoredLevel => Game.StoredLevel.Read();
 
     protected override void OnCreate()
     {
@@ -198,7 +198,9 @@ public sealed partial class GameController : Component
 
         int level = StoredLevel;
         if (level % 5 == 1) Preferences.SetInt(Keys.GiftLevel, Rng.Range(level, level + 5));
-        if (level == Preferences.GetInt(Keys.GiftLevel, 0))
+        // No gift before the first draw: 0 (the default) or below is never a level.
+        int gift = Preferences.GetInt(Keys.GiftLevel, 0);
+        if (gift >= 1 && level == gift)
         {
             Timer.Schedule(this, 1f, GetGift);
         }
