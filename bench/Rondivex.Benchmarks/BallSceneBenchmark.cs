@@ -47,7 +47,7 @@ public sealed class BallSceneBenchmark : IBenchmark
         Preferences.Store = new MemoryPreferencesStore();
         Preferences.SetInt("LevelNo", 301);
         Preferences.SetInt("player_never_die", 1);
-        var host = GameApp.StartRun(new GameOptions());
+        var host = GameApp.StartHeadless();
         Rng.Seed(301);
         host.LoadScene("TumblarScene");
         host.Frames(3);

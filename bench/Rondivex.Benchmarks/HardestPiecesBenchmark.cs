@@ -45,12 +45,12 @@ public sealed class HardestPiecesBenchmark : IBenchmark
         StaticState.Capture(typeof(GameApp).Assembly);
         Preferences.Store = new MemoryPreferencesStore();
         Log.EchoToConsole = false;
-        Preferences.SetInt(Keys.LevelNo, Level);
-        Preferences.SetString(Keys.LevelLayout(Level), Keys.LayoutPlaying);
-        for (int i = 0; i < layout.Count; i++) Preferences.SetInt(Keys.RandomeLevelPlateform(i), layout[i]);
+        Keys.LevelNo.Set(Level);
+        Keys.LevelLayout[Level].Set(Keys.LayoutPlaying);
+        for (int i = 0; i < layout.Count; i++) Keys.RandomeLevelPlateform[i].Set(layout[i]);
         // The shield keeps the ball alive, so the whole track is played through.
         Prefs.PlayerNeverDie = true;
-        var host = GameApp.StartRun(new GameOptions());
+        var host = GameApp.StartHeadless();
         if (layout.Count == 0) return host;
         host.LoadScene("TumblarScene");
         host.Frames(3);

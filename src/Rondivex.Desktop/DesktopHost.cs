@@ -40,9 +40,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         Raylib.SetTargetFPS(0);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        // Music takes a moment to make; start it now so a game scene does not wait for it.
-        _ = Task.Run(() => { foreach (var name in BuiltinClips.MusicNames) BuiltinClips.Find(name); });
-
         var audio = AudioSystem.Of(Runtime);
         var sound = OpenAudio();
         if (sound != null) audio.Backend = sound;

@@ -2,33 +2,31 @@ using Rondivex.Engine;
 
 namespace Rondivex.Game;
 
-/// <summary>Reads the command line, opens the saved values and the log, and runs the game in a window or headless.</summary>
+/// <summary>Starts runs of the game: the saved values and the log in the data folder, and fresh runtimes over the content.</summary>
 public static class GameApp
 {
     /// <summary>The scene the game opens with when no other is asked for.</summary>
     public const string FirstScene = "TumblarScene";
 
-    public static int Run(string[] args)
-    {
-        var options = GameOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            if (error != "") Console.Error.WriteLine("rondivex: " + error);
-            Console.Error.WriteLine(GameOptions.Usage);
-            return error == "" ? 0 : 2;
-        }
+    /// <summary>The content copied beside the program.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
+    /// <summary>
+    /// Opens the data folder of this process: the log file and the saved values. Disposing closes both.
+    /// Class-level state is recorded at its start values here, before anything changes it.
+    /// </summary>
+    public static IDisposable OpenData(string? dataDirOption)
+    {
+        var dataDir = DataFolder.Resolve(dataDirOption);
         if (DataFolder.TryCreate(dataDir)) Log.OpenFile(Path.Combine(dataDir, "rondivex.log"));
         Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir);
         StaticState.Capture(typeof(GameApp).Assembly);
-        try
-        {
-            return options.Script != null ? RunScenario(options)
-                : options.Headless ? RunHeadless(options)
-                : WindowRun.Run(StartRun(options).Runtime, options);
-        }
-        finally
+        return new DataHandle();
+    }
+
+    sealed class DataHandle : IDisposable
+    {
+        public void Dispose()
         {
             (Preferences.Store as IDisposable)?.Dispose();
             Log.CloseFile();
@@ -37,36 +35,37 @@ public static class GameApp
 
     /// <summary>
     /// A fresh run of the app: class-level state back at its start values, content read anew (shared
-    /// materials are recoloured at run time) and a new runtime on the virtual clock. Saved values stay.
+    /// materials are recoloured at run time) and a new runtime. Saved values stay.
     /// </summary>
-    public static HeadlessHost StartRun(GameOptions options, Action<ContentLibrary>? addContent = null)
+    public static Runtime StartRun(string? contentDir = null, int width = 540, int height = 960, Action<ContentLibrary>? addContent = null)
     {
         StaticState.Reset();
-        var content = new ContentLibrary(options.ContentDir ?? DefaultContentFolder);
+        var content = new ContentLibrary(contentDir ?? DefaultContentFolder);
+        GameArt.AddTo(content.Assets);
         addContent?.Invoke(content);
-        var runtime = new Runtime(content, options.Width, options.Height);
+        var runtime = new Runtime(content, width, height);
         Runtime.Current = runtime;
-        return new HeadlessHost(runtime);
+        return runtime;
     }
 
-    /// <summary>The content copied beside the program.</summary>
-    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>A fresh run on the virtual clock, as tests, tools and scenarios drive it.</summary>
+    public static HeadlessHost StartHeadless(string? contentDir = null, int width = 540, int height = 960, Action<ContentLibrary>? addContent = null) =>
+        new(StartRun(contentDir, width, height, addContent));
 
-    static int RunHeadless(GameOptions options)
+    /// <summary>Runs <paramref name="frames"/> frames of a scene without a window; 1 when the scene cannot be loaded.</summary>
+    public static int RunHeadless(string? contentDir, int width, int height, string scene, int frames)
     {
-        var host = StartRun(options);
-        if (!host.LoadScene(options.Scene ?? FirstScene)) return 1;
-        host.Frames(options.Frames < 0 ? 600 : options.Frames);
+        var host = StartHeadless(contentDir, width, height);
+        if (!host.LoadScene(scene)) return 1;
+        host.Frames(frames);
         return 0;
     }
 
-    static int RunScenario(GameOptions options)
+    /// <summary>A scenario runner over fresh headless runs of the game, with the game's own commands.</summary>
+    public static ScenarioRunner Scenarios(string? contentDir, int width, int height, TextWriter? output = null)
     {
-        var runner = new ScenarioRunner(() => StartRun(options));
+        var runner = new ScenarioRunner(() => StartHeadless(contentDir, width, height), output);
         GameScenarioCommands.Register(runner);
-        if (options.Scene != null && !runner.Host.LoadScene(options.Scene)) return 1;
-        int result = runner.RunFile(options.Script!);
-        if (result != 0 || options.Screenshot == null) return result;
-        return WindowRun.Run(runner.Host.Runtime, options, sceneLoaded: true);
+        return runner;
     }
 }

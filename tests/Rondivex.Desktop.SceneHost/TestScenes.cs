@@ -21,6 +21,8 @@ public static class TestScenes
     public static Runtime CreateRuntime(int width = 540, int height = 960)
     {
         var content = new ContentLibrary(null);
+        // The test scene shows the game's own pictures and sounds, as a player's window would.
+        Rondivex.Game.GameArt.AddTo(content.Assets);
         var runtime = new Runtime(content, width, height) { TargetFrameRate = 60 };
         Runtime.Current = runtime;
         return runtime;

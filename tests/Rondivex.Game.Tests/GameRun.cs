@@ -11,7 +11,7 @@ public static class GameRun
         Preferences.Store = store ?? new MemoryPreferencesStore();
         Log.EchoToConsole = false;
         Log.ClearMemory();
-        var host = GameApp.StartRun(new GameOptions(), addContent);
+        var host = GameApp.StartHeadless(addContent: addContent);
         // Tests never reach the internet: the probe goes to a local port nothing listens on unless a test says otherwise.
         ConnectivityProbe.Address = "http://127.0.0.1:9/";
         return host;

@@ -17,9 +17,9 @@ static class LevelTrial
         {
             StaticState.Capture(typeof(GameApp).Assembly);
             Preferences.Store = new MemoryPreferencesStore();
-            Preferences.SetInt(Keys.LevelNo, level);
+            Keys.LevelNo.Set(level);
             Log.EchoToConsole = false;
-            var host = GameApp.StartRun(new GameOptions { ContentDir = contentDir });
+            var host = GameApp.StartHeadless(contentDir);
             Rng.Seed(seed);
             host.LoadScene("TumblarScene");
             host.Frames(4);

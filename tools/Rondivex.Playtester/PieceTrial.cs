@@ -51,12 +51,12 @@ static class PieceTrial
         Preferences.Store = store;
         int level = result.Level;
         var (length, _) = LevelTable.For(level);
-        Preferences.SetInt(Keys.LevelNo, level);
-        Preferences.SetString(Keys.LevelLayout(level), Keys.LayoutPlaying);
-        for (int i = 0; i < 25; i++) Preferences.SetInt(Keys.RandomeLevelPlateform(i), result.Piece);
+        Keys.LevelNo.Set(level);
+        Keys.LevelLayout[level].Set(Keys.LayoutPlaying);
+        for (int i = 0; i < 25; i++) Keys.RandomeLevelPlateform[i].Set(result.Piece);
         Log.EchoToConsole = false;
         Log.ClearMemory();
-        var host = GameApp.StartRun(new GameOptions { ContentDir = contentDir });
+        var host = GameApp.StartHeadless(contentDir);
         Rng.Seed(1000 * result.Piece + run);
         host.LoadScene("TumblarScene");
         // Later runs start a little later, so the moving obstacles meet the ball in other phases.

@@ -187,5 +187,5 @@ internal sealed class EffectsRenderer(TextureLibrary textures, FontLibrary fonts
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    static readonly Rondivex.Engine.Sprite SoftDot = BuiltinSprites.Create("soft_dot")!;
+    static readonly Rondivex.Engine.Sprite SoftDot = StockPictures.SoftDotSprite;
 }

@@ -30,7 +30,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
     {
         if (sprite == null) return new SpriteTexture(White, 0, 0, 0, 0);
         if (byName.TryGetValue(sprite.Name, out var t)) return t;
-        var picture = SpriteFactory.Paint(sprite);
+        var picture = sprite.Paint();
         if (picture == null)
         {
             if (warned.Add(sprite.Name)) Log.Warning($"sprite '{sprite.Name}' has no picture; it is drawn as a plain rectangle");

@@ -1,7 +1,7 @@
 namespace Rondivex.Engine;
 
 /// <summary>The voices the music is played with; each adds one note into a buffer.</summary>
-internal static class Instruments
+public static class Instruments
 {
     /// <summary>Round bass: a sine with a little filtered saw for bite.</summary>
     public static void Bass(float[] b, double at, double len, float note, float amp)
@@ -130,7 +130,22 @@ internal static class Instruments
         });
     }
 
-    public static void Bell(float[] b, double at, double len, float note, float amp) => ClipSynth.Bell(b, at, len, note, amp);
+    /// <summary>A bell tone: a sine with two brighter partials that die away faster.</summary>
+    public static void Bell(float[] b, double at, double len, float note, float amp)
+    {
+        float f = Synth.MidiToHz(note);
+        double p1 = 0, p2 = 0, p3 = 0;
+        Synth.Add(b, at, len, t =>
+        {
+            p1 += f / Synth.Rate;
+            p2 += f * 2.0 / Synth.Rate;
+            p3 += f * 3.01 / Synth.Rate;
+            float body = Synth.Sine(p1) * Synth.Pluck(t, 0.003f, 3.2f);
+            float shine = Synth.Sine(p2) * 0.35f * Synth.Pluck(t, 0.002f, 7f) + Synth.Sine(p3) * 0.18f * Synth.Pluck(t, 0.001f, 12f);
+            return (body + shine) * amp;
+        });
+    }
+
 
     // ---- Drums ----
 

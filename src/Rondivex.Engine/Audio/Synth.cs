@@ -4,7 +4,7 @@ namespace Rondivex.Engine;
 /// Small building blocks for making sounds in code: band-limited oscillators, envelopes, a one-pole
 /// filter, a room reverb and a mixer that writes notes into a sample buffer. Mono, 44.1 kHz.
 /// </summary>
-internal static class Synth
+public static class Synth
 {
     public const int Rate = 44100;
     const int TableSize = 4096;

@@ -58,12 +58,33 @@ public sealed class Material : IAsset
     public override string ToString() => $"Material {Name}";
 }
 
-/// <summary>A picture for interface images and world sprites, identified by name; the host draws it.</summary>
-public sealed class Sprite(string name, int width = 64, int height = 64) : IAsset
+/// <summary>
+/// A picture for interface images and world sprites, identified by name. A sprite with a painter is
+/// painted in code when a host first draws it; one without is drawn as a plain rectangle.
+/// </summary>
+public sealed class Sprite(string name, int width = 64, int height = 64, PicturePainter? painter = null, int border = 0, Color? tint = null) : IAsset
 {
     public string Name { get; } = name;
     public int Width { get; } = width;
     public int Height { get; } = height;
+
+    /// <summary>Whether <see cref="Paint"/> gives a picture.</summary>
+    public bool CanPaint => painter != null;
+
+    /// <summary>
+    /// The picture's pixels at the sprite's size, with its nine-slice border (kept within half the
+    /// picture), tinted when the sprite carries a tint; null without a painter.
+    /// </summary>
+    public SpritePicture? Paint()
+    {
+        if (painter == null) return null;
+        int w = Math.Max(1, Width), h = Math.Max(1, Height);
+        var canvas = new SpriteCanvas(w, h);
+        painter(canvas);
+        int bx = Math.Min(border, (w - 1) / 2), by = Math.Min(border, (h - 1) / 2);
+        return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by).Tinted(tint ?? Color.White);
+    }
+
     public override string ToString() => $"Sprite {Name}";
 }
 

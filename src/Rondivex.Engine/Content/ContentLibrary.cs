@@ -27,7 +27,6 @@ public sealed class ContentLibrary
     public ContentLibrary(string? rootFolder)
     {
         RootFolder = rootFolder;
-        BuiltinAssets.AddProviders(Assets);
     }
 
     /// <summary>The folder content files are read from, or null for memory only.</summary>

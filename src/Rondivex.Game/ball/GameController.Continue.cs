@@ -56,10 +56,10 @@ public sealed partial class GameController
     public void ActiveShield()
     {
         if (isGameOver) return;
-        int stock = Preferences.GetInt(Keys.TotalShield, 5);
+        int stock = Keys.TotalShield.Get();
         if (stock == 0)
         {
-            if (Preferences.GetInt(Keys.WatchVideoOneTime, 0) == 0)
+            if (Keys.WatchVideoOneTime.Get() == 0)
             {
                 ShieldPanel?.SetActive(true);
                 Engine.Time.Scale = 0f;
@@ -74,7 +74,7 @@ public sealed partial class GameController
         if (ShiledText != null) ShiledText.Value = "5";
         StartRoutine(StartShieldTimer());
         Prefs.PlayerNeverDie = true;
-        Preferences.SetInt(Keys.TotalShield, stock - 1);
+        Keys.TotalShield.Set(stock - 1);
         ShowShieldStock();
         if (SaturatingCounter.Advance(Keys.ShieldUse, 15)) Leaderboard.UnlockAchievement(GPGSIds.achievement_out_of_shield);
     }

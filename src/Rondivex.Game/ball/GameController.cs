@@ -99,7 +99,7 @@ public sealed partial class GameController : Component
     void ShowShieldStock()
     {
         if (CounterShieldText != null)
-            CounterShieldText.Value = Preferences.GetInt(Keys.TotalShield, 5).ToString(CultureInfo.InvariantCulture);
+            CounterShieldText.Value = Keys.TotalShield.Get().ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Draws the attempt's colours (a continue keeps them) and applies them to the shared materials.</summary>
@@ -197,9 +197,9 @@ public sealed partial class GameController : Component
         if (Vibrationbool) Device.Vibrate();
 
         int level = StoredLevel;
-        if (level % 5 == 1) Preferences.SetInt(Keys.GiftLevel, Rng.Range(level, level + 5));
-        // No gift before the first draw: 0 (the default) or below is never a level.
-        int gift = Preferences.GetInt(Keys.GiftLevel, 0);
+        if (level % 5 == 1) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
+        // No gift before the first draw: 0 (the absent value) or below is never a level.
+        int gift = Keys.GiftLevel.Get();
         if (gift >= 1 && level == gift)
         {
             Timer.Schedule(this, 1f, GetGift);
@@ -217,7 +217,7 @@ public sealed partial class GameController : Component
         GiftPanel?.GetComponent<Animator>()?.Play("GiftPanel" + Rng.Range(0, 2).ToString(CultureInfo.InvariantCulture));
         Timer.Schedule(this, 3f, () =>
         {
-            Preferences.SetInt(Keys.TotalShield, Preferences.GetInt(Keys.TotalShield, 5) + 1);
+            Keys.TotalShield.Set(Keys.TotalShield.Get() + 1);
             ShowShieldStock();
             Timer.Schedule(this, 4f, NextLevel);
         });
@@ -230,7 +230,7 @@ public sealed partial class GameController : Component
         int completed = StoredLevel;
         Leaderboard.AddScoreToLeaderboard(completed);
         int next = completed + 1;
-        Preferences.SetInt(Keys.LevelNo, next);
+        Keys.LevelNo.Set(next);
         Scenes.Load(Scenes.ActiveName);
         string? achievement = next switch
         {
@@ -250,7 +250,7 @@ public sealed partial class GameController : Component
         SoundManager.Play(s => s.ButtonClick);
         LevelGenerator.ContinueLevel = false;
         Scenes.Load(Scenes.ActiveName);
-        Preferences.SetInt(Keys.LevelsWithoutRetry, 0);
+        Keys.LevelsWithoutRetry.Set(0);
     }
 
     protected override void OnUpdate()

@@ -21,9 +21,9 @@ public static class InGameSettings
     public static void Vibrations(ISettingsControls c) =>
         c.VibrationState = Apply(Keys.Vibration, c.VibrationSwitch, c.VibrationOnSprite, c.VibrationOffSprite);
 
-    static bool Apply(string key, SceneObject? control, Sprite? on, Sprite? off)
+    static bool Apply(IntKey key, SceneObject? control, Sprite? on, Sprite? off)
     {
-        bool state = Preferences.GetInt(key, 1) == 1;
+        bool state = key.IsOn;
         ShowSprite(control, state ? on : off);
         return state;
     }
@@ -40,13 +40,13 @@ public static class InGameSettings
         c.MusicState = !c.MusicState;
         if (!c.MusicState)
         {
-            Preferences.SetInt(Keys.Music, 0);
+            Keys.Music.Set(0);
             ShowSprite(c.MusicSwitch, c.MusicOffSprite);
             SoundManager.instance?.MusicOff();
         }
         else
         {
-            Preferences.SetInt(Keys.Music, 1);
+            Keys.Music.Set(1);
             ShowSprite(c.MusicSwitch, c.MusicOnSprite);
             SoundManager.instance?.MusicOn(false);
         }
@@ -59,12 +59,12 @@ public static class InGameSettings
         if (!c.SoundState)
         {
             Click();
-            Preferences.SetInt(Keys.Sound, 0);
+            Keys.Sound.Set(0);
             ShowSprite(c.SoundSwitch, c.SoundOffSprite);
         }
         else
         {
-            Preferences.SetInt(Keys.Sound, 1);
+            Keys.Sound.Set(1);
             ShowSprite(c.SoundSwitch, c.SoundOnSprite);
         }
     }
@@ -73,7 +73,7 @@ public static class InGameSettings
     {
         Click();
         c.VibrationState = !c.VibrationState;
-        Preferences.SetInt(Keys.Vibration, c.VibrationState ? 1 : 0);
+        Keys.Vibration.Set(c.VibrationState ? 1 : 0);
         ShowSprite(c.VibrationSwitch, c.VibrationState ? c.VibrationOnSprite : c.VibrationOffSprite);
     }
 
@@ -95,7 +95,7 @@ public static class InGameSettings
     public static void YesButton(ISettingsControls c)
     {
         Click();
-        Preferences.SetString(Keys.Previousscene, Keys.SceneGamescene);
+        Keys.Previousscene.Set(Keys.SceneGamescene);
         Scenes.Load("Splash");
     }
 

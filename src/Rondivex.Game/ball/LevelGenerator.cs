@@ -85,7 +85,7 @@ public sealed partial class LevelGenerator : Component
         laserBeamChangeColor.playerPassfromLaser = false;
         GenerateTrackPlateform.Clear();
         StartRoutine(AwakeLevel());
-        Preferences.SetInt(Keys.WatchVideoOneTime, 0);
+        Keys.WatchVideoOneTime.Set(0);
     }
 
     /// <summary>Clears and loads at the end of the first frame, builds at the end of the second.</summary>
@@ -115,7 +115,7 @@ public sealed partial class LevelGenerator : Component
     {
         int n = LevelNo;
         int laserSlot = Rng.Range(LaserTrackIndex, LaserTrackIndex + 1);
-        if (Preferences.GetString(Keys.LevelLayout(n), Keys.LayoutIdle) == Keys.LayoutIdle)
+        if (Keys.LevelLayout[n].Get() == Keys.LayoutIdle)
         {
             for (int i = 0; i < levelLength; i++)
             {
@@ -128,9 +128,9 @@ public sealed partial class LevelGenerator : Component
                     laseradded = true;
                 }
                 int p = PieceNumberAt(b);
-                Preferences.SetInt(Keys.RandomeLevelPlateform(i), p);
+                Keys.RandomeLevelPlateform[i].Set(p);
                 GenerateTrackPlateform.Add(p);
-                Preferences.SetString(Keys.LevelLayout(n), Keys.LayoutPlaying);
+                Keys.LevelLayout[n].Set(Keys.LayoutPlaying);
                 Plateform += p.ToString(CultureInfo.InvariantCulture) + "/";
             }
         }
@@ -138,7 +138,7 @@ public sealed partial class LevelGenerator : Component
         {
             for (int i = 0; i < levelLength; i++)
             {
-                int p = Preferences.GetInt(Keys.RandomeLevelPlateform(i));
+                int p = Keys.RandomeLevelPlateform[i].Get();
                 GenerateTrackPlateform.Add(p);
                 if (laseradd && p == 0)
                 {

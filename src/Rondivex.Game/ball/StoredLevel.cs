@@ -15,7 +15,7 @@ public static class StoredLevel
 
     public static int Read()
     {
-        int stored = Preferences.GetInt(Keys.LevelNo, 1);
+        int stored = Keys.LevelNo.Get();
         if (stored >= 1) return stored;
         if (reported != stored)
         {

@@ -1,46 +1,42 @@
+using Rondivex.Engine;
+
 namespace Rondivex.Game;
 
 /// <summary>
-/// Every key of the preferences store with the value it reads when absent. Each key holds one kind of value
-/// (integer or string) for ever; composite keys append a decimal number to a fixed prefix.
+/// Every key of the preferences store, declared once with its kind (integer or string, for ever) and the
+/// value it reads while absent. Composite keys append a decimal number to a fixed prefix.
 /// </summary>
 public static class Keys
 {
     // Ball game
-    public const string LevelNo = "LevelNo";                       // int, 1
-    public const string LevelLayoutPrefix = "LevelNo";             // + level number: string, "idle" / "playing"
-    public const string RandomeLevelPlateformPrefix = "RandomeLevelPlateform"; // + track index 0..24: int, 0
-    public const string WatchVideoOneTime = "watchvideoOneTime";   // int, 0
-    public const string TotalShield = "TotalShield";               // int, 5
-    public const string PlayerNeverDie = "player_never_die";       // int, 0
-    public const string GiftLevel = "GiftLevel";                   // int, 0
-    public const string LevelsWithoutRetry = "5LevelsWithoutRetryAchivement"; // int, 0
-    public const string ShieldUse = "ShieldUseAchivement";         // int, 0
+    public static readonly IntKey LevelNo = new("LevelNo", 1);
+    /// <summary>"LevelNo" + the level number: whether that level's layout has been drawn ("idle" / "playing").</summary>
+    public static readonly NumberedKeys<StringKey> LevelLayout = new("LevelNo", name => new StringKey(name, LayoutIdle));
+    /// <summary>"RandomeLevelPlateform" + the track index 0..24: the piece number stored for that index.</summary>
+    public static readonly NumberedKeys<IntKey> RandomeLevelPlateform = new("RandomeLevelPlateform", name => new IntKey(name, 0));
+    public static readonly IntKey WatchVideoOneTime = new("watchvideoOneTime", 0);
+    public static readonly IntKey TotalShield = new("TotalShield", 5);
+    public static readonly IntKey PlayerNeverDie = new("player_never_die", 0);
+    public static readonly IntKey GiftLevel = new("GiftLevel", 0);
+    public static readonly IntKey LevelsWithoutRetry = new("5LevelsWithoutRetryAchivement", 0);
+    public static readonly IntKey ShieldUse = new("ShieldUseAchivement", 0);
 
     // Hole game
-    public const string LevelNoIO = "LevelNoIO";                   // int, 1
-    public const string LevelsWithoutRetryHole = "5LevelsWithoutRetryAchivementHole"; // int, 0
-    public const string SwallowedObjectsHole = "1000swllowObjectsAchivementHole";     // int, 0
+    public static readonly IntKey LevelNoHole = new("LevelNoHole", 1);
+    public static readonly IntKey LevelsWithoutRetryHole = new("5LevelsWithoutRetryAchivementHole", 0);
+    public static readonly IntKey SwallowedObjectsHole = new("1000swllowObjectsAchivementHole", 0);
 
     // Settings and app-wide
-    public const string Music = "Music";                           // int, 1
-    public const string Sound = "Sound";                           // int, 1
-    public const string Vibration = "Vibration";                   // int, 1
-    public const string Previousscene = "Previousscene";           // string, "Splash"
-    public const string FirstLaunch = "FirstLaunch";               // int, 1
-    public const string UnlockedLevel = "unlocked_level";          // int, 1
+    public static readonly IntKey Music = new("Music", 1);
+    public static readonly IntKey Sound = new("Sound", 1);
+    public static readonly IntKey Vibration = new("Vibration", 1);
+    public static readonly StringKey Previousscene = new("Previousscene", SceneSplash);
+    public static readonly IntKey FirstLaunch = new("FirstLaunch", 1);
+    public static readonly IntKey UnlockedLevel = new("unlocked_level", 1);
 
+    // Values some keys hold
     public const string LayoutIdle = "idle";
     public const string LayoutPlaying = "playing";
     public const string SceneSplash = "Splash";
     public const string SceneGamescene = "Gamescene";
-
-    /// <summary>"LevelNo" + the level number: whether that level's layout has been drawn.</summary>
-    public static string LevelLayout(int level) => LevelLayoutPrefix + Decimal(level);
-
-    /// <summary>"RandomeLevelPlateform" + the track index: the piece number stored for that index.</summary>
-    public static string RandomeLevelPlateform(int trackIndex) => RandomeLevelPlateformPrefix + Decimal(trackIndex);
-
-    /// <summary>Decimal form without sign or leading zeros, independent of the machine's culture.</summary>
-    static string Decimal(int n) => ((uint)Math.Max(0, n)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

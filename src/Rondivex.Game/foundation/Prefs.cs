@@ -8,15 +8,15 @@ public static class Prefs
     /// <summary>The fixed-level scene the launcher's "play" opens; 1 when absent.</summary>
     public static int UnlockedLevel
     {
-        get => Preferences.GetInt(Keys.UnlockedLevel, 1);
-        set => Preferences.SetInt(Keys.UnlockedLevel, value);
+        get => Keys.UnlockedLevel.Get();
+        set => Keys.UnlockedLevel.Set(value);
     }
 
     /// <summary>True only while "player_never_die" holds exactly 1: any other stored value leaves the ball unprotected.</summary>
     public static bool PlayerNeverDie
     {
-        get => Preferences.GetInt(Keys.PlayerNeverDie) == 1;
-        set => Preferences.SetInt(Keys.PlayerNeverDie, value ? 1 : 0);
+        get => Keys.PlayerNeverDie.Get() == 1;
+        set => Keys.PlayerNeverDie.Set(value ? 1 : 0);
     }
 }
 

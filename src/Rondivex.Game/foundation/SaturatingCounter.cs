@@ -9,17 +9,17 @@ namespace Rondivex.Game;
 public static class SaturatingCounter
 {
     /// <summary>Counts one event on <paramref name="key"/>; true when this event reached the threshold.</summary>
-    public static bool Advance(string key, int threshold)
+    public static bool Advance(IntKey key, int threshold)
     {
-        int v = Preferences.GetInt(key, 0);
+        int v = key.Get();
         if (v < threshold)
         {
-            Preferences.SetInt(key, v + 1);
+            key.Set(v + 1);
             return false;
         }
         if (v == threshold)
         {
-            Preferences.SetInt(key, threshold + 1);
+            key.Set(threshold + 1);
             return true;
         }
         return false;

@@ -127,13 +127,13 @@ public sealed class AdsManager : Component
                 var gc = Reach(GameController.instance, "GameController");
                 if (earned)
                 {
-                    Preferences.SetInt(Keys.WatchVideoOneTime, 1);
-                    Preferences.SetInt(Keys.TotalShield, Preferences.GetInt(Keys.TotalShield, 5) + 1);
+                    Keys.WatchVideoOneTime.Set(1);
+                    Keys.TotalShield.Set(Keys.TotalShield.Get() + 1);
                 }
                 gc?.ShieldPanel?.SetActive(false);
                 gc?.RewardedVideoAdsPanel?.SetActive(false);
                 if (earned && gc?.CounterShieldText != null)
-                    gc.CounterShieldText.Value = Preferences.GetInt(Keys.TotalShield, 5).ToString(CultureInfo.InvariantCulture);
+                    gc.CounterShieldText.Value = Keys.TotalShield.Get().ToString(CultureInfo.InvariantCulture);
                 break;
         }
         RewardedAds_flag = false;

@@ -34,7 +34,7 @@ public sealed class SoundManager : Component
 
     public void SoundOn(AudioClip? audio)
     {
-        if (Preferences.GetInt(Keys.Sound, 1) == 1) SoundPlay(audio);
+        if (Keys.Sound.Get() == 1) SoundPlay(audio);
     }
 
     public void SoundPlay(AudioClip? audio)
@@ -44,7 +44,7 @@ public sealed class SoundManager : Component
 
     public void MusicOn(bool musicvalue)
     {
-        if (Preferences.GetInt(Keys.Music, 1) != 1) return;
+        if (Keys.Music.Get() != 1) return;
         if (BackGroundMusic.Length == 0)
         {
             Log.Warning($"SoundManager on '{Object.Path}': no background music tracks are set");
@@ -59,7 +59,7 @@ public sealed class SoundManager : Component
 
     public void MusicChange()
     {
-        if (Preferences.GetInt(Keys.Music, 1) != 1 || BackGroundMusic.Length == 0) return;
+        if (Keys.Music.Get() != 1 || BackGroundMusic.Length == 0) return;
         if (Musiccoroutine != null) StopRoutine(Musiccoroutine);
         var track = BackGroundMusic[Rng.Range(0, BackGroundMusic.Length)];
         Source?.PlayOneShot(track);

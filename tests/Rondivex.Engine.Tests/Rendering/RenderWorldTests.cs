@@ -56,7 +56,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void Content_names_the_built_in_meshes_sprites_and_sounds()
+    public void Content_names_the_built_in_meshes_and_the_app_s_pictures_and_sounds()
     {
         var w = new TestWorld(
             ("materials.json", """{ "Laser": { "color": "#ffffff", "lit": false, "transparent": true, "texture": "beam", "colors": { "_TintColor": "#ff000080" } } }"""),
@@ -69,6 +69,8 @@ public class RenderWorldTests
               { "name": "Burst", "components": [ { "type": "ParticleSystem", "Loop": false, "EmissionRate": 0, "Bursts": [ { "Time": 0, "Count": 25 } ], "Sprite": "star" } ] }
             ] }
             """));
+        new PictureCatalog().Add("ring", 32, 32, StockPictures.White).Add("star", 16, 16, StockPictures.SoftDot).AddTo(w.Runtime.Content.Assets);
+        new ClipCatalog().Add("ButtonClick", () => new float[Synth.Samples(0.1)]).AddTo(w.Runtime.Content.Assets);
         Assert.True(w.Host.LoadScene("Look"));
         Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
 

@@ -34,10 +34,10 @@ public class DataFolderTests
 
         Log.ClearMemory();
         var store = SqlitePreferencesStore.OpenInFolder(folder);
-        store.SetInt("LevelNoIO", 3);
+        store.SetInt("LevelNoHole", 3);
 
         Assert.IsType<MemoryPreferencesStore>(store);
-        Assert.Equal(3, store.GetInt("LevelNoIO", 1));
+        Assert.Equal(3, store.GetInt("LevelNoHole", 1));
         var error = Assert.Single(Log.Snapshot(), l => l.Level == LogLevel.Error);
         Assert.Contains(folder, error.Text);
     }

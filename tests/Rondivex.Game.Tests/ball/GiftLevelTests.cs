@@ -16,8 +16,8 @@ public class GiftLevelTests
     {
         var host = GameRun.Start();
         Rng.Seed(5);
-        Preferences.SetInt("LevelNo", storedLevel);
-        Preferences.SetInt("GiftLevel", storedGift);
+        Keys.LevelNo.Set(storedLevel);
+        Keys.GiftLevel.Set(storedGift);
         host.LoadScene("TumblarScene");
         host.Frames(3);
         int level = Math.Max(1, storedLevel);
@@ -27,9 +27,9 @@ public class GiftLevelTests
 
         GameController.instance!.GameComplete();
         host.Seconds(1.1f);
-        int gift = Preferences.GetInt("GiftLevel");
+        int gift = Keys.GiftLevel.Get();
         bool giftShown = ExpressionReader.FindObject("Canvas/GiftPanel")!.ActiveSelf;
         Assert.Equal(gift >= 1 && gift == level, giftShown);
-        if (!giftShown) Assert.Equal(level + 1, Preferences.GetInt("LevelNo"));
+        if (!giftShown) Assert.Equal(level + 1, Keys.LevelNo.Get());
     }
 }

@@ -29,8 +29,34 @@ public class SavedValueTests
         Prefs.PlayerNeverDie = false;
         Assert.Equal(0, Preferences.GetInt("player_never_die"));
         Assert.Equal(30, Const.TOTAL_LEVEL);
-        Assert.Equal("LevelNo12", Keys.LevelLayout(12));
-        Assert.Equal("RandomeLevelPlateform0", Keys.RandomeLevelPlateform(0));
+        Assert.Equal("LevelNo12", Keys.LevelLayout[12].Name);
+        Assert.Equal("RandomeLevelPlateform0", Keys.RandomeLevelPlateform[0].Name);
+    }
+
+    /// <summary>The stored keys are the save file's format: their literal names and absent values must never drift.</summary>
+    [Fact]
+    public void Every_key_reads_its_absent_value_under_its_literal_name()
+    {
+        GameRun.Start();
+        var ints = new (IntKey key, string name, int absent)[]
+        {
+            (Keys.LevelNo, "LevelNo", 1), (Keys.RandomeLevelPlateform[24], "RandomeLevelPlateform24", 0),
+            (Keys.WatchVideoOneTime, "watchvideoOneTime", 0), (Keys.TotalShield, "TotalShield", 5),
+            (Keys.PlayerNeverDie, "player_never_die", 0), (Keys.GiftLevel, "GiftLevel", 0),
+            (Keys.LevelsWithoutRetry, "5LevelsWithoutRetryAchivement", 0), (Keys.ShieldUse, "ShieldUseAchivement", 0),
+            (Keys.LevelNoHole, "LevelNoHole", 1), (Keys.LevelsWithoutRetryHole, "5LevelsWithoutRetryAchivementHole", 0),
+            (Keys.SwallowedObjectsHole, "1000swllowObjectsAchivementHole", 0), (Keys.Music, "Music", 1), (Keys.Sound, "Sound", 1),
+            (Keys.Vibration, "Vibration", 1), (Keys.FirstLaunch, "FirstLaunch", 1), (Keys.UnlockedLevel, "unlocked_level", 1),
+        };
+        foreach (var (key, name, absent) in ints)
+        {
+            Assert.Equal(name, key.Name);
+            Assert.Equal(absent, key.Get());
+            key.Set(absent + 40);
+            Assert.Equal(absent + 40, Preferences.GetInt(name));
+        }
+        Assert.Equal(("Previousscene", "Splash"), (Keys.Previousscene.Name, Keys.Previousscene.Get()));
+        Assert.Equal(("LevelNo301", "idle"), (Keys.LevelLayout[301].Name, Keys.LevelLayout[301].Get()));
     }
 
     [Theory]
@@ -43,7 +69,7 @@ public class SavedValueTests
     {
         GameRun.Start();
         if (stored != null) Preferences.SetInt("5LevelsWithoutRetryAchivement", stored.Value);
-        Assert.Equal(fires, SaturatingCounter.Advance("5LevelsWithoutRetryAchivement", 5));
+        Assert.Equal(fires, SaturatingCounter.Advance(Keys.LevelsWithoutRetry, 5));
         Assert.Equal(after, Preferences.GetInt("5LevelsWithoutRetryAchivement"));
     }
 

@@ -1,7 +1,9 @@
-namespace Rondivex.Engine;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
 
 /// <summary>The game's short sound effects, made in code.</summary>
-internal static class ClipSynth
+internal static class SoundRecipes
 {
     /// <summary>A soft, bright tick for buttons.</summary>
     public static float[] ButtonClick()
@@ -24,8 +26,8 @@ internal static class ClipSynth
     {
         var b = new float[Synth.Samples(2.0)];
         float[] notes = { 72, 76, 79, 84 };
-        for (int i = 0; i < notes.Length; i++) Bell(b, i * 0.1, 1.6 - i * 0.1, notes[i], 0.5f);
-        foreach (var n in new float[] { 72, 76, 79, 84, 88 }) Bell(b, 0.42, 1.5, n, 0.22f);
+        for (int i = 0; i < notes.Length; i++) Instruments.Bell(b, i * 0.1, 1.6 - i * 0.1, notes[i], 0.5f);
+        foreach (var n in new float[] { 72, 76, 79, 84, 88 }) Instruments.Bell(b, 0.42, 1.5, n, 0.22f);
         Synth.Reverb(b, 0.25f);
         return Finish(b, 0.85f);
     }
@@ -112,7 +114,7 @@ internal static class ClipSynth
     {
         var b = new float[Synth.Samples(1.4)];
         float[] notes = { 84, 88, 91, 96 };
-        for (int i = 0; i < notes.Length; i++) Bell(b, i * 0.06, 1.2, notes[i], 0.35f);
+        for (int i = 0; i < notes.Length; i++) Instruments.Bell(b, i * 0.06, 1.2, notes[i], 0.35f);
         Synth.Reverb(b, 0.3f);
         return Finish(b, 0.75f);
     }
@@ -128,22 +130,6 @@ internal static class ClipSynth
             return (Synth.Sine(ph) * 0.7f + Synth.Sine(ph * 2.7) * 0.3f) * Synth.Pluck(t, 0.0008f, 90f);
         });
         return Finish(b, 0.7f);
-    }
-
-    /// <summary>A bell tone: a sine with two brighter partials that die away faster.</summary>
-    internal static void Bell(float[] b, double at, double length, float note, float amp)
-    {
-        float f = Synth.MidiToHz(note);
-        double p1 = 0, p2 = 0, p3 = 0;
-        Synth.Add(b, at, length, t =>
-        {
-            p1 += f / Synth.Rate;
-            p2 += f * 2.0 / Synth.Rate;
-            p3 += f * 3.01 / Synth.Rate;
-            float body = Synth.Sine(p1) * Synth.Pluck(t, 0.003f, 3.2f);
-            float shine = Synth.Sine(p2) * 0.35f * Synth.Pluck(t, 0.002f, 7f) + Synth.Sine(p3) * 0.18f * Synth.Pluck(t, 0.001f, 12f);
-            return (body + shine) * amp;
-        });
     }
 
     static float[] Finish(float[] b, float peak)

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Rondivex.Engine;
 
-namespace Rondivex.Desktop;
+namespace Rondivex.Engine;
 
 /// <summary>
 /// A picture being painted: layers of shapes given by signed distances in the 100 × 100 design box
 /// (y down), each edge smoothed over one pixel. Colours are stored unpremultiplied.
 /// </summary>
-internal sealed class SpriteCanvas
+public sealed class SpriteCanvas
 {
     readonly float[] r, g, b, a;
 

@@ -1,6 +1,8 @@
-namespace Rondivex.Engine.Tests.Audio;
+using Rondivex.Engine;
 
-public class BuiltinClipTests
+namespace Rondivex.Game.Tests.Art;
+
+public class SoundTests
 {
     [Theory]
     [InlineData("ButtonClick", 0.03, 0.3)]
@@ -14,7 +16,7 @@ public class BuiltinClipTests
     [InlineData("Tick", 0.02, 0.3)]
     public void Effects_are_short_audible_and_start_and_end_quietly(string name, double minSeconds, double maxSeconds)
     {
-        var clip = BuiltinClips.Find(name)!;
+        var clip = GameArt.Sounds.Find(name)!;
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
         AssertSound(clip.Samples);
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, "clicks at the ends");
@@ -23,7 +25,7 @@ public class BuiltinClipTests
     [Fact]
     public void Music_tracks_last_half_a_minute_and_are_different_pieces()
     {
-        var tracks = BuiltinClips.MusicNames.Select(n => BuiltinClips.Find(n)!).ToList();
+        var tracks = GameArt.MusicNames.Select(n => GameArt.Sounds.Find(n)!).ToList();
         Assert.True(tracks.Count >= 3);
         foreach (var t in tracks)
         {
@@ -38,10 +40,11 @@ public class BuiltinClipTests
     }
 
     [Fact]
-    public void Content_finds_the_sounds_by_name_and_unknown_names_are_not_invented()
+    public void Content_finds_the_game_s_sounds_and_pictures_by_name_and_unknown_names_are_not_invented()
     {
         var content = new ContentLibrary(null);
-        Assert.Same(BuiltinClips.Find("Hitsound"), content.Assets.Find<AudioClip>("Hitsound"));
+        GameArt.AddTo(content.Assets);
+        Assert.Same(GameArt.Sounds.Find("Hitsound"), content.Assets.Find<AudioClip>("Hitsound"));
         Assert.Null(content.Assets.Find<AudioClip>("NoSuchSound"));
         Assert.NotNull(content.Assets.Find<Sprite>("hand"));
         Assert.Null(content.Assets.Find<Sprite>("NoSuchSprite"));

@@ -1,7 +1,8 @@
 using Rondivex.Desktop;
 using Rondivex.Engine;
+using Rondivex.Game;
 
-namespace Rondivex.Game;
+namespace Rondivex.App;
 
 /// <summary>Puts a running app into a desktop window.</summary>
 public static class WindowRun
@@ -10,6 +11,8 @@ public static class WindowRun
     public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false)
     {
         if (!sceneLoaded && !runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene)) return 1;
+        // Music takes a moment to make; start it now so a game scene does not wait for it.
+        GameArt.PrepareMusicInBackground();
         var desktop = new DesktopOptions
         {
             Width = options.Width,

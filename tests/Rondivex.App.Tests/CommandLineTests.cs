@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Rondivex.Game.Tests;
+namespace Rondivex.App.Tests;
 
 /// <summary>The game's own command line, run as a real process: a scenario passes, fails with its line, and bad options are refused.</summary>
 public class CommandLineTests
@@ -21,20 +21,24 @@ public class CommandLineTests
     [Fact]
     public void A_scenario_runs_headless_and_a_failed_expectation_exits_with_its_line()
     {
-        using var data = new TempFolder();
-        var passing = Path.Combine(data.Path, "ok.scenario");
-        File.WriteAllText(passing, "set int LevelNo 7\nexpect pref int LevelNo == 7\n");
-        var failing = Path.Combine(data.Path, "bad.scenario");
-        File.WriteAllText(failing, "set int LevelNo 7\n\nexpect pref int LevelNo == 8\n");
+        var data = Directory.CreateTempSubdirectory("rondivex-cli-");
+        try
+        {
+            var passing = Path.Combine(data.FullName, "ok.scenario");
+            File.WriteAllText(passing, "set int LevelNo 7\nexpect pref int LevelNo == 7\n");
+            var failing = Path.Combine(data.FullName, "bad.scenario");
+            File.WriteAllText(failing, "set int LevelNo 7\n\nexpect pref int LevelNo == 8\n");
 
-        var ok = RunGame("--script", passing, "--data-dir", data.Path);
-        Assert.True(ok.code == 0, ok.output);
+            var ok = RunGame("--script", passing, "--data-dir", data.FullName);
+            Assert.True(ok.code == 0, ok.output);
 
-        var bad = RunGame("--script", failing, "--data-dir", data.Path);
-        Assert.Equal(1, bad.code);
-        Assert.Contains("bad.scenario:3: expected pref int LevelNo == 8, but it is 7", bad.output);
-        Assert.True(File.Exists(Path.Combine(data.Path, "prefs.db")));
-        Assert.True(File.Exists(Path.Combine(data.Path, "rondivex.log")));
+            var bad = RunGame("--script", failing, "--data-dir", data.FullName);
+            Assert.Equal(1, bad.code);
+            Assert.Contains("bad.scenario:3: expected pref int LevelNo == 8, but it is 7", bad.output);
+            Assert.True(File.Exists(Path.Combine(data.FullName, "prefs.db")));
+            Assert.True(File.Exists(Path.Combine(data.FullName, "rondivex.log")));
+        }
+        finally { data.Delete(recursive: true); }
     }
 
     [Fact]

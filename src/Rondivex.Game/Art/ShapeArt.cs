@@ -1,14 +1,12 @@
 using System.Numerics;
 using Rondivex.Engine;
 
-namespace Rondivex.Desktop;
+namespace Rondivex.Game;
 
 /// <summary>Plain shapes, interface frames and effect textures; white so that they take any tint.</summary>
 internal static class ShapeArt
 {
     static Vector2 V(float x, float y) => new(x, y);
-
-    public static void White(SpriteCanvas c) => c.Fill(_ => -1e6f, Color.White);
 
     public static void Circle(SpriteCanvas c) => c.Fill(p => Sdf.Circle(p, V(50, 50), 48), Color.White);
 
@@ -17,13 +15,6 @@ internal static class ShapeArt
         c.Fill(p => Sdf.Ring(p, V(50, 50), 43, 12), Color.White.WithAlpha(0.35f), blur: 6);
         c.Fill(p => Sdf.Ring(p, V(50, 50), 43, 6), Color.White);
     }
-
-    public static void SoftDot(SpriteCanvas c) =>
-        c.Fill(p => Sdf.Circle(p, V(50, 50), 50), p =>
-        {
-            float d = Math.Clamp(Vector2.Distance(p, V(50, 50)) / 50f, 0f, 1f);
-            return Color.White.WithAlpha((1 - d) * (1 - d));
-        });
 
     public static void Square(SpriteCanvas c) => c.Fill(p => Sdf.Box(p, V(50, 50), V(46, 46), 6), Color.White);
 

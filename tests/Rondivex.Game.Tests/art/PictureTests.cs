@@ -1,17 +1,17 @@
 using Rondivex.Engine;
 
-namespace Rondivex.Desktop.Tests;
+namespace Rondivex.Game.Tests.Art;
 
-public class SpriteFactoryTests
+public class PictureTests
 {
     [Fact]
     public void Every_built_in_sprite_is_painted_at_its_size_with_something_to_see()
     {
         var problems = new List<string>();
-        foreach (var name in BuiltinSprites.Names)
+        foreach (var name in GameArt.Pictures.Names)
         {
-            var sprite = BuiltinSprites.Create(name)!;
-            var picture = SpriteFactory.Paint(sprite);
+            var sprite = GameArt.Pictures.Create(name)!;
+            var picture = sprite.Paint();
             if (picture == null) { problems.Add($"{name}: no painter"); continue; }
             if (picture.Width != sprite.Width || picture.Height != sprite.Height || picture.Rgba.Length != sprite.Width * sprite.Height * 4)
                 problems.Add($"{name}: painted at {picture.Width}x{picture.Height}");
@@ -22,8 +22,8 @@ public class SpriteFactoryTests
                 problems.Add($"{name}: borders leave no middle");
         }
         Assert.Empty(problems);
-        Assert.True(SpriteFactory.Paint(BuiltinSprites.Create("panel")!)!.IsSliced);
-        Assert.Null(SpriteFactory.Paint(new Sprite("somebody-elses-picture")));
+        Assert.True(GameArt.Pictures.Create("panel")!.Paint()!.IsSliced);
+        Assert.Null(new Sprite("somebody-elses-picture").Paint());
     }
 
     [Theory]
@@ -32,7 +32,7 @@ public class SpriteFactoryTests
     [InlineData("bar#ff4d6d", "#ff4d6d")]
     public void Solid_pictures_are_fully_opaque_and_a_tinted_name_paints_its_colour(string name, string colour)
     {
-        var picture = SpriteFactory.Paint(BuiltinSprites.Create(name)!)!;
+        var picture = GameArt.Pictures.Create(name)!.Paint()!;
         int centre = (picture.Height / 2 * picture.Width + picture.Width / 2) * 4;
         Assert.Equal(255, picture.Rgba[centre + 3]);
         var expected = Color.FromHex(colour);
@@ -43,7 +43,7 @@ public class SpriteFactoryTests
     [Fact]
     public void Transparent_pixels_take_their_neighbours_colour_so_edges_filter_cleanly()
     {
-        var picture = SpriteFactory.Paint(BuiltinSprites.Create("icon_close")!)!;
+        var picture = GameArt.Pictures.Create("icon_close")!.Paint()!;
         // Beside the white stroke's soft edge, a clear pixel is white too, not black.
         int checkedPixels = 0;
         for (int i = 0; i + 7 < picture.Rgba.Length; i += 4)

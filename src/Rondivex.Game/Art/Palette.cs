@@ -1,6 +1,6 @@
 using Rondivex.Engine;
 
-namespace Rondivex.Desktop;
+namespace Rondivex.Game;
 
 /// <summary>Colours of the painted pictures.</summary>
 internal static class Palette

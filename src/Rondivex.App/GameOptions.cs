@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Rondivex.Game;
+namespace Rondivex.App;
 
 /// <summary>The game's command line.</summary>
 public sealed class GameOptions

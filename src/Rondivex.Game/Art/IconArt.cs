@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondivex.Engine;
 
-namespace Rondivex.Desktop;
+namespace Rondivex.Game;
 
 /// <summary>White interface icons on a transparent ground, to be tinted by the image that shows them.</summary>
 internal static class IconArt

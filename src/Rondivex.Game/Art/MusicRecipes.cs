@@ -1,11 +1,13 @@
-namespace Rondivex.Engine;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
 
 /// <summary>
 /// The background music, composed and played in code. Each track has its own tempo, key, chords,
 /// instruments and a melody drawn from a fixed seed, so every run makes the same music. A track's
 /// reverb tail is wrapped round to its start, so it repeats end to end without a seam.
 /// </summary>
-internal static class MusicSynth
+internal static class MusicRecipes
 {
     static readonly int[] Major = { 0, 2, 4, 5, 7, 9, 11 };
     static readonly int[] Minor = { 0, 2, 3, 5, 7, 8, 10 };

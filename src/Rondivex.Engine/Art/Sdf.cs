@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Rondivex.Desktop;
+namespace Rondivex.Engine;
 
 /// <summary>
 /// Signed distances to shapes: negative inside, positive outside, in the units of the point. Pictures
 /// are drawn in a 100 × 100 design box with y pointing down, whatever their pixel size.
 /// </summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 

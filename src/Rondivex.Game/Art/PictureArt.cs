@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondivex.Engine;
 
-namespace Rondivex.Desktop;
+namespace Rondivex.Game;
 
 /// <summary>The coloured pictures: the tutorial hand and arrows, switches, the shield, the rating faces and the logo.</summary>
 internal static class PictureArt

@@ -1,0 +1,60 @@
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>
+/// Every picture, sound and music track the game has, by the name content uses. Adding one is one line
+/// here (and its painter or recipe beside the others in this folder). Pictures are white or light where
+/// they should take the colour of the image or renderer that shows them; frames carry a nine-slice border
+/// so they stretch by their middle and keep their rounded corners.
+/// </summary>
+public static class GameArt
+{
+    public static PictureCatalog Pictures { get; } = new PictureCatalog()
+        // Plain shapes
+        .Add("white", 8, 8, StockPictures.White).Add("circle", 128, 128, ShapeArt.Circle).Add("ring", 256, 256, ShapeArt.Ring)
+        .Add("soft_dot", 64, 64, StockPictures.SoftDot).Add("square", 32, 32, ShapeArt.Square).Add("star", 128, 128, ShapeArt.Star)
+        .Add("spark", 64, 64, ShapeArt.Spark).Add("tile", 128, 128, ShapeArt.Tile).Add("gradient", 16, 256, ShapeArt.Gradient)
+        .Add("vignette", 256, 256, ShapeArt.Vignette).Add("beam", 64, 32, ShapeArt.Beam)
+        // Interface frames, stretched by their corners
+        .Add("panel", 128, 128, ShapeArt.Panel, border: 32).Add("button", 128, 128, ShapeArt.Button, border: 36)
+        .Add("pill", 128, 64, ShapeArt.Pill, border: 31).Add("bar", 64, 32, ShapeArt.Bar, border: 15).Add("frame", 128, 128, ShapeArt.Frame, border: 32)
+        // Pictures
+        .Add("hand", 256, 256, PictureArt.Hand)
+        .Add("arrow_right", 128, 128, c => PictureArt.Arrow(c, 0)).Add("arrow_down", 128, 128, c => PictureArt.Arrow(c, 90))
+        .Add("arrow_left", 128, 128, c => PictureArt.Arrow(c, 180)).Add("arrow_up", 128, 128, c => PictureArt.Arrow(c, 270))
+        .Add("switch_on", 192, 96, c => PictureArt.Switch(c, true)).Add("switch_off", 192, 96, c => PictureArt.Switch(c, false))
+        .Add("shield", 256, 256, PictureArt.Shield).Add("logo", 512, 384, PictureArt.Logo)
+        .Add("face_1", 256, 256, c => PictureArt.Face(c, 1)).Add("face_2", 256, 256, c => PictureArt.Face(c, 2)).Add("face_3", 256, 256, c => PictureArt.Face(c, 3))
+        .Add("face_4", 256, 256, c => PictureArt.Face(c, 4)).Add("face_5", 256, 256, c => PictureArt.Face(c, 5))
+        // Icons
+        .Add("icon_settings", 128, 128, IconArt.Settings).Add("icon_close", 128, 128, IconArt.Close).Add("icon_replay", 128, 128, IconArt.Replay)
+        .Add("icon_play", 128, 128, IconArt.Play).Add("icon_pause", 128, 128, IconArt.Pause).Add("icon_home", 128, 128, IconArt.Home)
+        .Add("icon_leaderboard", 128, 128, IconArt.Leaderboard).Add("icon_achievements", 128, 128, IconArt.Achievements)
+        .Add("icon_music", 128, 128, IconArt.Music).Add("icon_music_off", 128, 128, IconArt.MusicOff).Add("icon_sound", 128, 128, IconArt.Sound)
+        .Add("icon_sound_off", 128, 128, IconArt.SoundOff).Add("icon_vibration", 128, 128, IconArt.Vibration).Add("icon_vibration_off", 128, 128, IconArt.VibrationOff)
+        .Add("icon_gift", 128, 128, IconArt.Gift).Add("icon_video", 128, 128, IconArt.Video).Add("icon_star", 128, 128, IconArt.Star)
+        .Add("icon_more", 128, 128, IconArt.More).Add("icon_check", 128, 128, IconArt.Check).Add("icon_lock", 128, 128, IconArt.Lock)
+        .Add("icon_shield", 128, 128, IconArt.ShieldIcon).Add("icon_store", 128, 128, IconArt.Store);
+
+    /// <summary>Sound effects, and the music: each track 30 s or longer and made to repeat end to end.</summary>
+    public static ClipCatalog Sounds { get; } = new ClipCatalog()
+        .Add("ButtonClick", SoundRecipes.ButtonClick).Add("LevelComplete", SoundRecipes.LevelComplete).Add("LevelFailed", SoundRecipes.LevelFailed)
+        .Add("Hitsound", SoundRecipes.Hit).Add("Rotate", () => SoundRecipes.Whoosh(0.35f)).Add("Pop", SoundRecipes.Pop)
+        .Add("Whoosh", () => SoundRecipes.Whoosh(0.5f)).Add("Chime", SoundRecipes.Chime).Add("Tick", SoundRecipes.Tick)
+        .Add("Music1", MusicRecipes.Sunny).Add("Music2", MusicRecipes.Drift).Add("Music3", MusicRecipes.Pixel).Add("Music4", MusicRecipes.Island);
+
+    /// <summary>Names of the background music tracks: "Music1" bright, "Music2" calm, "Music3" chip-tune, "Music4" marimba.</summary>
+    public static IReadOnlyList<string> MusicNames { get; } = new[] { "Music1", "Music2", "Music3", "Music4" };
+
+    /// <summary>Makes the game's pictures and sounds findable by name in a content library.</summary>
+    public static void AddTo(AssetLibrary assets)
+    {
+        Pictures.AddTo(assets);
+        Sounds.AddTo(assets);
+    }
+
+    /// <summary>Starts making the music tracks off the main thread, so that a scene starting one need not wait.</summary>
+    public static void PrepareMusicInBackground() =>
+        _ = Task.Run(() => { foreach (var name in MusicNames) Sounds.Find(name); });
+}

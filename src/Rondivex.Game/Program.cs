@@ -1,6 +1,0 @@
-namespace Rondivex.Game;
-
-public static class Program
-{
-    public static int Main(string[] args) => GameApp.Run(args);
-}
