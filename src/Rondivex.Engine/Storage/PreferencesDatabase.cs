@@ -35,6 +35,10 @@ internal sealed class PreferencesDatabase : IDisposable
     /// </summary>
     public static PreferencesDatabase Open(string path)
     {
+        // SQLite gives its log and shared-memory files the main file's permissions, so a private main file
+        // made before SQLite opens it keeps all three private.
+        PrivateFiles.PrepareFile(path);
+        foreach (string companion in new[] { "-wal", "-shm", "-journal" }) PrivateFiles.Tighten(path + companion);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -31,8 +31,11 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     /// The store for the data folder <paramref name="folder"/>, which is made if missing; when it cannot be
     /// made, an error line says so and the values live in memory for this run.
     /// </summary>
-    public static IPreferencesStore OpenInFolder(string folder) =>
-        DataFolder.TryCreate(folder) ? new SqlitePreferencesStore(Path.Combine(folder, FileName)) : new MemoryPreferencesStore();
+    public static IPreferencesStore OpenInFolder(string folder) => OpenInFolder(folder, DataFolder.TryCreate(folder));
+
+    /// <summary>The store for <paramref name="folder"/>, when the caller has already tried to make it (and logged a failure).</summary>
+    public static IPreferencesStore OpenInFolder(string folder, bool folderMade) =>
+        folderMade ? new SqlitePreferencesStore(Path.Combine(folder, FileName)) : new MemoryPreferencesStore();
 
     public string FilePath { get; }
 
