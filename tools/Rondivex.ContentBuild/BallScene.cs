@@ -28,7 +28,10 @@ public static class BallScene
             Ball(),
             Obj("VirtualPlayer", position: V(0, 0.5f, 6f)).With(
                 Component("Rigidbody", ("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
-                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false))),
+                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false)))
+                // Travels with the camera just above the bottom of the view: a ball held back is pushed along
+                // and stays in sight (the ball's centre at most 0.5 behind the pace object).
+                .Children(new[] { Obj("PaceWall", position: V(0, 0, -1f)).With(Component("PaceWall", ("ballRadius", 0.5f))) }),
             Obj("Level"),
             Obj("StartingPoint", position: V(0, 0, 6.7f)),
             Obj("LevelGenerator").With(Component("LevelGenerator",
