@@ -100,6 +100,7 @@ public sealed partial class GameController : Component
         Sounds();
         Vibrations();
         Prefs.PlayerNeverDie = false;
+        ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
     }
 
@@ -146,6 +147,7 @@ public sealed partial class GameController : Component
         var force = virtualPlayer?.GetComponent<ConstantForce>();
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
+        HideDeadlyHint();
         arrowFading = true;
     }
 
