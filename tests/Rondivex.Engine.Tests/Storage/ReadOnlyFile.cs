@@ -35,6 +35,31 @@ public sealed class ReadOnlyFile : IDisposable
         catch (IOException) { }
     }
 
+    static readonly Lazy<string?> Reason = new(Probe);
+
+    /// <summary>Why this machine cannot make such a file (root on a file system without an immutable flag), or null.</summary>
+    public static string? Unavailable() => Reason.Value;
+
+    static string? Probe()
+    {
+        string folder = Directory.CreateTempSubdirectory("rondivex-readonly-").FullName;
+        try
+        {
+            string file = System.IO.Path.Combine(folder, "probe");
+            File.WriteAllText(file, "");
+            using (new ReadOnlyFile(file)) { }
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            return "a file this process can read but not write cannot be made here: " + e.Message;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public void Dispose()
     {
         if (OperatingSystem.IsWindows())
@@ -52,5 +77,14 @@ public sealed class ReadOnlyFile : IDisposable
         string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"chattr {flag} {path}: {error}");
+    }
+}
+
+/// <summary>A test that needs a read-only file; skipped, with the reason, where none can be made.</summary>
+public sealed class ReadOnlyFileFactAttribute : FactAttribute
+{
+    public ReadOnlyFileFactAttribute()
+    {
+        if (ReadOnlyFile.Unavailable() is string reason) Skip = reason;
     }
 }

@@ -3,7 +3,7 @@ namespace Rondivex.Engine.Tests.Storage;
 /// <summary>A saved-values file that can be read but not written: the player's progress is read, and never written over unread.</summary>
 public class ReadOnlyFileTests
 {
-    [Fact]
+    [ReadOnlyFileFact]
     public void A_read_only_file_is_read_and_writes_wait_in_memory_until_it_takes_them()
     {
         using var folder = new TempFolder();
