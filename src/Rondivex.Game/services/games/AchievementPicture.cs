@@ -1,0 +1,20 @@
+using System.Numerics;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>An achievement's picture: its medal in its colour with its symbol and mark, or grey with a lock while locked.</summary>
+internal static class AchievementPicture
+{
+    public static SceneObject Build(SceneObject parent, AchievementInfo info, bool unlocked, Vector2 position, float size)
+    {
+        var o = ServiceUi.Box("Picture", parent, position, new Vector2(size, size));
+        ServiceUi.Picture(o, "badge", unlocked ? info.Colour : "#c5cad8");
+        float disc = size * 0.56f;
+        var symbol = ServiceUi.Box("Symbol", o, new Vector2(0, size * 0.08f), new Vector2(disc, disc));
+        ServiceUi.Picture(symbol, unlocked ? info.Symbol : "icon_lock", unlocked ? "#ffffff" : "#8a90a8");
+        if (unlocked && info.Mark.Length > 0)
+            ServiceUi.Label(o, "Mark", info.Mark, size * (info.Mark.Length > 3 ? 0.17f : 0.22f), new Vector2(0, -size * 0.2f), new Vector2(size * 0.8f, size * 0.25f), ServiceUi.Ink);
+        return o;
+    }
+}
