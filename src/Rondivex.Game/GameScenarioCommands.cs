@@ -7,7 +7,10 @@ namespace Rondivex.Game;
 /// Scenario commands of the game's own services:
 /// "ads fill R" / "ads load-seconds S" / "ads show-failure R" set how the house ad provider behaves;
 /// "ads close" closes the ad card on screen (as the player's close control does);
-/// "probe URL" points the connectivity probe at an address.
+/// "probe URL" points the connectivity probe at an address;
+/// "app pause" / "app resume" send the app to the background and back, as losing and regaining focus does;
+/// "clock set DATE [TIME]" / "clock advance N[d|h|m|s]" / "clock machine" set the wall clock the reminders read;
+/// "signin ask|succeed|fail|cancel" says how the next sign-ins end; "signin type TEXT" types into the name dialog.
 /// </summary>
 public static class GameScenarioCommands
 {
@@ -19,6 +22,63 @@ public static class GameScenarioCommands
             if (w.Count < 2) throw new ScenarioException("use 'probe URL'");
             ConnectivityProbe.Address = w[1];
         });
+        runner.AddCommand("app", App);
+        runner.AddCommand("clock", Clock);
+        runner.AddCommand("signin", SignIn);
+    }
+
+    static void App(IReadOnlyList<string> w)
+    {
+        bool paused = w.Count == 2 && w[1] == "pause";
+        if (w.Count != 2 || (!paused && w[1] != "resume")) throw new ScenarioException("use 'app pause' or 'app resume'");
+        Log.Info(paused ? "app paused" : "app resumed");
+        Runtime.Current.AppPause(paused);
+    }
+
+    static void Clock(IReadOnlyList<string> w)
+    {
+        switch (w.Count > 1 ? w[1] : "")
+        {
+            case "set":
+                if (!WallClock.TryParse(string.Join(' ', w.Skip(2)), out var t)) throw new ScenarioException("use 'clock set 2026-12-24 09:30[:00]'");
+                WallClock.Set(t);
+                break;
+            case "advance":
+                WallClock.Advance(w.Count == 3 ? Span(w[2]) : throw new ScenarioException("use 'clock advance 3d' (d, h, m or s)"));
+                break;
+            case "machine": WallClock.UseMachineClock(); break;
+            default: throw new ScenarioException("use 'clock set DATE [TIME]', 'clock advance N[d|h|m|s]' or 'clock machine'");
+        }
+        // A reminder that fell due while the clock jumped is shown now, as the service's timer would a moment later.
+        Reminders.Started?.ShowDue();
+    }
+
+    static TimeSpan Span(string text)
+    {
+        char unit = text.Length > 0 ? text[^1] : ' ';
+        if (!double.TryParse(text[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || n < 0)
+            throw new ScenarioException($"'{text}' is not a span such as 3d, 12h, 30m or 90s");
+        return unit switch
+        {
+            'd' => TimeSpan.FromDays(n),
+            'h' => TimeSpan.FromHours(n),
+            'm' => TimeSpan.FromMinutes(n),
+            's' => TimeSpan.FromSeconds(n),
+            _ => throw new ScenarioException($"'{text}' is not a span such as 3d, 12h, 30m or 90s"),
+        };
+    }
+
+    static void SignIn(IReadOnlyList<string> w)
+    {
+        if (w.Count >= 3 && w[1] == "type")
+        {
+            var dialog = SceneObject.FindComponent<SignInDialog>() ?? throw new ScenarioException("no name dialog is on screen");
+            dialog.Type(string.Join(' ', w.Skip(2)));
+            return;
+        }
+        if (w.Count != 2 || !Enum.TryParse<SignInOutcome>(w[1], ignoreCase: true, out var outcome))
+            throw new ScenarioException("use 'signin ask', 'signin succeed', 'signin fail', 'signin cancel' or 'signin type TEXT'");
+        LocalGamesService.Settings.SignIn = outcome;
     }
 
     static void Ads(IReadOnlyList<string> w)

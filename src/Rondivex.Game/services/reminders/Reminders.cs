@@ -23,6 +23,9 @@ public static class Reminders
     // The service of an earlier run in this process, whose timer must stop when a new run starts.
     [Rondivex.Engine.AppWide] static LocalNotifications? previous;
 
+    /// <summary>The service, if this run has started it.</summary>
+    public static LocalNotifications? Started => service;
+
     public static List<string> Scheduled => Service.Pending;
     public static List<string> Shown => Service.Shown;
 
