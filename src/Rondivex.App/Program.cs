@@ -25,7 +25,7 @@ public static class Program
     }
 
     /// <summary>The desktop's side of the game's services: notifications on the session bus, crash reports to the crash service.</summary>
-    static IDisposable ConnectServices(string dataDir)
+    static Both ConnectServices(string dataDir)
     {
         CrashReportFile.AnnounceLeftovers(dataDir);
         var crash = SentryCrashReporting.FromEnvironment(dataDir);

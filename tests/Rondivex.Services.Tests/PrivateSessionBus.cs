@@ -86,32 +86,32 @@ public sealed class NotificationServer : IPathMethodHandler, IDisposable
         switch (request.MemberAsString)
         {
             case "Notify":
-            {
-                string app = reader.ReadString();
-                reader.ReadUInt32();
-                string icon = reader.ReadString(), summary = reader.ReadString(), body = reader.ReadString();
-                reader.ReadArrayOfString();
-                var hints = reader.ReadDictionaryOfStringToVariantValue();
-                int timeout = reader.ReadInt32();
-                uint id;
-                lock (calls)
                 {
-                    id = ++next;
-                    calls.Add($"Notify {app}|{icon}|{summary}|{body}|urgency={hints["urgency"].GetByte()}|{timeout}");
+                    string app = reader.ReadString();
+                    reader.ReadUInt32();
+                    string icon = reader.ReadString(), summary = reader.ReadString(), body = reader.ReadString();
+                    reader.ReadArrayOfString();
+                    var hints = reader.ReadDictionaryOfStringToVariantValue();
+                    int timeout = reader.ReadInt32();
+                    uint id;
+                    lock (calls)
+                    {
+                        id = ++next;
+                        calls.Add($"Notify {app}|{icon}|{summary}|{body}|urgency={hints["urgency"].GetByte()}|{timeout}");
+                    }
+                    using var writer = context.CreateReplyWriter("u");
+                    writer.WriteUInt32(id);
+                    context.Reply(writer.CreateMessage());
+                    break;
                 }
-                using var writer = context.CreateReplyWriter("u");
-                writer.WriteUInt32(id);
-                context.Reply(writer.CreateMessage());
-                break;
-            }
             case "CloseNotification":
-            {
-                uint id = reader.ReadUInt32();
-                lock (calls) calls.Add("Close " + id);
-                using var writer = context.CreateReplyWriter(null);
-                context.Reply(writer.CreateMessage());
-                break;
-            }
+                {
+                    uint id = reader.ReadUInt32();
+                    lock (calls) calls.Add("Close " + id);
+                    using var writer = context.CreateReplyWriter(null);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
             default: context.ReplyUnknownMethodError(); break;
         }
         return default;

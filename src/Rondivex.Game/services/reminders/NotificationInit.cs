@@ -16,7 +16,7 @@ public sealed class NotificationInit : Component
 
     public static NotificationInit? instance;
 
-    static INotificationService Service => Reminders.Service;
+    static LocalNotifications Service => Reminders.Service;
 
     protected override void OnCreate()
     {
