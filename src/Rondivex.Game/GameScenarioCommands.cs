@@ -10,7 +10,8 @@ namespace Rondivex.Game;
 /// "probe URL" points the connectivity probe at an address;
 /// "app pause" / "app resume" send the app to the background and back, as losing and regaining focus does;
 /// "clock set DATE [TIME]" / "clock advance N[d|h|m|s]" / "clock machine" set the wall clock the reminders read;
-/// "signin ask|succeed|fail|cancel" says how the next sign-ins end; "signin type TEXT" types into the name dialog.
+/// "games signin ask|succeed|fail|cancel" says how the next sign-ins end; "games type TEXT" types into the name
+/// dialog; "games unlock ID" and "games score N" report as the games do.
 /// </summary>
 public static class GameScenarioCommands
 {
@@ -24,7 +25,7 @@ public static class GameScenarioCommands
         });
         runner.AddCommand("app", App);
         runner.AddCommand("clock", Clock);
-        runner.AddCommand("signin", SignIn);
+        runner.AddCommand("games", Games);
     }
 
     static void App(IReadOnlyList<string> w)
@@ -68,17 +69,27 @@ public static class GameScenarioCommands
         };
     }
 
-    static void SignIn(IReadOnlyList<string> w)
+    static void Games(IReadOnlyList<string> w)
     {
-        if (w.Count >= 3 && w[1] == "type")
+        const string use = "use 'games signin ask|succeed|fail|cancel', 'games type TEXT', 'games unlock ID' or 'games score N'";
+        if (w.Count < 3) throw new ScenarioException(use);
+        switch (w[1])
         {
-            var dialog = SceneObject.FindComponent<SignInDialog>() ?? throw new ScenarioException("no name dialog is on screen");
-            dialog.Type(string.Join(' ', w.Skip(2)));
-            return;
+            case "signin":
+                if (!Enum.TryParse<SignInOutcome>(w[2], ignoreCase: true, out var outcome)) throw new ScenarioException(use);
+                LocalGamesService.Settings.SignIn = outcome;
+                break;
+            case "type":
+                var dialog = SceneObject.FindComponent<SignInDialog>() ?? throw new ScenarioException("no name dialog is on screen");
+                dialog.Type(string.Join(' ', w.Skip(2)));
+                break;
+            case "unlock": Leaderboard.UnlockAchievement(w[2]); break;
+            case "score":
+                if (!long.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score)) throw new ScenarioException(use);
+                Leaderboard.AddScoreToLeaderboard(score);
+                break;
+            default: throw new ScenarioException(use);
         }
-        if (w.Count != 2 || !Enum.TryParse<SignInOutcome>(w[1], ignoreCase: true, out var outcome))
-            throw new ScenarioException("use 'signin ask', 'signin succeed', 'signin fail', 'signin cancel' or 'signin type TEXT'");
-        LocalGamesService.Settings.SignIn = outcome;
     }
 
     static void Ads(IReadOnlyList<string> w)

@@ -16,7 +16,8 @@ public sealed class AchievementToast : Component
     /// <summary>Where the toast rests: its centre, from the top of the 1920-high reference canvas (the game's top controls end at about 210).</summary>
     const float RestY = -330f;
 
-    static Queue<AchievementInfo> Waiting = new();
+    // A list, not a queue: an app restart puts class-level lists back empty.
+    static List<AchievementInfo> Waiting = new();
     static AchievementToast? showing;
 
     AchievementInfo info = null!;
@@ -30,7 +31,7 @@ public sealed class AchievementToast : Component
     public static void Show(AchievementInfo info)
     {
         if (!Runtime.HasCurrent) return;
-        if (Showing != null) { Waiting.Enqueue(info); return; }
+        if (Showing != null) { Waiting.Add(info); return; }
         var root = ServiceUi.Screen("AchievementToast", 950);
         var toast = new AchievementToast { info = info };
         var panel = ServiceUi.Element("Toast", root, ServiceUi.Top, ServiceUi.Top, new Vector2(0, 200), new Vector2(860, 170));
@@ -74,6 +75,9 @@ public sealed class AchievementToast : Component
     protected override void OnDestroyed()
     {
         if (showing == this) showing = null;
-        if (Waiting.Count > 0) Show(Waiting.Dequeue());
+        if (Waiting.Count == 0) return;
+        var next = Waiting[0];
+        Waiting.RemoveAt(0);
+        Show(next);
     }
 }
