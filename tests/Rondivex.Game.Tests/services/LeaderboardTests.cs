@@ -95,9 +95,10 @@ public class LeaderboardTests
         using var probe = new LocalProbePage();
         ConnectivityProbe.Address = probe.OkAddress;
         LocalGamesService.Settings.SignIn = SignInOutcome.Fail;
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));   // earlier work (ads loading) out of the way
         Leaderboard.Instent!.OpenLEaderboard();
         Assert.True(Log.Contains("Authanticate user =====>>>>>>"));
-        Assert.Equal(0, BackgroundWork.Pending);
+        Assert.Equal(0, BackgroundWork.Pending);                          // nothing was sent off
         host.Frame();
         Assert.True(Log.Contains("Authentication failed"));
         Assert.True(Leaderboard.Instent.authFlag1);

@@ -11,7 +11,8 @@ namespace Rondivex.Game;
 /// </summary>
 public sealed class LeaderboardView : Component
 {
-    public const int LatestShown = 6;
+    public const int LatestShown = 4;
+    public const int PlayersShown = 3;
 
     LocalGamesService service = null!;
     string board = "";
@@ -20,6 +21,9 @@ public sealed class LeaderboardView : Component
     public int Rank { get; private set; }
     public int Players { get; private set; }
     public List<string> Latest { get; } = new();
+
+    /// <summary>The best local profiles on this leaderboard, best first: "NAME  N".</summary>
+    public List<string> Table { get; } = new();
 
     public static LeaderboardView? Current => SceneObject.FindComponent<LeaderboardView>();
 
@@ -46,6 +50,11 @@ public sealed class LeaderboardView : Component
         foreach (var s in records.Scores.Where(s => s.Profile == id && s.Board == board).Reverse().Take(LatestShown))
             Latest.Add($"{s.Time}  level {s.Score.ToString(CultureInfo.InvariantCulture)}");
 
+        Table.Clear();
+        var ranked = records.Profiles.Select(p => (p, best: records.Best(p.Id, board))).Where(x => x.best != null)
+            .OrderByDescending(x => x.best).ThenBy(x => x.p.Created, StringComparer.Ordinal).ToList();
+        foreach (var (p, best) in ranked.Take(PlayersShown)) Table.Add($"{p.Name}  {best!.Value.ToString(CultureInfo.InvariantCulture)}");
+
         ServiceUi.Dim(root);
         var size = new Vector2(940, 1500);
         var panel = ServiceUi.Box("Panel", root, new Vector2(0, 0), size);
@@ -64,15 +73,28 @@ public sealed class LeaderboardView : Component
         for (int i = 0; i < LatestShown; i++)
         {
             string text = i < Latest.Count ? Latest[i] : i == 0 ? "No scores yet: finish a ball level!" : "";
-            var row = ServiceUi.Box("Row" + i, panel, new Vector2(0, 30 - i * 80), new Vector2(820, 70));
+            var row = ServiceUi.Box("Row" + i, panel, new Vector2(0, 30 - i * 76), new Vector2(820, 66));
             if (i < Latest.Count) ServiceUi.Picture(row, "button", i % 2 == 0 ? "#eef6ff" : "#f7f9ff");
             ServiceUi.Label(row, "Text", text, 36, Vector2.Zero, new Vector2(780, 70), ServiceUi.Ink, i < Latest.Count ? TextAlignment.MiddleLeft : TextAlignment.MiddleCenter, bold: false);
         }
 
+        ServiceUi.Label(panel, "PlayersTitle", "PLAYERS ON THIS COMPUTER", 38, new Vector2(-110, -250), new Vector2(640, 60), ServiceUi.Muted, TextAlignment.MiddleLeft);
+        for (int i = 0; i < ranked.Count && i < PlayersShown; i++)
+        {
+            var (p, best) = ranked[i];
+            bool mine = p.Id == id;
+            var row = ServiceUi.Box("Player" + i, panel, new Vector2(0, -320 - i * 72), new Vector2(820, 62));
+            int place = 1 + ranked.Count(x => x.best > best);   // ties share a place, as the rank does
+            ServiceUi.Picture(row, "button", mine ? "#fff3c4" : "#f7f9ff");
+            ServiceUi.Label(row, "Place", place.ToString(CultureInfo.InvariantCulture), 38, new Vector2(-360, 0), new Vector2(80, 66), ServiceUi.Accent);
+            ServiceUi.Label(row, "Name", p.Name, 38, new Vector2(-40, 0), new Vector2(520, 66), ServiceUi.Ink, TextAlignment.MiddleLeft, bold: mine);
+            ServiceUi.Label(row, "Best", "level " + best!.Value.ToString(CultureInfo.InvariantCulture), 36, new Vector2(300, 0), new Vector2(200, 66), ServiceUi.Ink, TextAlignment.MiddleRight, bold: false);
+        }
+
         if (player != null)
         {
-            ServiceUi.Pill(panel, "ChangeName", "CHANGE NAME", new Vector2(-215, -600), 400, ServiceUi.Blue, ChangeName);
-            ServiceUi.Pill(panel, "SwitchPlayer", "SWITCH PLAYER", new Vector2(215, -600), 400, ServiceUi.Accent, SwitchPlayer);
+            ServiceUi.Pill(panel, "ChangeName", "CHANGE NAME", new Vector2(-215, -640), 400, ServiceUi.Blue, ChangeName);
+            ServiceUi.Pill(panel, "SwitchPlayer", "SWITCH PLAYER", new Vector2(215, -640), 400, ServiceUi.Accent, SwitchPlayer);
         }
         ServiceUi.CloseControl(panel, size, Close);
     }
