@@ -29,6 +29,12 @@ public static class WindowRun
                 if (++frames == options.CrashAfter) throw new DeliberateCrashException($"stopped on purpose after {frames} frames (--crash-after)");
             };
         }
+        // A player's window opens where it was left; screenshots and timed runs always open at the same place and size.
+        if (options.Screenshot == null && options.Frames <= 0)
+        {
+            desktop.PlacementFile = Path.Combine(DataFolder.Resolve(options.DataDir), WindowPlacement.FileName);
+            desktop.SizeGiven = options.SizeGiven;
+        }
         return new DesktopHost(runtime, desktop).Run();
     }
 }
