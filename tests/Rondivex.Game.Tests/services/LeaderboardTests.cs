@@ -88,6 +88,23 @@ public class LeaderboardTests
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
 
+    [Theory]
+    [InlineData(SignInOutcome.Succeed, "Login Sucess")]
+    [InlineData(SignInOutcome.Fail, "Login failed")]
+    [InlineData(SignInOutcome.Cancel, "Login failed")]
+    public void LogIn_only_logs_the_result(SignInOutcome outcome, string line)
+    {
+        var host = Launcher();
+        LocalGamesService.Settings.SignIn = outcome;
+        Leaderboard.Instent!.LogIn();
+        Assert.True(Log.Contains("login--------->>>"));
+        host.Frame();
+        Assert.True(Log.Contains(line));
+        Assert.False(Log.Contains("Authentication"));
+        Assert.Equal(1, Keys.FirstLaunch.Get());
+        Assert.DoesNotContain(Leaderboard.Reports, r => r.StartsWith("score", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_leaderboard_button_offline_signs_in_at_once_without_a_probe()
     {
@@ -182,6 +199,20 @@ public class LeaderboardTests
         Assert.True(Log.Contains("arrived after the launcher was left"));
         Assert.True(Log.Contains("Authentication failed"));
         Assert.True(loading.IsDestroyed);
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_probe_that_answers_after_the_launcher_was_left_touches_no_launcher_panel()
+    {
+        var host = Launcher();
+        Leaderboard.Instent!.OpenAchievement();           // the probe goes out; no page answers
+        var notice = Panel("NoInternet");
+        host.LoadScene("Other");
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        host.Frames(2);
+        Assert.True(Log.Contains("the connectivity probe answered after the launcher was left"));
+        Assert.False(notice.ActiveSelf);
         Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
     }
 

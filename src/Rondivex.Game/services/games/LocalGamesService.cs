@@ -101,6 +101,7 @@ public sealed class LocalGamesService : IGamesService
     /// <summary>Renames the signed-in player's profile (the name can be changed later); false for an empty name or one another profile has.</summary>
     public bool Rename(string name)
     {
+        name = SignInDialog.Clean(name);
         if (player == null || name.Length == 0) return false;
         var other = Records.ProfileNamed(name);
         if (other != null && other != player) return false;
