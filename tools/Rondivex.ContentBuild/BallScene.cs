@@ -51,6 +51,10 @@ public static class BallScene
             Controller(),
             // The ads service lives for the whole run; a second copy (the scene entered again) removes itself.
             Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
+            // The games service, the reminders and crash reporting live for the whole run too; copies remove themselves.
+            Obj("Leaderboard").With(Component("Leaderboard")),
+            Obj("NotificationInit").With(Component("NotificationInit")),
+            Obj("CrashReportInit").With(Component("CrashReportInit")),
             // Catches a ball that leaves the track, so the attempt always ends.
             Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component("BoxCollider", ("Size", V(80, 1, 420)))),
             Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
