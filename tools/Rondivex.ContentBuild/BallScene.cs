@@ -8,7 +8,9 @@ namespace Rondivex.ContentBuild;
 public static class BallScene
 {
     /// <summary>Five hues at least 55° apart, so any two drawn for the track and the obstacles are told apart at a glance.</summary>
-    public static readonly string[] Palette = { "#4cc9f0", "#ff4d6d", "#ffd60a", "#8338ec", "#2ec866" };
+    // Chosen so that any two of them, and white, stay far apart also under protanopia, deuteranopia and
+    // tritanopia (checked by the palette test of the game's tests).
+    public static readonly string[] Palette = { "#65b8ff", "#fc4e83", "#ffc706", "#8a04a8", "#9c0200" };
 
     const string Gc = "GameController";
     const string Dark = "#1d2340";
@@ -101,6 +103,7 @@ public static class BallScene
                 ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
                 ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
                 ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
+                ("Patternoff", "switch_off"), ("Patternon", "switch_on"), ("Pattern", Ref(c0 + "SettingPanel/Box/Patterns/Switch")),
                 ("LaserMaterial", "Laser")),
             Component("SoundManager", ("BackGroundMusic", music), ("ButtonClick", "ButtonClick"), ("LevelComplete", "LevelComplete"),
                 ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate")),
@@ -234,14 +237,15 @@ public static class BallScene
     static JsonObject SettingPanel() => Stretch("SettingPanel", active: false).Children(new[]
     {
         Overlay(),
-        PanelBox(1000f).Children(new[]
+        PanelBox(1160f).Children(new[]
         {
-            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 390f }, new[] { 800f, 120f }, Dark),
-            Switch("Music", "Music", 200f, "MusicOnOff"),
-            Switch("Sound", "Sound", 40f, "SoundOnOff"),
-            Switch("Vibration", "Vibration", -120f, "VibrationOnOff"),
-            PillButton("Rate", "RATE US", new[] { -200f, -330f }, "#ffb703", "ReDirectToApkLink", 340f),
-            PillButton("More", "MORE GAMES", new[] { 200f, -330f }, "#8338ec", "MoreGame", 340f),
+            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 470f }, new[] { 800f, 120f }, Dark),
+            Switch("Music", "Music", 280f, "MusicOnOff"),
+            Switch("Sound", "Sound", 120f, "SoundOnOff"),
+            Switch("Vibration", "Vibration", -40f, "VibrationOnOff"),
+            Switch("Patterns", "Patterns", -200f, "PatternOnOff"),
+            PillButton("Rate", "RATE US", new[] { -200f, -410f }, "#ffb703", "ReDirectToApkLink", 340f),
+            PillButton("More", "MORE GAMES", new[] { 200f, -410f }, "#8338ec", "MoreGame", 340f),
             Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(Gc, "CloseSettingPanel")),
         }),
     });

@@ -64,6 +64,10 @@ public sealed partial class GameController : Component
     public Sprite? Vibrationoff;
     public Sprite? vibreationon;
     public SceneObject? Vibration;
+    public Sprite? Patternoff;
+    public Sprite? Patternon;
+    public SceneObject? Pattern;
+    public bool Patternbool;
     public bool Musicbool = true;
     public bool Vibrationbool = true;
     public bool Soundbool = true;
@@ -92,6 +96,7 @@ public sealed partial class GameController : Component
         Musics();
         Sounds();
         Vibrations();
+        Patterns();
         Prefs.PlayerNeverDie = false;
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
     }
