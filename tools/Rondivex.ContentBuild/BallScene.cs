@@ -85,7 +85,7 @@ public static class BallScene
             Component("GameController",
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
                 ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
-                ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")),
+                ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")), ("keyHint", Ref(c0 + "KeyHint")),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
                 ("obstacleMaterial", "Obstacle"), ("planeMaterial", "Plane"), ("defaultMaterial", "Default"),
                 ("obstacleMaterial_Change", "Obstacle_Change"), ("defaultMaterial_Change", "Default_Change"),
@@ -117,7 +117,7 @@ public static class BallScene
             Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
         .Children(new[]
         {
-            Progress(), SettingsButton(), ShieldButton(), Hand(),
+            Progress(), SettingsButton(), ShieldButton(), Hand(), KeyHint(),
             GameOverScreen(), CompletePanel(), GiftPanel(), SettingPanel(), ExitPanel(), ShieldPanel(), RewardedPanel(),
         });
 
@@ -147,6 +147,9 @@ public static class BallScene
             }),
             Stretch("Timer", active: false).Children(new[] { Stretch("Seconds").With(Text("5", 72, "#7fdcff")) }),
         });
+
+    // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
+    static JsonObject KeyHint() => Label("KeyHint", "", 46, Bottom, new[] { 0f, 360f }, new[] { 1000f, 90f }).With(Component("SteerHint"));
 
     static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
         Image("hand", "#ffffff", raycast: false),

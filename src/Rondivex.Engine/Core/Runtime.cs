@@ -39,6 +39,7 @@ public sealed partial class Runtime
         Routines = new RoutineScheduler(this);
         Invocations = new InvocationScheduler(this);
         AddSystem(new UiEvents(this));
+        AddSystem(new UiFocus(this));
         current ??= this;
     }
 

@@ -21,6 +21,9 @@ public sealed partial class GameController : Component
     public SceneObject? player;
     public SceneObject? virtualPlayer;
     public Image? handImage;
+
+    /// <summary>The line naming the keys under the hint; hidden with the hand when play starts.</summary>
+    public SceneObject? keyHint;
     public SpriteRenderer? arrowLeft;
     public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
@@ -144,6 +147,7 @@ public sealed partial class GameController : Component
         var force = virtualPlayer?.GetComponent<ConstantForce>();
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
+        keyHint?.SetActive(false);
         arrowFading = true;
     }
 
