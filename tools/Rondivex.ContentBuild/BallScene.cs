@@ -149,7 +149,9 @@ public static class BallScene
         });
 
     // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
-    static JsonObject KeyHint() => Label("KeyHint", "", 46, Bottom, new[] { 0f, 360f }, new[] { 1000f, 90f }).With(Component("SteerHint"));
+    // White on a dark band, readable on every plane colour.
+    static JsonObject KeyHint() => Rect("KeyHint", Bottom, new[] { 0f, 330f }, new[] { 1000f, 96f })
+        .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
 
     static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
         Image("hand", "#ffffff", raycast: false),

@@ -32,10 +32,12 @@ public sealed class UiFocus : IRuntimeSystem
     {
         var input = runtime.Input;
         if (input.PointerDown) focused = null;
-        int direction = Direction(input.Steer);
+        // The stick moves the focus once each time it is pushed out of its middle; an arrow key once per press.
+        int direction = Direction(input.Stick);
         int move = direction != lastDirection ? direction : 0;
         lastDirection = direction;
-        if (input.KeyDown(Key.Tab)) move = 1;
+        if (input.KeyDown(Key.Up) || input.KeyDown(Key.Left)) move = -1;
+        if (input.KeyDown(Key.Down) || input.KeyDown(Key.Right) || input.KeyDown(Key.Tab)) move = 1;
         bool press = input.KeyDown(Key.Enter);
         if (move == 0 && !press) return;
 

@@ -13,12 +13,21 @@ public sealed class SteerHint : Component
     public const string BothText = "or steer with the arrow keys or the left stick";
 
     Text? label;
+    Image? band;
 
-    protected override void OnCreate() => label = GetComponent<Text>();
+    protected override void OnCreate()
+    {
+        label = GetComponent<Text>();
+        band = GetComponent<Image>();
+        OnUpdate();
+    }
 
     protected override void OnUpdate()
     {
-        if (label != null) label.Value = For(Runtime.Current.Input);
+        string text = For(Runtime.Current.Input);
+        if (label != null) label.Value = text;
+        // The band behind the words shows only with them.
+        if (band != null) band.Enabled = text.Length > 0;
     }
 
     public static string For(InputState input) =>
