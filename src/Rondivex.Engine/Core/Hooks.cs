@@ -102,4 +102,7 @@ public interface IRuntimeSystem
 
     /// <summary>The current scene is being replaced.</summary>
     void SceneUnloading() { }
+
+    /// <summary>The old scene is gone and <paramref name="name"/> is about to enter the world (nothing of it is created yet).</summary>
+    void SceneEntering(string name) { }
 }

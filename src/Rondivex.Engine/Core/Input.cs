@@ -91,6 +91,38 @@ public sealed class InputState
     public bool KeyDown(Key key) => down.Contains(key);
     public bool KeyUp(Key key) => up.Contains(key);
 
+    /// <summary>Everything a frame can read, for recording it.</summary>
+    public FrameInput Snapshot() => new(PointerPosition, PointerHeld, PointerDown, PointerUp, Sorted(held), Sorted(down), Sorted(up), Stick, KeyboardUsed, GamepadUsed);
+
+    static Key[] Sorted(HashSet<Key> keys)
+    {
+        if (keys.Count == 0) return Array.Empty<Key>();
+        var a = keys.ToArray();
+        Array.Sort(a);
+        return a;
+    }
+
+    /// <summary>Puts back exactly what a recorded frame read.</summary>
+    public void Restore(FrameInput f)
+    {
+        PointerPosition = f.Pointer;
+        PointerHeld = f.Held;
+        PointerDown = f.Down;
+        PointerUp = f.Up;
+        Fill(held, f.KeysHeld);
+        Fill(down, f.KeysDown);
+        Fill(up, f.KeysUp);
+        Stick = f.Stick;
+        KeyboardUsed = f.KeyboardUsed;
+        GamepadUsed = f.GamepadUsed;
+    }
+
+    static void Fill(HashSet<Key> set, Key[] keys)
+    {
+        set.Clear();
+        foreach (var k in keys) set.Add(k);
+    }
+
     /// <summary>Clears the one-frame edges; called by the runtime at the end of each frame.</summary>
     internal void EndFrame()
     {
@@ -112,4 +144,15 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.KeyDown(key);
     public static bool GetKeyUp(Key key) => S.KeyUp(key);
     public static Vector2 Steer => S.Steer;
+}
+
+/// <summary>What one frame's input was: the pointer, the keys held and their edges, the stick, and the devices used so far.</summary>
+public sealed record FrameInput(Vector2 Pointer, bool Held, bool Down, bool Up, Key[] KeysHeld, Key[] KeysDown, Key[] KeysUp, Vector2 Stick, bool KeyboardUsed, bool GamepadUsed)
+{
+    public bool Equals(FrameInput? o) =>
+        o is not null && Pointer == o.Pointer && Held == o.Held && Down == o.Down && Up == o.Up && Stick == o.Stick
+        && KeyboardUsed == o.KeyboardUsed && GamepadUsed == o.GamepadUsed
+        && KeysHeld.AsSpan().SequenceEqual(o.KeysHeld) && KeysDown.AsSpan().SequenceEqual(o.KeysDown) && KeysUp.AsSpan().SequenceEqual(o.KeysUp);
+
+    public override int GetHashCode() => HashCode.Combine(Pointer, Held, Down, Up, Stick, KeysHeld.Length, KeysDown.Length);
 }

@@ -206,6 +206,7 @@ public sealed partial class GameController : Component
 
     public void GameComplete()
     {
+        Attempts.End("finish");
         var ball = player?.GetComponent<PlayerController>() ?? PlayerController.instance;
         if (ball != null) ball.Enabled = false;
         StopPaceObject();

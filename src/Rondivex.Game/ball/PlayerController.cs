@@ -96,6 +96,7 @@ public sealed class PlayerController : Component
     {
         if (PlayerDead) return;
         PlayerDead = true;
+        Attempts.End("death");
         var velocity = rb?.Velocity ?? Vector3.Zero;
         var material = GetComponent<MeshRenderer>()?.Material ?? GetComponentInChildren<MeshRenderer>()?.Material;
         var position = Transform.Position;

@@ -36,7 +36,9 @@ public static class ConnectivityProbe
         var request = new ProbeRequest();
         string address = Address;
         var timeout = Timeout;
-        var mainThread = Runtime.Current.MainThread;
+        // The answer depends on the network, so it arrives as a named outcome, recorded and replayed by frame.
+        const string ok = "ok";
+        var deliver = Runtime.Current.Outcomes.Begin("probe", outcome => request.Finish(outcome == ok ? null : outcome));
         BackgroundWork.Run(async () =>
         {
             string? error = null;
@@ -49,7 +51,7 @@ public static class ConnectivityProbe
             catch (OperationCanceledException) { error = "no answer within " + timeout.TotalSeconds + " s"; }
             catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException) { error = e.Message; }
             if (error != null) Log.Info($"connectivity probe of {address} failed: {error}");
-            mainThread.Post(() => request.Finish(error));
+            deliver(error ?? ok);
         });
         return request;
     }
