@@ -1,3 +1,4 @@
+using Rondivex.Engine;
 using Rondivex.Game;
 
 namespace Rondivex.App;
@@ -16,10 +17,32 @@ public static class Program
         }
 
         using var data = GameApp.OpenData(options.DataDir);
+        if (options.Replay != null) return Replay(options);
         if (options.Script != null) return RunScenario(options);
         if (options.Headless)
             return GameApp.RunHeadless(options.ContentDir, options.Width, options.Height, options.Scene ?? GameApp.FirstScene, options.Frames < 0 ? 600 : options.Frames);
         return WindowRun.Run(GameApp.StartRun(options.ContentDir, options.Width, options.Height), options);
+    }
+
+    /// <summary>Plays a recorded attempt and says whether it ended as recorded: 0 the same, 1 differently or not at all.</summary>
+    static int Replay(GameOptions options)
+    {
+        var recording = Recording.Load(options.Replay!);
+        if (recording == null)
+        {
+            Console.Error.WriteLine($"rondivex: '{options.Replay}' is not a recording this build can read (see the log)");
+            return 1;
+        }
+        ReplayResult? result;
+        if (options.Headless) result = GameApp.ReplayHeadless(recording, options.ContentDir);
+        else result = WindowRun.Replay(recording, options);
+        if (result == null)
+        {
+            Console.Error.WriteLine($"rondivex: the recording's scene '{recording.Scene}' cannot be loaded");
+            return 1;
+        }
+        Console.WriteLine(result.Describe());
+        return result.Same ? 0 : 1;
     }
 
     static int RunScenario(GameOptions options)

@@ -21,6 +21,30 @@ public static class WindowRun
             ScreenshotFrames = Math.Max(1, options.Frames),
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
-        return new DesktopHost(runtime, desktop).Run();
+        int code = new DesktopHost(runtime, desktop).Run();
+        // The attempt on screen when the window closes is recorded too.
+        AttemptRecorder.Of(runtime)?.Stop("stop");
+        return code;
+    }
+
+    /// <summary>Plays a recorded attempt in the window, frame by frame as it was recorded; null when its scene cannot be loaded.</summary>
+    public static ReplayResult? Replay(Recording recording, GameOptions options)
+    {
+        var (runtime, player) = GameApp.StartReplay(recording, options.ContentDir, options.Width, options.Height);
+        if (!player.Begin()) return null;
+        GameArt.PrepareMusicInBackground();
+        var desktop = new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Title = $"Rondivex - replay of {recording.Scene} level {recording.Level}",
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrames = Math.Max(1, options.Frames),
+            // A replay in the window keeps playing while the window is in the background.
+            PauseWhenInactive = false,
+            Feed = player.Next,
+        };
+        new DesktopHost(runtime, desktop).Run();
+        return player.Result();
     }
 }

@@ -91,6 +91,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             FixedFrameClock = Options.FixedFrameClock,
             MaxFrames = Options.MaxFrames,
             FrameTimeObserver = Options.FrameTimeObserver,
+            Feed = Options.Feed,
             PauseChanged = audio.SetPaused,
         });
         loop.Run();

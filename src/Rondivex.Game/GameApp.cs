@@ -100,6 +100,7 @@ public static class GameApp
         var host = StartHeadless(contentDir, width, height);
         if (!host.LoadScene(scene)) return 1;
         host.Frames(frames);
+        AttemptRecorder.Of(host.Runtime)?.Stop("stop");
         return 0;
     }
 

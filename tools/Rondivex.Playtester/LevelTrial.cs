@@ -39,6 +39,10 @@ static class LevelTrial
                 if (!ball.Enabled) finished = Engine.Time.Now;   // the controller is switched off at the finish
             }
             string layout = string.Join("/", LevelGenerator.GenerateTrackPlateform);
+            var recorder = AttemptRecorder.Of(host.Runtime);
+            recorder?.Stop("stop");
+            if (recorder?.Last is { } rec)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  recording: {rec.Frames.Count} frames, {rec.ToBytes().Length} bytes"));
             if (finished >= 0)
             {
                 times.Add(finished - start);
