@@ -53,7 +53,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var ui = new CanvasRenderer(textures, fonts);
         try
         {
-            return Loop(world, ui, audio);
+            return Loop(world, ui);
         }
         finally
         {
@@ -80,7 +80,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         return backend;
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio)
+    int Loop(WorldRenderer world, CanvasRenderer ui)
     {
         var window = new RaylibWindow(world, ui, Options);
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
@@ -92,7 +92,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             MaxFrames = Options.MaxFrames,
             FrameTimeObserver = Options.FrameTimeObserver,
             Feed = Options.Feed,
-            PauseChanged = audio.SetPaused,
         });
         loop.Run();
         return window.ScreenshotSaved == false ? 1 : 0;

@@ -105,4 +105,10 @@ public interface IRuntimeSystem
 
     /// <summary>The old scene is gone and <paramref name="name"/> is about to enter the world (nothing of it is created yet).</summary>
     void SceneEntering(string name) { }
+
+    /// <summary>The app went to the background or under a full-screen overlay (true), or came back (false).</summary>
+    void AppPause(bool paused) { }
+
+    /// <summary>Keeps running while an overlay has the app to itself (the interface's input, sound output).</summary>
+    bool RunsUnderOverlay => false;
 }

@@ -77,6 +77,9 @@ public sealed class AttemptRecorder : IRuntimeSystem
         else pending.Add((kind, name, value));
     }
 
+    // Frames under a full-screen overlay are frames of the attempt too.
+    bool IRuntimeSystem.RunsUnderOverlay => true;
+
     void IRuntimeSystem.BeforeFrame()
     {
         if (current == null) return;

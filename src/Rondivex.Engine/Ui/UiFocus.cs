@@ -28,6 +28,9 @@ public sealed class UiFocus : IRuntimeSystem
     /// <summary>Whether an interface element covers the middle of the screen: a panel is open over the game.</summary>
     public bool PanelOpen => UiEvents.Of(runtime).IsOverUi(new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f));
 
+    // An overlay (a full-screen ad) is worked by the keys too.
+    bool IRuntimeSystem.RunsUnderOverlay => true;
+
     void IRuntimeSystem.BeforeFrame()
     {
         var input = runtime.Input;
