@@ -17,6 +17,14 @@ public static class Program
         }
 
         using var data = GameApp.OpenData(options.DataDir);
+        // A crash keeps the attempt that crashed beside the others, so that it can be replayed.
+        AppDomain.CurrentDomain.UnhandledException += (_, _) =>
+        {
+            if (!Runtime.HasCurrent || AttemptRecorder.Of(Runtime.Current) is not { Current: not null } recorder) return;
+            recorder.Stop("crash");
+            recorder.Flush();
+            Log.Error($"the attempt that crashed is kept in {GameApp.ReplayFolder}");
+        };
         if (options.Replay != null) return Replay(options);
         if (options.Script != null) return RunScenario(options);
         if (options.Headless)
@@ -50,6 +58,9 @@ public static class Program
         var runner = GameApp.Scenarios(options.ContentDir, options.Width, options.Height);
         if (options.Scene != null && !runner.Host.LoadScene(options.Scene)) return 1;
         int result = runner.RunFile(options.Script!);
+        var recorder = AttemptRecorder.Of(runner.Host.Runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
         if (result != 0 || options.Screenshot == null) return result;
         return WindowRun.Run(runner.Host.Runtime, options, sceneLoaded: true);
     }

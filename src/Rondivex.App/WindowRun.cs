@@ -23,7 +23,9 @@ public static class WindowRun
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
         int code = new DesktopHost(runtime, desktop).Run();
         // The attempt on screen when the window closes is recorded too.
-        AttemptRecorder.Of(runtime)?.Stop("stop");
+        var recorder = AttemptRecorder.Of(runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
         return code;
     }
 

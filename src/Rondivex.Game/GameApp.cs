@@ -100,7 +100,9 @@ public static class GameApp
         var host = StartHeadless(contentDir, width, height);
         if (!host.LoadScene(scene)) return 1;
         host.Frames(frames);
-        AttemptRecorder.Of(host.Runtime)?.Stop("stop");
+        var recorder = AttemptRecorder.Of(host.Runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
         return 0;
     }
 

@@ -134,8 +134,20 @@ public sealed class AttemptRecorder : IRuntimeSystem
         }
         Last = r;
         Finished?.Invoke(r);
-        if (options.Folder != null) Keep(r);
+        if (options.Folder == null) return;
+        // Compressing and writing take a few milliseconds: off the main thread, one file after the other.
+        var previous = writing;
+        writing = Task.Run(async () =>
+        {
+            await previous.ConfigureAwait(false);
+            Keep(r);
+        });
     }
+
+    Task writing = Task.CompletedTask;
+
+    /// <summary>Waits until the recordings that ended are on disk (before the app ends, and in tests).</summary>
+    public void Flush() => writing.Wait();
 
     void Keep(Recording r)
     {

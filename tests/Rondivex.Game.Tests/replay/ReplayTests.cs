@@ -59,6 +59,7 @@ public class ReplayTests(ITestOutputHelper output)
                 host.Frames(3);
             }
             AttemptRecorder.Of(host.Runtime)!.Stop("stop");
+            AttemptRecorder.Of(host.Runtime)!.Flush();
             var files = Directory.GetFiles(folder, "*" + AttemptRecorder.FileExtension).OrderBy(f => f).ToList();
             Assert.Equal(20, files.Count);
             var last = Recording.Load(files[^1])!;
