@@ -40,6 +40,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(0);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        DeviceEvents.Install();
 
         var audio = AudioSystem.Of(Runtime);
         var sound = OpenAudio();
