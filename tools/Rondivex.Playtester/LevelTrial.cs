@@ -42,7 +42,12 @@ static class LevelTrial
             var recorder = AttemptRecorder.Of(host.Runtime);
             recorder?.Stop("stop");
             if (recorder?.Last is { } rec)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  recording: {rec.Frames.Count} frames, {rec.ToBytes().Length} bytes"));
+            {
+                // The attempt replayed on a fresh run must end the same way (the pilot's finish included).
+                var bytes = rec.ToBytes();
+                var replayed = GameApp.ReplayHeadless(Recording.FromBytes(bytes)!, contentDir);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  recording: {rec.Frames.Count} frames, {bytes.Length} bytes; {replayed?.Describe() ?? "replay failed"}"));
+            }
             if (finished >= 0)
             {
                 times.Add(finished - start);

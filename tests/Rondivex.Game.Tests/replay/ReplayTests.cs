@@ -34,6 +34,8 @@ public class ReplayTests(ITestOutputHelper output)
         output.WriteLine(string.Join(", ", ends.Select(e => $"{e.Value} {e.Key}")));
         Assert.Empty(differences);
         Assert.True(ends.GetValueOrDefault("death") >= 5, "too few deaths");
+        // Some attempts began as a continue: the track rebuilt from the death platform.
+        Assert.Contains(recordings, b => Recording.FromBytes(b)!.Statics["Rondivex.Game.LevelGenerator.ContinueLevel"]?.GetValue<bool>() == true);
 
         // The comparison is not blind: the same attempt with a stick pushed on a few frames, or another seed, ends elsewhere.
         var died = recordings.Select(b => Recording.FromBytes(b)!).First(r => r.End == "death" && r.EndFrame > 60);
