@@ -47,7 +47,7 @@ public static class StaticState
 
     /// <summary>
     /// The current values of the captured class-level fields that hold plain data (numbers, flags, text,
-    /// vectors and lists of them), by "Type.field"; references to live objects are left out, as a scene
+    /// vectors, lists of them and the app's own settings objects), by "Type.field"; references to live objects are left out, as a scene
     /// load sets them anew. A recorded attempt starts from these.
     /// </summary>
     public static Dictionary<string, object?> PlainValues()
@@ -84,7 +84,9 @@ public static class StaticState
         if (t.IsArray) return t.GetArrayRank() == 1 && IsPlain(t.GetElementType()!);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsPlain(t.GetGenericArguments()[0]);
         var inner = Nullable.GetUnderlyingType(t);
-        return inner != null && IsPlain(inner);
+        if (inner != null) return IsPlain(inner);
+        // A settings object of the app's own (how the house ads behave, say) counts by its fields.
+        return IsPlainSettings(t);
     }
 
     static IEnumerable<Type> SafeTypes(Assembly a)
