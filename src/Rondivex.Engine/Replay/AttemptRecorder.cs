@@ -83,7 +83,10 @@ public sealed class AttemptRecorder : IRuntimeSystem
     void IRuntimeSystem.BeforeFrame()
     {
         if (current == null) return;
-        var frame = new RecordedFrame { Delta = runtime.RealFrameDelta, Input = runtime.Input.Snapshot() };
+        var frame = new RecordedFrame
+        {
+            Delta = runtime.RealFrameDelta, Input = runtime.Input.Snapshot(), Width = runtime.ScreenWidth, Height = runtime.ScreenHeight,
+        };
         frame.Events.AddRange(pending);
         pending.Clear();
         current.Frames.Add(frame);
@@ -105,6 +108,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
         var r = new Recording
         {
             Version = ReplayVersion.Current, Scene = name, Seed = seed, Clock = runtime.Clock, StartedUtc = DateTime.UtcNow,
+            ScreenWidth = runtime.ScreenWidth, ScreenHeight = runtime.ScreenHeight,
         };
         if (options.StateAssembly != null)
             foreach (var (k, v) in StaticState.PlainValues())

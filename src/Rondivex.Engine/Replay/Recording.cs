@@ -12,6 +12,9 @@ public sealed class RecordedFrame
 {
     public float Delta;
     public FrameInput Input = null!;
+
+    /// <summary>The screen's size in that frame: pointer positions and the cameras' views depend on it.</summary>
+    public int Width, Height;
     public List<(string kind, string name, string value)> Events = new();
 }
 
@@ -30,6 +33,9 @@ public sealed class Recording
     public int Level;
     public int Seed;
     public ClockState Clock;
+
+    /// <summary>The screen's size when the scene was built.</summary>
+    public int ScreenWidth, ScreenHeight;
     public DateTime StartedUtc;
     public Dictionary<string, JsonNode?> Statics = new();
     public Dictionary<string, int> PrefInts = new();
@@ -107,6 +113,7 @@ public sealed class Recording
             ["format"] = FormatVersion, ["version"] = Version, ["scene"] = Scene, ["level"] = Level, ["seed"] = Seed,
             ["started"] = StartedUtc.ToString("O", CultureInfo.InvariantCulture),
             ["clock"] = new JsonArray(Clock.Frame, D(Clock.GameTime), D(Clock.RealTime), D(Clock.PhysicsBacklog), F(Clock.TimeScale)),
+            ["screen"] = new JsonArray(ScreenWidth, ScreenHeight),
             ["end"] = End, ["endFrame"] = EndFrame, ["stoppedBy"] = StoppedBy, ["hash"] = Hash, ["frameCount"] = Frames.Count,
         };
         var statics = new JsonObject();
@@ -123,19 +130,19 @@ public sealed class Recording
         o["services"] = services;
         // Frames: [delta] while the input stays as it was, [delta, input] when it changed, a third entry for events.
         var frames = new JsonArray();
-        FrameInput? last = null;
+        RecordedFrame? last = null;
         foreach (var f in Frames)
         {
             var a = new JsonArray(F(f.Delta));
-            bool changed = last == null || !f.Input.Equals(last);
-            if (changed || f.Events.Count > 0) a.Add(changed ? EncodeInput(f.Input) : null);
+            bool changed = last == null || !f.Input.Equals(last.Input) || f.Width != last.Width || f.Height != last.Height;
+            if (changed || f.Events.Count > 0) a.Add(changed ? EncodeInput(f.Input) + " " + f.Width + " " + f.Height : null);
             if (f.Events.Count > 0)
             {
                 var ev = new JsonArray();
                 foreach (var (kind, name, value) in f.Events) ev.Add(new JsonArray(kind, name, value));
                 a.Add(ev);
             }
-            last = f.Input;
+            last = f;
             frames.Add(a);
         }
         o["frames"] = frames;
@@ -153,25 +160,38 @@ public sealed class Recording
             StoppedBy = o["stoppedBy"]!.GetValue<string>(), Hash = o["hash"]!.GetValue<string>(),
             StartedUtc = DateTime.Parse(o["started"]!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
         };
+        var screen = o["screen"]!.AsArray();
+        r.ScreenWidth = screen[0]!.GetValue<int>();
+        r.ScreenHeight = screen[1]!.GetValue<int>();
         var c = o["clock"]!.AsArray();
         r.Clock = new ClockState(c[0]!.GetValue<long>(), PD(c[1]), PD(c[2]), PD(c[3]), PF(c[4]));
         foreach (var (k, v) in o["statics"]!.AsObject()) r.Statics[k] = v?.DeepClone();
         foreach (var (k, v) in o["prefInts"]!.AsObject()) r.PrefInts[k] = v!.GetValue<int>();
         foreach (var (k, v) in o["prefStrings"]!.AsObject()) r.PrefStrings[k] = v!.GetValue<string>();
         foreach (var (k, v) in o["services"]!.AsObject()) r.Services[k] = v!.GetValue<string>();
-        FrameInput? last = null;
+        RecordedFrame? last = null;
         foreach (var node in o["frames"]!.AsArray())
         {
             var a = node!.AsArray();
             var f = new RecordedFrame { Delta = PF(a[0]) };
-            f.Input = a.Count > 1 && a[1] != null ? DecodeInput(a[1]!.GetValue<string>()) : last ?? throw new InvalidDataException("first frame has no input");
+            if (a.Count > 1 && a[1] != null)
+            {
+                var text = a[1]!.GetValue<string>();
+                int cut = text.LastIndexOf(' ', text.LastIndexOf(' ') - 1);
+                f.Input = DecodeInput(text[..cut]);
+                var size = text[(cut + 1)..].Split(' ');
+                f.Width = int.Parse(size[0], CultureInfo.InvariantCulture);
+                f.Height = int.Parse(size[1], CultureInfo.InvariantCulture);
+            }
+            else if (last != null) (f.Input, f.Width, f.Height) = (last.Input, last.Width, last.Height);
+            else throw new InvalidDataException("first frame has no input");
             if (a.Count > 2)
                 foreach (var e in a[2]!.AsArray())
                 {
                     var t = e!.AsArray();
                     f.Events.Add((t[0]!.GetValue<string>(), t[1]!.GetValue<string>(), t[2]!.GetValue<string>()));
                 }
-            last = f.Input;
+            last = f;
             r.Frames.Add(f);
         }
         return r;

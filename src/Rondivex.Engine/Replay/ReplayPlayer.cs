@@ -54,6 +54,12 @@ public sealed class ReplayPlayer : IRuntimeSystem
         runtime.AddSystem(this);
         runtime.Outcomes.Replaying = true;
         runtime.Clock = recording.Clock;
+        // The scene is built for the screen its attempt began on (canvases fit themselves to it).
+        if (recording.ScreenWidth > 0 && recording.ScreenHeight > 0)
+        {
+            runtime.ScreenWidth = recording.ScreenWidth;
+            runtime.ScreenHeight = recording.ScreenHeight;
+        }
         loading = true;
         bool loaded = runtime.LoadSceneNow(recording.Scene);
         loading = false;
@@ -71,6 +77,11 @@ public sealed class ReplayPlayer : IRuntimeSystem
         if (Done) return null;
         var f = recording.Frames[next++];
         input.Restore(f.Input);
+        if (f.Width > 0 && f.Height > 0)
+        {
+            runtime.ScreenWidth = f.Width;
+            runtime.ScreenHeight = f.Height;
+        }
         runtime.Outcomes.Feed(f.Events);
         return f.Delta;
     }

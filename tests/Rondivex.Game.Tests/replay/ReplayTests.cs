@@ -83,6 +83,8 @@ public class ReplayTests(ITestOutputHelper output)
     static void PlaySession(int session, List<byte[]> recordings)
     {
         var host = GameRun.Start();
+        // Some sessions run on another screen, as a window of another size does.
+        if (session % 3 == 1) host.SetScreen(720, 1280);
         var recorder = AttemptRecorder.Of(host.Runtime)!;
         recorder.Finished = r => recordings.Add(r.ToBytes());
         var random = new Random(1000 + session);
@@ -95,6 +97,7 @@ public class ReplayTests(ITestOutputHelper output)
         while (attempts < 4 && frames < 2400)
         {
             frames++;
+            if (session % 3 == 2 && frames == 200) host.SetScreen(600, 1000);
             Drive(host, random, held);
             host.Frame();
             if (host.Runtime.SceneLoadCount != loads)
