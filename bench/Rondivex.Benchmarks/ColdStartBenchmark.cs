@@ -92,7 +92,7 @@ public sealed class ColdStartBenchmark : IBenchmark
         Log.EchoToConsole = false;
         var options = new GameOptions { DataDir = Environment.GetEnvironmentVariable("RONDIVEX_COLDSTART_DATA"), Frames = 1 };
         bool first = true;
-        return WindowRun.Launch(options, _ =>
+        return Rondivex.App.Program.Run(options, _ =>
         {
             if (first) presented();
             first = false;

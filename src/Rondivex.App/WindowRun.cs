@@ -8,30 +8,38 @@ namespace Rondivex.App;
 public static class WindowRun
 {
     /// <summary>
-    /// The game's start in a window: the data folder, the content and the first scene are made ready on a
-    /// worker thread while the window opens; the data folder is closed when the window is.
+    /// The game's start in a window: the content and the first scene are made ready on a worker thread while
+    /// the window opens, so the two waits overlap before the first frame.
     /// </summary>
     /// <param name="frameTimeObserver">Told the duration of each presented frame (the start-up benchmark watches for the first).</param>
     public static int Launch(GameOptions options, Action<double>? frameTimeObserver = null)
     {
-        IDisposable? data = null;
-        try
+        Runtime? started = null;
+        var host = new DesktopHost(() =>
         {
-            return new DesktopHost(() =>
-            {
-                data = GameApp.OpenData(options.DataDir);
-                var runtime = GameApp.StartRun(options.ContentDir, options.Width, options.Height);
-                return runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene) ? runtime : null;
-            }, DesktopOptionsFor(options, frameTimeObserver)).Run();
-        }
-        finally
-        {
-            data?.Dispose();
-        }
+            started = GameApp.StartRun(options.ContentDir, options.Width, options.Height);
+            return started.LoadSceneNow(options.Scene ?? GameApp.FirstScene) ? started : null;
+        }, DesktopOptionsFor(options, frameTimeObserver));
+        int code = host.Run();
+        if (started != null) RecordLastAttempt(started);
+        return code;
     }
 
     /// <summary>Puts a runtime a scenario has brought where it should be into a window.</summary>
-    public static int Run(Runtime runtime, GameOptions options) => new DesktopHost(runtime, DesktopOptionsFor(options, null)).Run();
+    public static int Run(Runtime runtime, GameOptions options)
+    {
+        int code = new DesktopHost(runtime, DesktopOptionsFor(options, null)).Run();
+        RecordLastAttempt(runtime);
+        return code;
+    }
+
+    /// <summary>The attempt on screen when the window closes is recorded too.</summary>
+    static void RecordLastAttempt(Runtime runtime)
+    {
+        var recorder = AttemptRecorder.Of(runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
+    }
 
     static DesktopOptions DesktopOptionsFor(GameOptions options, Action<double>? frameTimeObserver)
     {
@@ -44,6 +52,15 @@ public static class WindowRun
             FrameTimeObserver = frameTimeObserver,
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
+        if (options.CrashAfter > 0)
+        {
+            int frames = 0;
+            desktop.FrameTimeObserver = ms =>
+            {
+                frameTimeObserver?.Invoke(ms);
+                if (++frames == options.CrashAfter) throw new DeliberateCrashException($"stopped on purpose after {frames} frames (--crash-after)");
+            };
+        }
         // A player's window opens where it was left; screenshots and timed runs always open at the same place and size.
         if (options.Screenshot == null && options.Frames <= 0)
         {
@@ -51,5 +68,25 @@ public static class WindowRun
             desktop.SizeGiven = options.SizeGiven;
         }
         return desktop;
+    }
+
+    /// <summary>Plays a recorded attempt in the window, frame by frame as it was recorded; null when its scene cannot be loaded.</summary>
+    public static ReplayResult? Replay(Recording recording, GameOptions options)
+    {
+        var (runtime, player) = GameApp.StartReplay(recording, options.ContentDir, options.Width, options.Height);
+        if (!player.Begin()) return null;
+        var desktop = new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Title = $"Rondivex - replay of {recording.Scene} level {recording.Level}",
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrames = Math.Max(1, options.Frames),
+            // A replay in the window keeps playing while the window is in the background.
+            PauseWhenInactive = false,
+            Feed = player.Next,
+        };
+        new DesktopHost(runtime, desktop).Run();
+        return player.Result();
     }
 }

@@ -194,6 +194,7 @@ public sealed class DesktopHost
             FixedFrameClock = Options.FixedFrameClock,
             MaxFrames = Options.MaxFrames,
             FrameTimeObserver = Options.FrameTimeObserver,
+            Feed = Options.Feed,
         });
         loop.Run();
         return window.ScreenshotSaved == false ? 1 : 0;

@@ -21,6 +21,9 @@ public sealed partial class GameController : Component
     public SceneObject? player;
     public SceneObject? virtualPlayer;
     public Image? handImage;
+
+    /// <summary>The line naming the keys under the hint; hidden with the hand when play starts.</summary>
+    public SceneObject? keyHint;
     public SpriteRenderer? arrowLeft;
     public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
@@ -64,6 +67,10 @@ public sealed partial class GameController : Component
     public Sprite? Vibrationoff;
     public Sprite? vibreationon;
     public SceneObject? Vibration;
+    public Sprite? Patternoff;
+    public Sprite? Patternon;
+    public SceneObject? Pattern;
+    public bool Patternbool;
     public bool Musicbool = true;
     public bool Vibrationbool = true;
     public bool Soundbool = true;
@@ -84,7 +91,7 @@ public sealed partial class GameController : Component
     /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
-    static int StoredLevel => Keys.LevelNo.Get();
+    static int StoredLevel => Game.StoredLevel.Read();
 
     protected override void OnCreate()
     {
@@ -99,7 +106,9 @@ public sealed partial class GameController : Component
         Musics();
         Sounds();
         Vibrations();
+        Patterns();
         Prefs.PlayerNeverDie = false;
+        ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
     }
 
@@ -146,6 +155,8 @@ public sealed partial class GameController : Component
         var force = virtualPlayer?.GetComponent<ConstantForce>();
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
+        HideDeadlyHint();
+        keyHint?.SetActive(false);
         arrowFading = true;
     }
 
@@ -197,6 +208,7 @@ public sealed partial class GameController : Component
 
     public void GameComplete()
     {
+        Attempts.End("finish");
         var ball = player?.GetComponent<PlayerController>() ?? PlayerController.instance;
         if (ball != null) ball.Enabled = false;
         StopPaceObject();
@@ -205,7 +217,9 @@ public sealed partial class GameController : Component
 
         int level = StoredLevel;
         if (level % 5 == 1) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
-        if (level == Keys.GiftLevel.Get())
+        // No gift before the first draw: 0 (the absent value) or below is never a level.
+        int gift = Keys.GiftLevel.Get();
+        if (gift >= 1 && level == gift)
         {
             Timer.Schedule(this, 1f, GetGift);
         }
