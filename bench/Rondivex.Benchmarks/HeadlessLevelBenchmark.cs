@@ -23,6 +23,14 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
     {
         Log.EchoToConsole = false;
         PlayLevel(out _, out _, out _); // warm-up: code compiled, content parsed
+        if (AllocationSampler.Wanted)
+        {
+            using var sampler = new AllocationSampler();
+            for (int run = 0; run < 4; run++) PlayLevel(out _, out _, out _, sampler);
+
+            Console.WriteLine("allocations sampled over four plays of the level, by type:");
+            sampler.Print(Console.Out);
+        }
         var all = new List<double>();
         var means = new List<double>();
         long bytes = 0, frames = 0;
@@ -47,7 +55,7 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
     }
 
     /// <summary>One play of the level: the time of every frame from the first touch to the finish line.</summary>
-    static List<double> PlayLevel(out long steadyBytes, out int steadyFrames, out int collections)
+    static List<double> PlayLevel(out long steadyBytes, out int steadyFrames, out int collections, AllocationSampler? sampler = null)
     {
         var host = Start();
         var samples = new List<double>(MaxFrames);
@@ -57,6 +65,7 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
         steadyBytes = 0;
         steadyFrames = 0;
         int gcBefore = GC.CollectionCount(0);
+        sampler?.Start();
         for (int i = 0; i < MaxFrames && ball.Enabled; i++)
         {
             // No steering here: the ball is carried down the middle of the track with the pace object,
@@ -73,6 +82,7 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
                 steadyFrames++;
             }
         }
+        sampler?.Stop();
         collections = GC.CollectionCount(0) - gcBefore;
         if (ball.Enabled) Console.WriteLine($"headless: the ball did not reach the finish in {MaxFrames} frames");
         return samples;
