@@ -114,8 +114,7 @@ public sealed partial class Runtime
             physicsAccumulator -= PhysicsStep;
             InPhysicsStep = true;
             physicsList.ForEach(static c => c.OnPhysicsStep());
-            float step = PhysicsStep;
-            ForSystems(s => s.PhysicsStep(step));
+            ForSystems(static (s, step) => s.PhysicsStep(step), PhysicsStep);
             InPhysicsStep = false;
             steps++;
             RunPendingStarts();
@@ -123,8 +122,7 @@ public sealed partial class Runtime
 
         RunPendingStarts();
         updateList.ForEach(static c => c.OnUpdate());
-        float delta = FrameDelta;
-        ForSystems(s => s.Update(delta));
+        ForSystems(static (s, delta) => s.Update(delta), FrameDelta);
         Invocations.Run();
         Routines.ResumeFrame();
         afterFrameList.ForEach(static c => c.OnAfterFrame());
@@ -143,6 +141,17 @@ public sealed partial class Runtime
         {
             var s = systems[i];
             try { call(s); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+        }
+    }
+
+    // The argument is passed along rather than captured, so the call allocates no closure each frame.
+    void ForSystems(Action<IRuntimeSystem, float> call, float argument)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try { call(s, argument); }
             catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
         }
     }

@@ -145,7 +145,7 @@ internal sealed class PhysicsWorld : IRuntimeSystem
     internal static Rigidbody? FindOwnerRigidbody(Collider c)
     {
         for (var o = c.Object; o != null; o = o.Parent)
-            foreach (var comp in o.Components)
+            foreach (var comp in o.components)
                 if (comp is Rigidbody rb && !rb.IsDestroyed && rb.IsActiveAndEnabled) return rb;
         return null;
     }
@@ -194,7 +194,14 @@ internal sealed class PhysicsWorld : IRuntimeSystem
             c.Link = owner;
         }
         foreach (var link in links)
-            if (link.Body == null && (link.Rigidbody != null || link.Colliders.Any(c => !c.IsTrigger))) CreateBody(link);
+            if (link.Body == null && (link.Rigidbody != null || HasSolid(link))) CreateBody(link);
+    }
+
+    static bool HasSolid(BodyLink link)
+    {
+        foreach (var c in link.Colliders)
+            if (!c.IsTrigger) return true;
+        return false;
     }
 
     /// <summary>Bodies resting on one that loses a shape or leaves must not sleep on in mid-air.</summary>
@@ -381,7 +388,9 @@ internal sealed class PhysicsWorld : IRuntimeSystem
         var source = link.MaterialSource;
         if (source == null || source.Shape == null)
         {
-            source = link.Colliders.FirstOrDefault(c => c.Shape != null);
+            source = null;
+            foreach (var c in link.Colliders)
+                if (c.Shape != null) { source = c; break; }
             link.MaterialSource = source;
         }
         if (source == null) return;

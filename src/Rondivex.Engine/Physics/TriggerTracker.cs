@@ -27,7 +27,7 @@ internal sealed class TriggerTracker
     readonly List<IDynamicTreeProxy> candidates = new();
     int stamp;
 
-    public void Scan(World world, IReadOnlyList<Collider> colliders, Dictionary<ulong, Collider> owners, PairFilter filter, List<PhysicsEvent> events)
+    public void Scan(World world, List<Collider> colliders, Dictionary<ulong, Collider> owners, PairFilter filter, List<PhysicsEvent> events)
     {
         stamp++;
         foreach (var trigger in colliders)
