@@ -9,6 +9,8 @@ public static class MessageDispatcher
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
     static readonly ConcurrentDictionary<(Type, string, bool), Target?> Cache = new();
 
+    [ThreadStatic] static Stack<List<Component>>? spareCopies;
+
     /// <summary>
     /// A resolved method with what calling it needs, found once per type and name: tween callbacks and
     /// repeating invocations call by name every frame, and asking reflection again each time (the parameter
@@ -24,14 +26,20 @@ public static class MessageDispatcher
     /// <summary>Calls <paramref name="method"/> on every component of <paramref name="obj"/>, enabled or not.</summary>
     public static int Send(SceneObject obj, string method, object? argument, bool hasArgument)
     {
+        // A copy, as a called method may add or remove components; the copies are reused, since tween
+        // callbacks send every frame. A method that sends again takes another one.
+        var copy = spareCopies is { Count: > 0 } spare ? spare.Pop() : new List<Component>();
+        copy.AddRange(obj.components);
         int received = 0;
-        foreach (var c in obj.Components.ToArray())
+        foreach (var c in copy)
         {
             if (c.IsDestroyed) continue;
             if (Find(c.GetType(), method, argument, hasArgument) == null) continue;
             InvokeOn(c, method, argument, hasArgument);
             received++;
         }
+        copy.Clear();
+        (spareCopies ??= new()).Push(copy);
         return received;
     }
 
