@@ -40,6 +40,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(0);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        DeviceEvents.Install();
 
         var audio = AudioSystem.Of(Runtime);
         var sound = OpenAudio();
@@ -53,7 +54,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var ui = new CanvasRenderer(textures, fonts);
         try
         {
-            return Loop(world, ui, audio);
+            return Loop(world, ui);
         }
         finally
         {
@@ -80,7 +81,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         return backend;
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio)
+    int Loop(WorldRenderer world, CanvasRenderer ui)
     {
         var window = new RaylibWindow(world, ui, Options);
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
@@ -91,7 +92,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             FixedFrameClock = Options.FixedFrameClock,
             MaxFrames = Options.MaxFrames,
             FrameTimeObserver = Options.FrameTimeObserver,
-            PauseChanged = audio.SetPaused,
         });
         loop.Run();
         return window.ScreenshotSaved == false ? 1 : 0;
