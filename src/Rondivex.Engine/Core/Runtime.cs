@@ -172,7 +172,10 @@ public sealed partial class Runtime
     void RunPendingStarts(SceneObject? only = null)
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // A borrowed copy: a component switched off before its first frame waits here, and this runs
+        // several times a frame.
+        var batch = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>();
+        batch.AddRange(pendingStart);
         foreach (var c in batch)
         {
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
@@ -181,6 +184,7 @@ public sealed partial class Runtime
             try { c.OnStart(); }
             catch (Exception e) { Log.Error($"{c}: {e}"); }
         }
+        Return(batch);
         pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
     }
 

@@ -6,7 +6,7 @@ namespace Rondivex.Engine.Tests.Core;
 /// <summary>
 /// A frame of play that changes nothing structural allocates no managed memory: the runtime's own loop,
 /// physics at rest and in contact, tweens calling back by name, waiting routines, a looping animation and the
-/// main-camera lookups the obstacles make. A new allocation in any of them shows here as bytes per frame.
+/// main-camera lookups the obstacles make, and a component waiting for its first frame. A new allocation in any of them shows here as bytes per frame.
 /// </summary>
 public class SteadyFrameAllocationTests
 {
@@ -70,6 +70,9 @@ public class SteadyFrameAllocationTests
             Keys = { new AnimationKey { Time = 0, Scale = Vector3.One, Opacity = 1 }, new AnimationKey { Time = 0.5f, Scale = new Vector3(1.2f), Opacity = 0.5f } },
         });
         animator.Play("Pulse");
+
+        // Switched off before its first frame: it waits for its start call, which each frame looks for.
+        SceneObject.Spawn("Later").AddComponent<Busy>().Enabled = false;
 
         world.Host.Frames(120); // contacts made, lists and caches grown to their working size
         long before = GC.GetAllocatedBytesForCurrentThread();
