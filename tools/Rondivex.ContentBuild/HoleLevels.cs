@@ -1,0 +1,151 @@
+using System.Text.Json.Nodes;
+using static Rondivex.ContentBuild.Json;
+using static Rondivex.ContentBuild.HoleItems;
+
+namespace Rondivex.ContentBuild;
+
+/// <summary>
+/// The hundred levels of the hole game, "Gulpora/Level1" to "Gulpora/Level100": a walled ground and the
+/// things on it. The level number sets how many things there are, how close the forbidden ones stand to the
+/// permitted ones and which layout is used; every sixth level of ten is a breather with few, large things
+/// and nothing forbidden. Each level's draw is seeded by its number (and a variant, for a level that had to
+/// be redrawn), so the files come out the same on every run.
+/// </summary>
+public static class HoleLevels
+{
+    public const int Count = 100;
+
+    public const float HalfWidth = 3.3f, HalfLength = 6.7f;
+
+    // Where things may stand: within the hole's reach, and clear of its starting place.
+    const float MinX = -2.55f, MaxX = 2.55f, MinZ = -3.3f, MaxZ = 5.6f;
+
+    /// <summary>Levels redrawn with another seed because the first draw could not be cleared.</summary>
+    static readonly Dictionary<int, int> Variants = new();
+
+    delegate IEnumerable<JsonObject> Make(string name, string material, float x, float z);
+
+    sealed record Unit(float X, float Z, float Radius, int Bodies, Make Build);
+
+    public static JsonObject Level(int n)
+    {
+        var rng = new Random(n * 7919 + (Variants.TryGetValue(n, out int v) ? v * 104729 : 0));
+        float t = (n - 1) / (float)(Count - 1); // 0 at level 1, 1 at level 100
+        bool breather = n % 10 == 6;
+        var placed = new List<Unit>();
+        var things = new List<JsonObject>();
+
+        int wanted = breather ? 5 + n / 10 : 5 + (int)(n * 0.45f);
+        int pattern = breather ? -1 : n % 5;
+        int bodies = 0, tries = 0;
+        while (bodies < wanted && tries++ < 4000)
+        {
+            var u = PermittedUnit(rng, pattern, n, breather);
+            if (!Fits(u, placed, 0.12f)) continue;
+            placed.Add(u);
+            bodies += u.Bodies;
+        }
+        int i = 0;
+        foreach (var u in placed) things.AddRange(u.Build("Item" + i++, Permitted, u.X, u.Z));
+
+        int forbidden = n < 3 || breather ? 0 : Math.Min(1 + n / 5, 18);
+        float gap = 1.8f - 0.7f * t; // centre distance from any permitted thing
+        var bad = new List<Unit>();
+        tries = 0;
+        if (pattern == 4 && forbidden > 0) Guard(placed, bad, gap, forbidden);
+        while (bad.Count < forbidden && tries++ < 4000)
+        {
+            var u = new Unit(Range(rng, MinX, MaxX), Range(rng, MinZ + 0.6f, MaxZ), 0.3f, 1, ForbiddenShape(rng, n));
+            if (placed.Any(p => Distance(p, u) < gap + p.Radius - 0.3f) || bad.Any(b => Distance(b, u) < 1.9f)) continue;
+            bad.Add(u);
+        }
+        i = 0;
+        foreach (var u in bad) things.AddRange(u.Build("Bad" + i++, Forbidden, u.X, u.Z));
+
+        return Obj("Level" + n).Children(new[] { Ground() }.Concat(Walls()).Concat(things));
+    }
+
+    /// <summary>Forbidden things around the largest group of permitted ones, leaving the way in from the hole's side open.</summary>
+    static void Guard(List<Unit> placed, List<Unit> bad, float gap, int count)
+    {
+        var centre = placed.OrderByDescending(p => p.Bodies).First();
+        for (int k = 0; k < Math.Min(count, 4); k++)
+        {
+            float a = (70f + k * 55f) * MathF.PI / 180f; // from the right, over the far side, to the left
+            float d = centre.Radius + gap;
+            var u = new Unit(centre.X + MathF.Cos(a) * d, centre.Z + MathF.Sin(a) * d, 0.3f, 1, (name, mat, x, z) => new[] { Cube(name, mat, x, z, 0.5f) });
+            if (u.X < MinX || u.X > MaxX || u.Z > MaxZ) continue;
+            if (placed.Any(p => Distance(p, u) < gap + p.Radius - 0.3f) || bad.Any(b => Distance(b, u) < 1.9f)) continue;
+            bad.Add(u);
+        }
+    }
+
+    static Unit PermittedUnit(Random rng, int pattern, int n, bool breather)
+    {
+        float x = Range(rng, MinX, MaxX), z = Range(rng, MinZ, MaxZ);
+        if (breather)
+            return rng.Next(2) == 0
+                ? new Unit(x, z, 0.5f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.8f) })
+                : new Unit(x, z, 0.5f, 1, (nm, m, px, pz) => new[] { Ball(nm, m, px, pz, 0.85f) });
+        int pick = pattern switch
+        {
+            0 => rng.Next(4),            // loose cubes, balls and cans
+            1 => 4 + rng.Next(2),        // crates and figures
+            2 => 6 + rng.Next(2),        // stacks and towers
+            3 => 8,                      // rows
+            _ => rng.Next(9),            // anything, guarded
+        };
+        if (n < 8 && pick >= 6) pick = rng.Next(4);
+        int tall = 2 + Math.Min(2, n / 30);
+        return pick switch
+        {
+            0 => (Unit)new(x, z, 0.35f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.5f, yaw: (float)rng.NextDouble() * 90f) }),
+            1 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Ball(nm, m, px, pz, 0.55f) }),
+            2 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Can(nm, m, px, pz, 0.5f, 0.7f) }),
+            3 => new Unit(x, z, 0.25f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.35f) }),
+            4 => new Unit(x, z, 0.45f, 1, (nm, m, px, pz) => new[] { Crate(nm, m, px, pz) }),
+            5 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Figure(nm, m, px, pz) }),
+            6 => new Unit(x, z, 0.35f, tall, (nm, m, px, pz) => Stack(nm, m, px, pz, tall, 0.45f)),
+            7 => new Unit(x, z, 0.35f, tall + 1, (nm, m, px, pz) => Tower(nm, m, px, pz, tall + 1)),
+            _ => rng.Next(2) == 0
+                ? new Unit(x, z, 0.75f, 3, (nm, m, px, pz) => Row(nm, m, px, pz, 3, 0.4f, alongX: true))
+                : new Unit(x, z, 0.75f, 3, (nm, m, px, pz) => Row(nm, m, px, pz, 3, 0.4f, alongX: false)),
+        };
+    }
+
+    static Make ForbiddenShape(Random rng, int n) => ((n + rng.Next(3)) % 3) switch
+    {
+        0 => (Make)((nm, m, x, z) => new[] { Cube(nm, m, x, z, 0.5f) }),
+        1 => (nm, m, x, z) => new[] { Ball(nm, m, x, z, 0.55f) },
+        _ => (nm, m, x, z) => new[] { Can(nm, m, x, z, 0.5f, 0.7f) },
+    };
+
+    static bool Fits(Unit u, List<Unit> placed, float spacing)
+    {
+        if (u.X - u.Radius < MinX - 0.2f || u.X + u.Radius > MaxX + 0.2f || u.Z - u.Radius < MinZ - 0.2f || u.Z + u.Radius > MaxZ + 0.2f) return false;
+        return placed.All(p => Distance(p, u) >= p.Radius + u.Radius + spacing);
+    }
+
+    static float Distance(Unit a, Unit b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    static float Range(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
+
+    /// <summary>One solid box whose top face is at y = 0; <c>HoleGround</c> draws it with the opening.</summary>
+    static JsonObject Ground() => Obj("Ground").With(
+        Component("BoxCollider", ("Size", V(2 * HalfWidth, 1f, 2 * HalfLength)), ("Center", V(0, -0.5f, 0))),
+        Component("HoleGround", ("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
+            ("tileHalf", HoleScene.Radius + HoleScene.RimWidth + 0.05f), ("surface", "HoleGround"), ("pitWall", "HolePit"), ("pitFloor", "HolePitFloor")));
+
+    /// <summary>Low walls round the ground, so nothing pushed about leaves the level.</summary>
+    static IEnumerable<JsonObject> Walls()
+    {
+        const float h = 0.45f, w = 0.2f;
+        JsonObject Wall(string name, float x, float z, float sx, float sz) =>
+            Obj(name, position: V(x, h / 2f - 0.5f + 0.25f, z), scale: V(sx, h + 0.5f, sz)).With(
+                Component("MeshRenderer", ("Mesh", "box"), ("Material", "HoleWall")), Component("BoxCollider"));
+        yield return Wall("WallLeft", -HalfWidth - w / 2f, 0f, w, 2 * HalfLength + 2 * w);
+        yield return Wall("WallRight", HalfWidth + w / 2f, 0f, w, 2 * HalfLength + 2 * w);
+        yield return Wall("WallBack", 0f, -HalfLength - w / 2f, 2 * HalfWidth, w);
+        yield return Wall("WallFront", 0f, HalfLength + w / 2f, 2 * HalfWidth, w);
+    }
+}
