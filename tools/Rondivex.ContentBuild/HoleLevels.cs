@@ -15,13 +15,13 @@ public static class HoleLevels
 {
     public const int Count = 100;
 
-    public const float HalfWidth = 3.3f, HalfLength = 6.7f;
+    public const float HalfWidth = 3.05f, HalfLength = 6.0f;
 
     // Where things may stand: within the hole's reach, and clear of its starting place.
-    const float MinX = -2.55f, MaxX = 2.55f, MinZ = -3.3f, MaxZ = 5.6f;
+    const float MinX = -2.35f, MaxX = 2.35f, MinZ = -3.3f, MaxZ = 5.25f;
 
     /// <summary>Levels redrawn with another seed because the first draw could not be cleared.</summary>
-    static readonly Dictionary<int, int> Variants = new();
+    static readonly Dictionary<int, int> Variants = new() { [79] = 1, [97] = 1 };
 
     delegate IEnumerable<JsonObject> Make(string name, string material, float x, float z);
 
@@ -35,7 +35,7 @@ public static class HoleLevels
         var placed = new List<Unit>();
         var things = new List<JsonObject>();
 
-        int wanted = breather ? 5 + n / 10 : 5 + (int)(n * 0.45f);
+        int wanted = breather ? 8 + n / 10 : 10 + (int)(n * 0.45f);
         int pattern = breather ? -1 : n % 5;
         int bodies = 0, tries = 0;
         while (bodies < wanted && tries++ < 4000)
@@ -57,6 +57,7 @@ public static class HoleLevels
         {
             var u = new Unit(Range(rng, MinX, MaxX), Range(rng, MinZ + 0.6f, MaxZ), 0.3f, 1, ForbiddenShape(rng, n));
             if (placed.Any(p => Distance(p, u) < gap + p.Radius - 0.3f) || bad.Any(b => Distance(b, u) < 1.9f)) continue;
+            if (!AllReachable(placed, bad.Append(u).ToList())) continue;
             bad.Add(u);
         }
         i = 0;
@@ -76,8 +77,58 @@ public static class HoleLevels
             var u = new Unit(centre.X + MathF.Cos(a) * d, centre.Z + MathF.Sin(a) * d, 0.3f, 1, (name, mat, x, z) => new[] { Cube(name, mat, x, z, 0.5f) });
             if (u.X < MinX || u.X > MaxX || u.Z > MaxZ) continue;
             if (placed.Any(p => Distance(p, u) < gap + p.Radius - 0.3f) || bad.Any(b => Distance(b, u) < 1.9f)) continue;
+            if (!AllReachable(placed, bad.Append(u).ToList())) continue;
             bad.Add(u);
         }
+    }
+
+    /// <summary>
+    /// Whether the hole, starting where it starts and keeping the opening well clear of every forbidden thing,
+    /// can bring its centre next to every permitted thing (a grid of hole positions 0.1 apart within its bounds).
+    /// </summary>
+    static bool AllReachable(List<Unit> permitted, List<Unit> forbidden)
+    {
+        const float cell = 0.1f, clear = 1.15f, reach = 0.25f, bx = 2.1f, bz = 5.05f;
+        int nx = (int)MathF.Round(2 * bx / cell) + 1, nz = (int)MathF.Round(2 * bz / cell) + 1;
+        var free = new bool[nx * nz];
+        var seen = new bool[nx * nz];
+        for (int iz = 0; iz < nz; iz++)
+            for (int ix = 0; ix < nx; ix++)
+            {
+                float x = -bx + ix * cell, z = -bz + iz * cell;
+                free[iz * nx + ix] = forbidden.All(f => (f.X - x) * (f.X - x) + (f.Z - z) * (f.Z - z) >= clear * clear);
+            }
+        int start = (int)MathF.Round((-4.66f + bz) / cell) * nx + (int)MathF.Round(bx / cell);
+        if (!free[start]) return false;
+        var queue = new Queue<int>();
+        queue.Enqueue(start);
+        seen[start] = true;
+        while (queue.Count > 0)
+        {
+            int c = queue.Dequeue(), cx = c % nx, cz = c / nx;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if (x < 0 || z < 0 || x >= nx || z >= nz) continue;
+                    int i = z * nx + x;
+                    if (seen[i] || !free[i]) continue;
+                    seen[i] = true;
+                    queue.Enqueue(i);
+                }
+        }
+        foreach (var p in permitted)
+        {
+            bool ok = false;
+            for (int iz = 0; iz < nz && !ok; iz++)
+                for (int ix = 0; ix < nx && !ok; ix++)
+                {
+                    float x = -bx + ix * cell, z = -bz + iz * cell;
+                    if (seen[iz * nx + ix] && (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z) <= reach * reach) ok = true;
+                }
+            if (!ok) return false;
+        }
+        return true;
     }
 
     static Unit PermittedUnit(Random rng, int pattern, int n, bool breather)
@@ -134,7 +185,7 @@ public static class HoleLevels
     static JsonObject Ground() => Obj("Ground").With(
         Component("BoxCollider", ("Size", V(2 * HalfWidth, 1f, 2 * HalfLength)), ("Center", V(0, -0.5f, 0))),
         Component("HoleGround", ("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
-            ("tileHalf", HoleScene.Radius + HoleScene.RimWidth + 0.05f), ("surface", "HoleGround"), ("pitWall", "HolePit"), ("pitFloor", "HolePitFloor")));
+            ("tileHalf", HoleScene.TileHalf), ("surface", "HoleGround"), ("pitWall", "HolePit"), ("pitFloor", "HolePitFloor")));
 
     /// <summary>Low walls round the ground, so nothing pushed about leaves the level.</summary>
     static IEnumerable<JsonObject> Walls()
@@ -147,5 +198,13 @@ public static class HoleLevels
         yield return Wall("WallRight", HalfWidth + w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallBack", 0f, -HalfLength - w / 2f, 2 * HalfWidth, w);
         yield return Wall("WallFront", 0f, HalfLength + w / 2f, 2 * HalfWidth, w);
+        // The far corners are out of the hole's reach: cut them off so nothing can be pushed into one.
+        foreach (var (sx, sz) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+        {
+            float d = 0.85f * 0.7071f + 0.07f;
+            var corner = Wall($"Corner{(sx > 0 ? "R" : "L")}{(sz > 0 ? "F" : "B")}", sx * (2.1f + d), sz * (5.05f + d), 1.3f, w);
+            corner["rotation"] = V(0, 45f * sx * sz, 0);
+            yield return corner;
+        }
     }
 }

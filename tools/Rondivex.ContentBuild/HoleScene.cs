@@ -18,6 +18,9 @@ public static class HoleScene
     public const float RimWidth = 0.35f;
     const int RimPieces = 16;
 
+    /// <summary>Half the side of the ground tile that carries the drawn opening; the hole's bounds plus this is the ground's half size.</summary>
+    public const float TileHalf = Radius + 0.2f;
+
     /// <summary>Drag gain before the controller's × 1.3: with 0.02 s steps the hole follows the finger 1.25 : 1.</summary>
     const float Speed = 48f;
 
@@ -48,7 +51,7 @@ public static class HoleScene
             Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
             Obj("BackgroundPlane", position: V(0, -9f, 4f), scale: V(8, 1, 6)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"),
                 ("CastShadows", false), ("ReceiveShadows", false))),
-            Obj("StageText", position: V(0, 0.02f, -6.15f), rotation: V(90, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.5f), ("Color", "#1d2340cc"))),
+            Obj("StageText", position: V(0, 1.1f, 6.4f), rotation: V(52, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.8f), ("Color", "#1d2340dd"))),
             Obj("ArrowLeft", position: V(-1.65f, 0.03f, -4.66f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_left"), ("Color", "#1d2340cc"), ("Size", V(0.9f, 0.9f)))),
             Obj("ArrowRight", position: V(1.65f, 0.03f, -4.66f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_right"), ("Color", "#1d2340cc"), ("Size", V(0.9f, 0.9f)))),
             Canvas(),

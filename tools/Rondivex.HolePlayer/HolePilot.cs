@@ -13,11 +13,13 @@ namespace Rondivex.HolePlayer;
 sealed class HolePilot
 {
     const float Cell = 0.1f;
-    const float MaxSpeed = 5f;          // units per second of the hole, about a brisk finger
-    const float ReachRadius = 0.3f;     // the target's centre this close to the hole's centre falls in
+    const float ReachRadius = 0.55f;    // the target's centre this close to the hole's centre falls in
     const float KeepClear = 1.05f;      // no forbidden object's centre comes this close to the hole's centre
 
+    static readonly bool Verbose = Environment.GetEnvironmentVariable("RONDIVEX_HOLE_VERBOSE") == "1";
+
     readonly HeadlessHost host;
+    readonly float maxSpeed;
     readonly Random random;
     readonly int nx, nz;
     readonly bool[] blocked;
@@ -32,6 +34,8 @@ sealed class HolePilot
     {
         this.host = host;
         random = new Random(seed);
+        // Tries differ in how briskly the finger moves: 5, 4 and 6 units a second of the hole.
+        maxSpeed = 4f + (seed + 1) % 3;
         nx = (int)MathF.Round(2 * PlayerControllerHole.BoundX / Cell) + 1;
         nz = (int)MathF.Round(2 * PlayerControllerHole.BoundZ / Cell) + 1;
         blocked = new bool[nx * nz];
@@ -73,7 +77,7 @@ sealed class HolePilot
 
         // Head for the farthest point of the path that is near enough for this frame's move.
         var goal = path[^1];
-        float step = MaxSpeed * Engine.Time.Delta;
+        float step = maxSpeed * Engine.Time.Delta;
         while (path.Count > 1 && Vector2.Distance(h, path[0]) < step) path.RemoveAt(0);
         var wp = path[0];
         var delta = wp - h;
@@ -136,17 +140,25 @@ sealed class HolePilot
             return;
         }
         var goals = new bool[blocked.Length];
+        var aims = new Vector2[blocked.Length];
         foreach (var g in good)
         {
             int c = CellOf(g);
-            int cx = c % nx, cz = c / nx, r = (int)MathF.Ceiling(ReachRadius / Cell);
+            // A target pushed beyond the hole's bounds still falls in while its centre is within the opening.
+            var inside = new Vector2(Math.Clamp(g.X, -PlayerControllerHole.BoundX, PlayerControllerHole.BoundX), Math.Clamp(g.Y, -PlayerControllerHole.BoundZ, PlayerControllerHole.BoundZ));
+            float reach = MathF.Min(0.7f, MathF.Max(ReachRadius, Vector2.Distance(g, inside) + 0.1f));
+            int cx = c % nx, cz = c / nx, r = (int)MathF.Ceiling(reach / Cell);
             for (int dz = -r; dz <= r; dz++)
                 for (int dx = -r; dx <= r; dx++)
                 {
                     int x = cx + dx, z = cz + dz;
                     if (x < 0 || z < 0 || x >= nx || z >= nz) continue;
                     int i = Index(x, z);
-                    if (!blocked[i] && Vector2.Distance(CellPoint(i), g) <= ReachRadius) goals[i] = true;
+                    if (!blocked[i] && Vector2.Distance(CellPoint(i), g) <= reach)
+                    {
+                        goals[i] = true;
+                        aims[i] = g;
+                    }
                 }
         }
         queue.Clear();
@@ -173,7 +185,15 @@ sealed class HolePilot
         if (found < 0)
         {
             // Nothing reachable right now: wander a little so that objects settle or move.
-            path.Add(new Vector2(Math.Clamp(h.X + (float)(random.NextDouble() - 0.5), -2f, 2f), Math.Clamp(h.Y + (float)(random.NextDouble() - 0.5), -5f, 5f)));
+            for (int k = 0; k < 20; k++)
+            {
+                var p = new Vector2(Math.Clamp(h.X + (float)(random.NextDouble() - 0.5), -2f, 2f), Math.Clamp(h.Y + (float)(random.NextDouble() - 0.5), -5f, 5f));
+                int c = CellOf(p);
+                if (blocked[c] || dist[c] < 0) continue;
+                path.Add(p);
+                break;
+            }
+            if (Verbose) Console.Error.WriteLine($"  {Engine.Time.Now:0.0}s: no permitted object reachable from {h}");
             return;
         }
         var cells = new List<Vector2>();
@@ -182,6 +202,8 @@ sealed class HolePilot
         // Every few cells is enough; the last one is the goal.
         for (int i = 3; i < cells.Count; i += 3) path.Add(cells[i]);
         if (path.Count == 0 || path[^1] != cells[^1]) path.Add(cells[^1]);
+        // Then right over the target, when that is clear too: a big thing near the rim needs the middle.
+        if (!blocked[CellOf(aims[found])]) path.Add(aims[found]);
     }
 
     static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };

@@ -11,6 +11,17 @@ static class LevelRun
 {
     const float TimeLimit = 150f;
 
+    /// <summary>Prints how a failed try ended (RONDIVEX_HOLE_VERBOSE=1).</summary>
+    static readonly bool Verbose = Environment.GetEnvironmentVariable("RONDIVEX_HOLE_VERBOSE") == "1";
+
+    static string Why(SceneObject o)
+    {
+        var rb = o.GetComponent<Rigidbody>();
+        var ground = SceneObject.FindComponent<HoleGround>()?.Object.GetComponent<Collider>();
+        var c = o.GetComponentInChildren<Collider>();
+        return $" kin={rb?.IsKinematic} sleep={rb?.IsSleeping} ignored={(c != null && ground != null ? Physics.GetIgnoreCollision(c, ground) : false)}";
+    }
+
     public static LevelResult Play(int level, int tries, string? contentDir)
     {
         int clears = 0, swallowed = 0, permittedCount = 0, forbiddenCount = 0;
@@ -41,6 +52,7 @@ static class LevelRun
                 if (start < 0 && hole.started) start = Engine.Time.Now;
                 if (counter.gameover)
                 {
+                    if (Verbose) Console.Error.WriteLine($"  game over at {Engine.Time.Now:0.0}s, hole {hole.Transform.Position}; forbidden: {string.Join("; ", forbidden.Select(o => o.Name + " " + o.Transform.Position))}");
                     swallowed++;
                     break;
                 }
@@ -51,6 +63,14 @@ static class LevelRun
                     break;
                 }
             }
+            if (Verbose && !counter.gamecomplete && !counter.gameover)
+            {
+                foreach (var o in permitted.Where(o => !HolePilot.Fallen(o))) o.GetComponent<Rigidbody>()?.WakeUp();
+                host.Frames(30);
+                Console.Error.WriteLine("  after waking: " + string.Join("; ", permitted.Where(o => !HolePilot.Fallen(o)).Select(o => o.Name + " " + o.Transform.Position)));
+            }
+            if (Verbose && !counter.gamecomplete && !counter.gameover)
+                Console.Error.WriteLine($"  timed out, hole {hole.Transform.Position}, count {counter.DestroyCounter}/{LevelGeneratorHole.instance!.totalSwollableObjects}; left: {string.Join("; ", permitted.Where(o => !HolePilot.Fallen(o)).Select(o => o.Name + " " + o.Transform.Position + (o.ActiveInHierarchy ? "" : " off") + Why(o)))}");
         }
         return new LevelResult(level, permittedCount, forbiddenCount, tries, clears, times, swallowed);
     }

@@ -28,10 +28,10 @@ static class Table
         sb.AppendLine("An automated player drags the hole through each level headless, with the game's own pointer input");
         sb.AppendLine("(press, move, release; it lifts the finger and puts it down again near the middle when the finger would");
         sb.AppendLine("leave the screen). It heads for the permitted object it can reach soonest on a grid of hole positions");
-        sb.AppendLine("that keeps every forbidden object's centre more than 1.05 from the hole's, at most 5 units a second.");
-        sb.AppendLine("A try ends at completion, at the first forbidden object swallowed, or after 150 s. Tries differ in the");
-        sb.AppendLine("random colours and in how the player wanders when nothing is reachable. Time to clear runs from the first");
-        sb.AppendLine("touch to the completion.");
+        sb.AppendLine("that keeps every forbidden object's centre more than 1.05 from the hole's.");
+        sb.AppendLine("A try ends at completion, at the first forbidden object swallowed, or after 150 s. Tries differ in how");
+        sb.AppendLine("fast the hole is dragged (5, 4, then 6 units a second), the random colours and how the player wanders when");
+        sb.AppendLine("nothing is reachable. Time to clear runs from the first touch to the completion (fastest–slowest try).");
         sb.AppendLine();
         sb.AppendLine("Regenerate with:");
         sb.AppendLine();

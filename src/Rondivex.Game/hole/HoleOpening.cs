@@ -58,7 +58,12 @@ public sealed class HoleOpening : Component
                 w.Open = false;
                 Physics.IgnoreCollision(c, ground, false);
             }
-            if (w.Open) open++;
+            if (w.Open)
+            {
+                open++;
+                // A body can be put to sleep together with the bodies it rested against; over the opening it must fall.
+                if (c.AttachedRigidbody is { IsSleeping: true } sleeper) sleeper.WakeUp();
+            }
         }
         OpenCount = open;
     }
