@@ -23,6 +23,14 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     public SceneObject? Parent { get; private set; }
+
+    /// <summary>This object is <paramref name="root"/> or one of its descendants.</summary>
+    public bool IsUnder(SceneObject root)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (ReferenceEquals(o, root)) return true;
+        return false;
+    }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
@@ -33,9 +41,14 @@ public sealed class SceneObject
     public string? ContentPath { get; internal set; }
 
     /// <summary>True for objects that live in the world (scene objects and their copies), false for templates.</summary>
-    public bool InWorld { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
-    internal bool PendingDestroy { get; set; }
+    public bool InWorld => Stage != ObjectStage.Template;
+    public bool IsDestroyed => Stage == ObjectStage.Destroyed;
+
+    /// <summary>Where the object is in its life; changed only through <see cref="LifeStages.Move(SceneObject, ObjectStage)"/>.</summary>
+    public ObjectStage Stage { get; internal set; }
+
+    /// <summary>Asked to go, or gone.</summary>
+    internal bool PendingDestroy => Stage is ObjectStage.Destroying or ObjectStage.Destroyed;
     internal bool KeptAcrossLoads { get; set; }
     internal bool ActiveCached { get; set; }
 
