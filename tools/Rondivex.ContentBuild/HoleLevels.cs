@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.HoleItems;
+using static Rondivex.ContentBuild.Json;
 
 namespace Rondivex.ContentBuild;
 
