@@ -15,13 +15,13 @@ public static class HoleLevels
 {
     public const int Count = 100;
 
-    public const float HalfWidth = 3.05f, HalfLength = 6.0f;
+    public const float HalfWidth = 2.9f, HalfLength = 5.85f;
 
     // Where things may stand: within the hole's reach, and clear of its starting place.
     const float MinX = -2.35f, MaxX = 2.35f, MinZ = -3.3f, MaxZ = 5.25f;
 
     /// <summary>Levels redrawn with another seed because the first draw could not be cleared.</summary>
-    static readonly Dictionary<int, int> Variants = new() { [79] = 1, [97] = 1 };
+    static readonly Dictionary<int, int> Variants = new() { [37] = 1, [57] = 5 };
 
     delegate IEnumerable<JsonObject> Make(string name, string material, float x, float z);
 
@@ -29,64 +29,83 @@ public static class HoleLevels
 
     public static JsonObject Level(int n)
     {
-        var rng = new Random(n * 7919 + (Variants.TryGetValue(n, out int v) ? v * 104729 : 0));
+        // A draw that leaves too few permitted things (the forbidden ones took the room) is drawn again.
+        int variant = Variants.TryGetValue(n, out int v) ? v : 0;
+        for (int k = 0; ; k++)
+        {
+            var level = Draw(n, variant + k, out int permitted, out int wanted);
+            if (permitted >= Math.Max(5, wanted * 2 / 3) || k == 20) return level;
+        }
+    }
+
+    static JsonObject Draw(int n, int variant, out int bodies, out int wanted)
+    {
+        var rng = new Random(n * 7919 + variant * 104729);
         float t = (n - 1) / (float)(Count - 1); // 0 at level 1, 1 at level 100
         bool breather = n % 10 == 6;
-        var placed = new List<Unit>();
-        var things = new List<JsonObject>();
-
-        int wanted = breather ? 8 + n / 10 : 10 + (int)(n * 0.45f);
         int pattern = breather ? -1 : n % 5;
-        int bodies = 0, tries = 0;
-        while (bodies < wanted && tries++ < 4000)
+
+        // The forbidden things first, so that they always find room; then the permitted ones around them.
+        int forbidden = n < 3 || breather ? 0 : Math.Min(1 + n / 9, 10);
+        float gap = 1.6f - 0.6f * t; // least distance from a forbidden thing's centre to a permitted one's, for things 0.3 across
+        var bad = new List<Unit>();
+        (float x, float z)? guarded = pattern == 4 && forbidden > 0 ? Guard(rng, bad, gap, n) : null;
+        int tries = 0;
+        while (bad.Count < forbidden && tries++ < 4000)
         {
-            var u = PermittedUnit(rng, pattern, n, breather);
-            if (!Fits(u, placed, 0.12f)) continue;
+            var u = new Unit(Range(rng, MinX, MaxX), Range(rng, MinZ + 0.8f, MaxZ), 0.3f, 1, ForbiddenShape(rng, n));
+            if (bad.Any(b => Distance(b, u) < 1.7f)) continue;
+            if (Reach(bad.Append(u).ToList()) is not { } reach || (guarded is { } g && !reach(Spot(g)))) continue;
+            bad.Add(u);
+        }
+        var reachable = Reach(bad)!;
+
+        var placed = new List<Unit>();
+        wanted = breather ? 8 + n / 10 : 10 + (int)(n * 0.36f);
+        bodies = 0;
+        tries = 0;
+        while (bodies < wanted && tries++ < 6000)
+        {
+            // In a guarded level half of the permitted things gather round the guarded spot.
+            var near = guarded != null && rng.Next(2) == 0 ? guarded : null;
+            var u = PermittedUnit(rng, pattern, n, breather, near);
+            if (!Fits(u, placed, 0.12f) || bad.Any(b => Distance(b, u) < gap + u.Radius - 0.3f) || !reachable(u)) continue;
             placed.Add(u);
             bodies += u.Bodies;
         }
+
+        var things = new List<JsonObject>();
         int i = 0;
         foreach (var u in placed) things.AddRange(u.Build("Item" + i++, Permitted, u.X, u.Z));
-
-        int forbidden = n < 3 || breather ? 0 : Math.Min(1 + n / 5, 18);
-        float gap = 1.8f - 0.7f * t; // centre distance from any permitted thing
-        var bad = new List<Unit>();
-        tries = 0;
-        if (pattern == 4 && forbidden > 0) Guard(placed, bad, gap, forbidden);
-        while (bad.Count < forbidden && tries++ < 4000)
-        {
-            var u = new Unit(Range(rng, MinX, MaxX), Range(rng, MinZ + 0.6f, MaxZ), 0.3f, 1, ForbiddenShape(rng, n));
-            if (placed.Any(p => Distance(p, u) < gap + p.Radius - 0.3f) || bad.Any(b => Distance(b, u) < 1.9f)) continue;
-            if (!AllReachable(placed, bad.Append(u).ToList())) continue;
-            bad.Add(u);
-        }
         i = 0;
         foreach (var u in bad) things.AddRange(u.Build("Bad" + i++, Forbidden, u.X, u.Z));
-
         return Obj("Level" + n).Children(new[] { Ground() }.Concat(Walls()).Concat(things));
     }
 
-    /// <summary>Forbidden things around the largest group of permitted ones, leaving the way in from the hole's side open.</summary>
-    static void Guard(List<Unit> placed, List<Unit> bad, float gap, int count)
+    static Unit Spot((float x, float z) p) => new(p.x, p.z, 0.3f, 1, (_, _, _, _) => Array.Empty<JsonObject>());
+
+    /// <summary>Forbidden things in an arc round a spot on the far half, leaving the way in from the hole's side open; returns the spot.</summary>
+    static (float x, float z) Guard(Random rng, List<Unit> bad, float gap, int n)
     {
-        var centre = placed.OrderByDescending(p => p.Bodies).First();
-        for (int k = 0; k < Math.Min(count, 4); k++)
+        var c = (x: Range(rng, -1.2f, 1.2f), z: Range(rng, 1.5f, 3.8f));
+        float d = gap + 0.45f;
+        for (int k = 0; k < 4; k++)
         {
-            float a = (70f + k * 55f) * MathF.PI / 180f; // from the right, over the far side, to the left
-            float d = centre.Radius + gap;
-            var u = new Unit(centre.X + MathF.Cos(a) * d, centre.Z + MathF.Sin(a) * d, 0.3f, 1, (name, mat, x, z) => new[] { Cube(name, mat, x, z, 0.5f) });
+            float a = (10f + k * 53f) * MathF.PI / 180f; // from the right, over the far side, to the left
+            var u = new Unit(c.x + MathF.Cos(a) * d, c.z + MathF.Sin(a) * d, 0.3f, 1, ForbiddenShape(rng, n + k));
             if (u.X < MinX || u.X > MaxX || u.Z > MaxZ) continue;
-            if (placed.Any(p => Distance(p, u) < gap + p.Radius - 0.3f) || bad.Any(b => Distance(b, u) < 1.9f)) continue;
-            if (!AllReachable(placed, bad.Append(u).ToList())) continue;
+            if (Reach(bad.Append(u).ToList()) is not { } reach || !reach(Spot(c))) continue;
             bad.Add(u);
         }
+        return c;
     }
 
     /// <summary>
-    /// Whether the hole, starting where it starts and keeping the opening well clear of every forbidden thing,
-    /// can bring its centre next to every permitted thing (a grid of hole positions 0.1 apart within its bounds).
+    /// Where the hole can take its centre, starting where it starts and keeping the opening well clear of every
+    /// forbidden thing (a grid of hole positions 0.1 apart within its bounds): a test of whether a thing's centre
+    /// can be brought over the opening, or null when the start itself is not clear.
     /// </summary>
-    static bool AllReachable(List<Unit> permitted, List<Unit> forbidden)
+    static Func<Unit, bool>? Reach(List<Unit> forbidden)
     {
         const float cell = 0.1f, clear = 1.15f, reach = 0.25f, bx = 2.1f, bz = 5.05f;
         int nx = (int)MathF.Round(2 * bx / cell) + 1, nz = (int)MathF.Round(2 * bz / cell) + 1;
@@ -99,7 +118,7 @@ public static class HoleLevels
                 free[iz * nx + ix] = forbidden.All(f => (f.X - x) * (f.X - x) + (f.Z - z) * (f.Z - z) >= clear * clear);
             }
         int start = (int)MathF.Round((-4.66f + bz) / cell) * nx + (int)MathF.Round(bx / cell);
-        if (!free[start]) return false;
+        if (!free[start]) return null;
         var queue = new Queue<int>();
         queue.Enqueue(start);
         seen[start] = true;
@@ -117,23 +136,28 @@ public static class HoleLevels
                     queue.Enqueue(i);
                 }
         }
-        foreach (var p in permitted)
+        return u =>
         {
-            bool ok = false;
-            for (int iz = 0; iz < nz && !ok; iz++)
-                for (int ix = 0; ix < nx && !ok; ix++)
+            int x0 = Math.Max(0, (int)((u.X - reach + bx) / cell)), x1 = Math.Min(nx - 1, (int)((u.X + reach + bx) / cell) + 1);
+            int z0 = Math.Max(0, (int)((u.Z - reach + bz) / cell)), z1 = Math.Min(nz - 1, (int)((u.Z + reach + bz) / cell) + 1);
+            for (int iz = z0; iz <= z1; iz++)
+                for (int ix = x0; ix <= x1; ix++)
                 {
                     float x = -bx + ix * cell, z = -bz + iz * cell;
-                    if (seen[iz * nx + ix] && (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z) <= reach * reach) ok = true;
+                    if (seen[iz * nx + ix] && (u.X - x) * (u.X - x) + (u.Z - z) * (u.Z - z) <= reach * reach) return true;
                 }
-            if (!ok) return false;
-        }
-        return true;
+            return false;
+        };
     }
 
-    static Unit PermittedUnit(Random rng, int pattern, int n, bool breather)
+    static Unit PermittedUnit(Random rng, int pattern, int n, bool breather, (float x, float z)? near)
     {
         float x = Range(rng, MinX, MaxX), z = Range(rng, MinZ, MaxZ);
+        if (near is { } c)
+        {
+            x = c.x + Range(rng, -0.9f, 0.9f);
+            z = c.z + Range(rng, -0.9f, 0.9f);
+        }
         if (breather)
             return rng.Next(2) == 0
                 ? new Unit(x, z, 0.5f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.8f) })
@@ -202,7 +226,7 @@ public static class HoleLevels
         foreach (var (sx, sz) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
         {
             float d = 0.85f * 0.7071f + 0.07f;
-            var corner = Wall($"Corner{(sx > 0 ? "R" : "L")}{(sz > 0 ? "F" : "B")}", sx * (2.1f + d), sz * (5.05f + d), 1.3f, w);
+            var corner = Wall($"Corner{(sx > 0 ? "R" : "L")}{(sz > 0 ? "F" : "B")}", sx * (2.1f + d), sz * (5.05f + d), 0.75f, w);
             corner["rotation"] = V(0, 45f * sx * sz, 0);
             yield return corner;
         }

@@ -19,7 +19,7 @@ public static class HoleScene
     const int RimPieces = 16;
 
     /// <summary>Half the side of the ground tile that carries the drawn opening; the hole's bounds plus this is the ground's half size.</summary>
-    public const float TileHalf = Radius + 0.2f;
+    public const float TileHalf = Radius + 0.05f;
 
     /// <summary>Drag gain before the controller's × 1.3: with 0.02 s steps the hole follows the finger 1.25 : 1.</summary>
     const float Speed = 48f;
@@ -43,10 +43,10 @@ public static class HoleScene
             }),
             Hole(),
             Obj("LevelGeneratorHole").With(Component("LevelGeneratorHole")),
-            // Everything that drops through the opening passes this volume and is counted.
-            Obj("CatchVolume", position: V(0, -2.2f, 0)).With(Component("BoxCollider", ("Size", V(9, 1, 16)), ("IsTrigger", true)),
+            // Everything that drops through the opening passes this volume and is counted, also what the rim flings aside under the ground.
+            Obj("CatchVolume", position: V(0, -2.2f, 0)).With(Component("BoxCollider", ("Size", V(18, 1, 26)), ("IsTrigger", true)),
                 Component("DestryObjectsAndTrigger")),
-            Obj("Sink", position: V(0, -7f, 0)).With(Component("BoxCollider", ("Size", V(14, 2, 22)), ("IsTrigger", true)), Component("FallenObjectSink")),
+            Obj("Sink", position: V(0, -7f, 0)).With(Component("BoxCollider", ("Size", V(40, 2, 50)), ("IsTrigger", true)), Component("FallenObjectSink")),
             Controller(),
             Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
             Obj("BackgroundPlane", position: V(0, -9f, 4f), scale: V(8, 1, 6)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"),

@@ -15,6 +15,7 @@ sealed class HolePilot
     const float Cell = 0.1f;
     const float ReachRadius = 0.55f;    // the target's centre this close to the hole's centre falls in
     const float KeepClear = 1.05f;      // no forbidden object's centre comes this close to the hole's centre
+    const float KeepClearTight = 0.97f;  // ... unless nothing can be reached otherwise (the opening's radius is 0.75)
 
     static readonly bool Verbose = Environment.GetEnvironmentVariable("RONDIVEX_HOLE_VERBOSE") == "1";
 
@@ -117,16 +118,21 @@ sealed class HolePilot
     /// <summary>Breadth-first search over the free cells from the hole; the nearest cell that swallows a target wins.</summary>
     void Plan(Vector2 h, IReadOnlyList<SceneObject> permitted, IReadOnlyList<SceneObject> forbidden)
     {
+        if (!Plan(h, permitted, forbidden, KeepClear, wander: false)) Plan(h, permitted, forbidden, KeepClearTight, wander: true);
+    }
+
+    bool Plan(Vector2 h, IReadOnlyList<SceneObject> permitted, IReadOnlyList<SceneObject> forbidden, float keepClear, bool wander)
+    {
         path.Clear();
         var bad = forbidden.Where(o => !Fallen(o)).Select(Flat).ToList();
         var good = permitted.Where(o => !Fallen(o)).Select(Flat).ToList();
-        if (good.Count == 0) return;
+        if (good.Count == 0) return true;
         for (int i = 0; i < blocked.Length; i++)
         {
             var p = CellPoint(i);
             bool b = false;
             foreach (var f in bad)
-                if (Vector2.DistanceSquared(p, f) < KeepClear * KeepClear) { b = true; break; }
+                if (Vector2.DistanceSquared(p, f) < keepClear * keepClear) { b = true; break; }
             blocked[i] = b;
             dist[i] = -1;
         }
@@ -136,8 +142,9 @@ sealed class HolePilot
             // Too close to a forbidden object already: step straight away from the nearest one.
             var f = bad.OrderBy(b => Vector2.Distance(b, h)).First();
             var away = h - f;
+            if (!wander) return false;
             path.Add(h + (away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitY) * 0.3f);
-            return;
+            return true;
         }
         var goals = new bool[blocked.Length];
         var aims = new Vector2[blocked.Length];
@@ -184,6 +191,7 @@ sealed class HolePilot
         }
         if (found < 0)
         {
+            if (!wander) return false;
             // Nothing reachable right now: wander a little so that objects settle or move.
             for (int k = 0; k < 20; k++)
             {
@@ -194,7 +202,7 @@ sealed class HolePilot
                 break;
             }
             if (Verbose) Console.Error.WriteLine($"  {Engine.Time.Now:0.0}s: no permitted object reachable from {h}");
-            return;
+            return true;
         }
         var cells = new List<Vector2>();
         for (int c = found; c >= 0; c = from[c]) cells.Add(CellPoint(c));
@@ -204,6 +212,7 @@ sealed class HolePilot
         if (path.Count == 0 || path[^1] != cells[^1]) path.Add(cells[^1]);
         // Then right over the target, when that is clear too: a big thing near the rim needs the middle.
         if (!blocked[CellOf(aims[found])]) path.Add(aims[found]);
+        return true;
     }
 
     static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };

@@ -70,7 +70,7 @@ static class LevelRun
                 Console.Error.WriteLine("  after waking: " + string.Join("; ", permitted.Where(o => !HolePilot.Fallen(o)).Select(o => o.Name + " " + o.Transform.Position)));
             }
             if (Verbose && !counter.gamecomplete && !counter.gameover)
-                Console.Error.WriteLine($"  timed out, hole {hole.Transform.Position}, count {counter.DestroyCounter}/{LevelGeneratorHole.instance!.totalSwollableObjects}; left: {string.Join("; ", permitted.Where(o => !HolePilot.Fallen(o)).Select(o => o.Name + " " + o.Transform.Position + (o.ActiveInHierarchy ? "" : " off") + Why(o)))}");
+                Console.Error.WriteLine($"  timed out, hole {hole.Transform.Position}, count {counter.DestroyCounter}/{LevelGeneratorHole.instance!.totalSwollableObjects}; left: {string.Join("; ", permitted.Where(o => !HolePilot.Fallen(o)).Select(o => o.Name + " " + o.Transform.Position + (o.ActiveInHierarchy ? "" : " off") + Why(o)))}; off: {string.Join(", ", permitted.Where(o => !o.ActiveInHierarchy && (o.Transform.Position.X is < -3.2f or > 3.2f || o.Transform.Position.Z is < -6.2f or > 6.2f)).Select(o => o.Name + " " + o.Transform.Position))}; below: {string.Join("; ", permitted.Where(o => o.ActiveInHierarchy && o.Transform.Position.Y < -0.15f).Select(o => o.Name + " " + o.Transform.Position))}");
         }
         return new LevelResult(level, permittedCount, forbiddenCount, tries, clears, times, swallowed);
     }

@@ -11,15 +11,15 @@ namespace Rondivex.Game;
 public sealed class HoleGround : Component
 {
     /// <summary>Half the ground's size across (x) and along (z), around this object, whose height is the ground's top face.</summary>
-    public float halfWidth = 3.05f;
-    public float halfLength = 6.0f;
+    public float halfWidth = 2.9f;
+    public float halfLength = 5.85f;
 
     /// <summary>Thickness of the slabs drawn under the top face.</summary>
     public float thickness = 1f;
 
     /// <summary>Radius of the opening, and half the side of the tile that carries it.</summary>
     public float radius = 0.75f;
-    public float tileHalf = 0.95f;
+    public float tileHalf = 0.8f;
     public float pitDepth = 3f;
 
     public Material? surface;
