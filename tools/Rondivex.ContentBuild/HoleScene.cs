@@ -136,7 +136,7 @@ public static class HoleScene
         .Children(new[]
         {
             Rect("SettingsButton", TopLeft, new[] { 95f, -150f }, new[] { 120f, 120f }).With(Image("icon_settings", "#1d2340"), Button(Gc, "SettingButton")),
-            Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 300f }, new[] { 1000f, 110f }, BallScene.Dark),
+            Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 130f }, new[] { 1000f, 110f }, BallScene.Dark),
             Hand(),
             Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
             Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
