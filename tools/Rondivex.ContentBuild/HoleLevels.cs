@@ -21,7 +21,7 @@ public static class HoleLevels
     const float MinX = -2.35f, MaxX = 2.35f, MinZ = -3.3f, MaxZ = 5.25f;
 
     /// <summary>Levels redrawn with another seed because the first draw could not be cleared.</summary>
-    static readonly Dictionary<int, int> Variants = new() { [37] = 1, [57] = 5 };
+    static readonly Dictionary<int, int> Variants = new() { [37] = 1, [57] = 5, [82] = 3, [89] = 3, [95] = 11, [97] = 3 };
 
     delegate IEnumerable<JsonObject> Make(string name, string material, float x, float z);
 
