@@ -12,8 +12,12 @@ public sealed class GameOptions
     public string? ContentDir;
     public string? Screenshot;
     public int Frames = -1;
+    public int CrashAfter = -1;
     public int Width = 540;
     public int Height = 960;
+
+    /// <summary>--size was given.</summary>
+    public bool SizeGiven;
 
     public const string Usage = """
         usage: Rondivex [options]
@@ -25,6 +29,7 @@ public sealed class GameOptions
           --size WxH            window or virtual screen size (default 540x960)
           --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
           --content DIR         read scenes and templates from DIR (default: Content beside the program)
+          --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
           --help                show this text
         """;
 
@@ -53,11 +58,16 @@ public sealed class GameOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
                         return Fail(out error, "--frames needs a whole number of 0 or more");
                     break;
+                case "--crash-after":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.CrashAfter) || o.CrashAfter < 1)
+                        return Fail(out error, "--crash-after needs a whole number of 1 or more");
+                    break;
                 case "--size":
                     {
                         var parts = (Next() ?? "").Split('x');
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 16 || o.Height < 16)
                             return Fail(out error, "--size needs WIDTHxHEIGHT, for example 540x960");
+                        o.SizeGiven = true;
                         break;
                     }
                 case "--help" or "-h": return Fail(out error, "");

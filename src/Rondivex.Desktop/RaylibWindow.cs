@@ -25,8 +25,8 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
 
     public void ReadInput(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         mapper.Apply(devices, input, Height);
+        if (input.KeyDown(Key.F11)) DesktopHost.ToggleFullscreen();
     }
 
     public void Present(Runtime runtime)

@@ -48,7 +48,11 @@ public static class HoleScene
                 Component("DestryObjectsAndTrigger")),
             Obj("Sink", position: V(0, -7f, 0)).With(Component("BoxCollider", ("Size", V(40, 2, 50)), ("IsTrigger", true)), Component("FallenObjectSink")),
             Controller(),
+            // The run-long services, as in the ball scene; a copy (the scene entered again) removes itself.
             Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
+            Obj("Leaderboard").With(Component("Leaderboard")),
+            Obj("NotificationInit").With(Component("NotificationInit")),
+            Obj("CrashReportInit").With(Component("CrashReportInit")),
             Obj("BackgroundPlane", position: V(0, -9f, 4f), scale: V(8, 1, 6)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"),
                 ("CastShadows", false), ("ReceiveShadows", false))),
             Obj("StageText", position: V(0, 1.1f, 6.4f), rotation: V(52, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.8f), ("Color", "#1d2340dd"))),
