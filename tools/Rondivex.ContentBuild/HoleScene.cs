@@ -126,7 +126,7 @@ public static class HoleScene
                 ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
                 ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
                 ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
-                ("SettingBtn", Ref(c0 + "SettingsButton"))),
+                ("SettingBtn", Ref(c0 + "SettingsButton")), ("forbiddenSwatch", Ref(c0 + "ForbiddenHint/Swatch"))),
             Component("SoundManager", ("BackGroundMusic", new JsonArray { "Music1", "Music2", "Music3", "Music4" }), ("ButtonClick", "ButtonClick"),
                 ("LevelComplete", "LevelComplete"), ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate")),
             Component("AudioSource"));
@@ -140,10 +140,20 @@ public static class HoleScene
         .Children(new[]
         {
             Rect("SettingsButton", TopLeft, new[] { 95f, -150f }, new[] { 120f, 120f }).With(Image("icon_settings", "#1d2340"), Button(Gc, "SettingButton")),
+            ForbiddenHint(),
             Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 130f }, new[] { 1000f, 110f }, BallScene.Dark),
             Hand(),
             Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
             Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
+        });
+
+    // Top right, level with the settings button: the colour to keep out of the hole, tinted at every load.
+    static JsonObject ForbiddenHint() => Rect("ForbiddenHint", TopRight, new[] { -250f, -150f }, new[] { 420f, 120f })
+        .With(Image("pill", "#1d2340cc", raycast: false)).Children(new[]
+        {
+            Label("Words", "AVOID", 50, Centre, new[] { -50f, 0f }, new[] { 260f, 100f }),
+            Rect("Swatch", Centre, new[] { 130f, 0f }, new[] { 84f, 84f }).With(Image("circle", "#ffffff", raycast: false)),
+            Rect("Ring", Centre, new[] { 130f, 0f }, new[] { 98f, 98f }).With(Image("ring", "#ffffff", raycast: false)),
         });
 
     static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(

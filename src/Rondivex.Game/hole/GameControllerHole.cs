@@ -67,6 +67,9 @@ public sealed partial class GameControllerHole : Component
     public Button? SettingBtn;
     public bool arrowFading;
 
+    /// <summary>The swatch of the card that shows, all through play, which colour must not be swallowed.</summary>
+    public Image? forbiddenSwatch;
+
     public static GameControllerHole? instance;
 
     static int StoredLevel => Keys.LevelNoHole.Get();
@@ -109,6 +112,8 @@ public sealed partial class GameControllerHole : Component
             while (c == b);
             if (planeMaterial != null) planeMaterial.Color = obstacleColors[b];
             if (obstacleMaterial != null) obstacleMaterial.Color = obstacleColors[c];
+            // The colours change at every load, so the player is shown the forbidden one every time.
+            if (forbiddenSwatch != null) forbiddenSwatch.Color = obstacleColors[c];
         }
         if (BackgroundPlane != null && BaclgroundPlaneMaterial.Length > 0)
             BackgroundPlane.Material = BaclgroundPlaneMaterial[Rng.Range(0, BaclgroundPlaneMaterial.Length)];
