@@ -6,7 +6,7 @@ namespace Rondivex.Game;
 public static class GameApp
 {
     /// <summary>The scene the game opens with when no other is asked for.</summary>
-    public const string FirstScene = "TumblarScene";
+    public const string FirstScene = "Splash";
 
     /// <summary>The content copied beside the program.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -44,6 +44,7 @@ public static class GameApp
         GameArt.AddTo(content.Assets);
         addContent?.Invoke(content);
         var runtime = new Runtime(content, width, height);
+        DeviceServices.Of(runtime).PackageId = StoreLinks.PackageId;
         Runtime.Current = runtime;
         return runtime;
     }

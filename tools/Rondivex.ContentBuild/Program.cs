@@ -20,5 +20,6 @@ Json.Write(Path.Combine(templates, "Track", "Empty.json"), FixedTemplates.Empty(
 Json.Write(Path.Combine(templates, "Track", "Continue.json"), FixedTemplates.Continue(), note);
 Json.Write(Path.Combine(templates, "Ball", "Pieces.json"), FixedTemplates.BallPieces(), note);
 Json.Write(Path.Combine(content, "Scenes", "TumblarScene.json"), BallScene.Scene(), note);
+Json.Write(Path.Combine(content, "Scenes", "Splash.json"), LauncherScene.Scene(), note);
 Console.WriteLine($"wrote {PieceDesigner.Count} pieces and the fixed templates under {Path.GetFullPath(templates)}");
 return 0;

@@ -27,6 +27,9 @@ public sealed class Material : IAsset
     /// <summary>Drawn after opaque objects with its opacity blended.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>Name of the shading model the material asks for ("Standard" unless content says otherwise).</summary>
+    public string Shader { get; set; } = "Standard";
+
     /// <summary>Name of a sprite drawn on the surface, if any.</summary>
     public string? Texture { get; set; }
 
@@ -50,7 +53,7 @@ public sealed class Material : IAsset
 
     public Material Copy(string? name = null)
     {
-        var m = new Material(name ?? Name + " (copy)") { Color = Color, Lit = Lit, Transparent = Transparent, Texture = Texture };
+        var m = new Material(name ?? Name + " (copy)") { Color = Color, Shader = Shader, Lit = Lit, Transparent = Transparent, Texture = Texture };
         foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
         return m;
     }
@@ -78,12 +81,27 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
     public SpritePicture? Paint()
     {
         if (painter == null) return null;
-        int w = Math.Max(1, Width), h = Math.Max(1, Height);
-        var canvas = new SpriteCanvas(w, h);
-        painter(canvas);
-        int bx = Math.Min(border, (w - 1) / 2), by = Math.Min(border, (h - 1) / 2);
-        return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by).Tinted(tint ?? Color.White);
+        lock (paintGate)
+        {
+            if (painted != null) return painted;
+            int w = Math.Max(1, Width), h = Math.Max(1, Height);
+            var canvas = new SpriteCanvas(w, h);
+            painter(canvas);
+            int bx = Math.Min(border, (w - 1) / 2), by = Math.Min(border, (h - 1) / 2);
+            return painted = new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by).Tinted(tint ?? Color.White);
+        }
     }
+
+    // Painting takes milliseconds; a scene loading in the background paints its pictures ahead (Prepare)
+    // so that the host's first draw of them only uploads the pixels.
+    readonly object paintGate = new();
+    SpritePicture? painted;
+
+    /// <summary>Whether the picture is painted already.</summary>
+    public bool IsPainted => Volatile.Read(ref painted) != null;
+
+    /// <summary>Paints the picture now (on any thread) and keeps it for the host's first draw.</summary>
+    public void Prepare() => Paint();
 
     public override string ToString() => $"Sprite {Name}";
 }

@@ -3,17 +3,23 @@ namespace Rondivex.Engine;
 /// <summary>A scene load that completes later; routines may wait for it.</summary>
 public sealed class SceneLoadOperation : IAsyncOperation
 {
-    internal SceneLoadOperation(string name, Task<ScenePrototype?> parse)
+    internal SceneLoadOperation(string name, Task<PreparedScene?> prepare)
     {
         SceneName = name;
-        Parse = parse;
+        Prepare = prepare;
     }
 
     public string SceneName { get; }
-    internal Task<ScenePrototype?> Parse { get; }
+    internal Task<PreparedScene?> Prepare { get; }
     public bool IsDone { get; internal set; }
-    public float Progress => IsDone ? 1f : Parse.IsCompleted ? 0.9f : 0f;
+    public float Progress => IsDone ? 1f : Prepare.IsCompleted ? 0.9f : 0f;
+
+    /// <summary>Real seconds the loading thread took to read and prepare the scene.</summary>
+    public double PrepareSeconds => Prepare.IsCompletedSuccessfully && Prepare.Result is { } p ? p.Seconds : 0;
 }
+
+/// <summary>A scene made ready off the main thread: its objects copied (not yet in the world), its templates and pictures ready.</summary>
+internal sealed record PreparedScene(string Name, List<SceneObject> Copies, double Seconds);
 
 public sealed partial class Runtime
 {
@@ -37,13 +43,56 @@ public sealed partial class Runtime
         pendingScene = name;
     }
 
-    /// <summary>Reads the scene off the main thread; when it is ready, it replaces the current scene at the end of a frame.</summary>
+    /// <summary>
+    /// Loads a scene without stopping the frames: a loading thread reads and parses the scene, the templates
+    /// it lists under "preload" and their pictures, and copies its objects; when that is done, the copies
+    /// replace the current scene at the end of a frame on the main thread. A scene that cannot be read is
+    /// reported and the current scene stays.
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
-        var parse = Task.Run(() => Content.GetScene(name));
-        var op = new SceneLoadOperation(name, parse);
+        var done = new TaskCompletionSource<PreparedScene?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var op = new SceneLoadOperation(name, done.Task);
         asyncLoads.Add(op);
+        var content = Content;
+        BackgroundWork.Run(() =>
+        {
+            try { done.SetResult(Prepare(content, name)); }
+            catch (Exception e)
+            {
+                Log.Error($"scene '{name}' could not be prepared: {e.Message}");
+                done.SetResult(null);
+            }
+            return Task.CompletedTask;
+        });
         return op;
+    }
+
+    static PreparedScene? Prepare(ContentLibrary content, string name)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var scene = content.GetScene(name);
+        if (scene == null) return null;
+        content.Preload(scene.Preload);
+        var copies = Cloner.Clone(scene.Roots);
+        foreach (var root in copies)
+            foreach (var o in root.SelfAndDescendants())
+                foreach (var c in o.components)
+                    PreparePictures(c);
+        return new PreparedScene(name, copies, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Paints the pictures a component holds, so that the first frames of the new scene only upload them.</summary>
+    static void PreparePictures(Component c)
+    {
+        foreach (var f in Members.CopiedFields(c.GetType()))
+        {
+            switch (f.Get(c))
+            {
+                case Sprite s: s.Prepare(); break;
+                case IEnumerable<Sprite> list: foreach (var s in list) s?.Prepare(); break;
+            }
+        }
     }
 
     void ApplySceneLoads()
@@ -58,10 +107,14 @@ public sealed partial class Runtime
         for (int i = 0; i < asyncLoads.Count; i++)
         {
             var op = asyncLoads[i];
-            if (!op.Parse.IsCompleted) continue;
+            if (!op.Prepare.IsCompleted) continue;
             asyncLoads.RemoveAt(i);
-            var scene = op.Parse.IsCompletedSuccessfully ? op.Parse.Result : null;
-            if (scene != null) Replace(scene);
+            var scene = op.Prepare.IsCompletedSuccessfully ? op.Prepare.Result : null;
+            if (scene != null)
+            {
+                Log.Info($"scene '{scene.Name}' prepared off the main thread in {scene.Seconds * 1000:0} ms");
+                Replace(scene.Name, scene.Copies);
+            }
             else Log.Error($"scene '{op.SceneName}' could not be loaded");
             op.IsDone = true;
             return; // one scene change per frame
@@ -77,20 +130,19 @@ public sealed partial class Runtime
             Log.Error($"scene '{name}' could not be loaded");
             return false;
         }
-        Replace(scene);
+        Replace(scene.Name, Cloner.Clone(scene.Roots));
         return true;
     }
 
-    void Replace(ScenePrototype scene)
+    void Replace(string name, List<SceneObject> copies)
     {
         current = this;
         ForSystems(s => s.SceneUnloading());
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         pendingScene = null;
-        ActiveSceneName = scene.Name;
+        ActiveSceneName = name;
         SceneLoadCount++;
-        var copies = Cloner.Clone(scene.Roots);
         EnterWorld(copies, asRoots: true);
     }
 }

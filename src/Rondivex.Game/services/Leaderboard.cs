@@ -11,6 +11,18 @@ public sealed partial class Leaderboard : Component
 {
     public static Leaderboard? Instent;
 
+    /// <summary>One games service for the whole run: a second one (its scene entered again) removes its own object.</summary>
+    protected override void OnCreate()
+    {
+        if (Instent != null && !Instent.IsDestroyed && Instent != this)
+        {
+            SceneObject.Destroy(Object);
+            return;
+        }
+        SceneObject.KeepAcrossLoads(Object);
+        Instent = this;
+    }
+
     /// <summary>Every report of this run, in order: "score N" or "achievement ID".</summary>
     public static List<string> Reports = new();
 
