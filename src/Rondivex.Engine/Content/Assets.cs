@@ -144,19 +144,26 @@ public sealed class AssetLibrary
 
     public IAsset? Find(Type type, string name)
     {
+        List<Func<string, IAsset?>>? list;
         lock (gate)
         {
             if (assets.TryGetValue((type, name), out var a)) return a;
-            if (!providers.TryGetValue(type, out var list)) return null;
-            foreach (var p in list)
-            {
-                var made = p(name);
-                if (made == null) continue;
-                assets[(type, name)] = made;
-                return made;
-            }
-            return null;
+            if (!providers.TryGetValue(type, out list)) return null;
+            list = list.ToList();
         }
+        // Made outside the lock: a sound or picture made on a loading thread must not hold up the main thread's lookups.
+        foreach (var p in list)
+        {
+            var made = p(name);
+            if (made == null) continue;
+            lock (gate)
+            {
+                if (assets.TryGetValue((type, name), out var first)) return first;
+                assets[(type, name)] = made;
+            }
+            return made;
+        }
+        return null;
     }
 
     public IEnumerable<T> All<T>() where T : class, IAsset
