@@ -4,10 +4,11 @@ using Rondivex.Engine;
 namespace Rondivex.Desktop;
 
 /// <summary>
-/// Runs a runtime in a desktop window: each frame it reads the mouse and keys, steps the runtime by
-/// the real time that passed, draws the 3D world and the interface, and waits for the next frame at
-/// the game's target frame rate (60 when the game sets none). The left mouse button is the touch,
-/// Escape the back key, F11 switches fullscreen. Losing focus or being minimised pauses the app.
+/// Runs a runtime in a desktop window: opens the window, the sound device and the renderers, and hands
+/// them to the engine's <see cref="FrameLoop"/>, which reads the mouse and keys, steps the runtime, draws
+/// and paces the frames at the game's target rate (60 when the game sets none), and pauses the app while
+/// the window is unfocused or minimised. The left mouse button is the touch, Escape the back key, F11
+/// switches fullscreen.
 /// </summary>
 public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
 {
@@ -53,7 +54,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var ui = new CanvasRenderer(textures, fonts);
         try
         {
-            return Loop(world, ui, audio, device);
+            return Loop(world, ui, audio);
         }
         finally
         {
@@ -93,58 +94,20 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         return backend;
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio, DeviceServices device)
+    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio)
     {
-        var pacer = new FramePacer();
-        var input = new RaylibInput();
-        int frames = 0;
-        bool paused = false, everFocused = false, resumed = true;
-        pacer.BeginFrame();
-        while (!Raylib.WindowShouldClose())
+        var window = new RaylibWindow(world, ui, Options);
+        var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {
-            double delta = pacer.BeginFrame();
-            int rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : DefaultFrameRate;
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            Runtime.ScreenWidth = width;
-            Runtime.ScreenHeight = height;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-            // A window that never had focus (as under a bare virtual display) is not "in the background".
-            bool focused = Raylib.IsWindowFocused();
-            everFocused |= focused;
-            bool inactive = Options.PauseWhenInactive && (Raylib.IsWindowMinimized() || (everFocused && !focused));
-            if (inactive != paused)
-            {
-                paused = inactive;
-                Log.Info(paused ? "app paused" : "app resumed");
-                Runtime.AppPause(paused);
-                audio.SetPaused(paused);
-                if (!paused) resumed = true;
-            }
-            if (!paused)
-            {
-                InputMapper.Apply(input, Runtime.Input, height);
-                // The first frame, and the first after a pause, count as one ordinary frame.
-                Runtime.Step(resumed ? 1f / rate : (float)delta);
-                resumed = false;
-            }
-            if (device.QuitRequested) break;
-
-            Raylib.BeginDrawing();
-            world.Render(Runtime, width, height);
-            ui.Draw(Runtime, width, height);
-            frames++;
-            if (Options.ScreenshotPath != null && frames >= Math.Max(1, Options.ScreenshotFrames))
-            {
-                bool saved = Screenshot.Save(Options.ScreenshotPath);
-                Raylib.EndDrawing();
-                return saved ? 0 : 1;
-            }
-            Raylib.EndDrawing();
-            Options.FrameTimeObserver?.Invoke(pacer.Elapsed * 1000.0);
-            if (Options.MaxFrames > 0 && frames >= Options.MaxFrames) break;
-            pacer.WaitForFrameEnd(Options.Uncapped ? 0 : rate);
-        }
-        return 0;
+            DefaultFrameRate = DefaultFrameRate,
+            PauseWhenInactive = Options.PauseWhenInactive,
+            Uncapped = Options.Uncapped,
+            FixedFrameClock = Options.FixedFrameClock,
+            MaxFrames = Options.MaxFrames,
+            FrameTimeObserver = Options.FrameTimeObserver,
+            PauseChanged = audio.SetPaused,
+        });
+        loop.Run();
+        return window.ScreenshotSaved == false ? 1 : 0;
     }
 }

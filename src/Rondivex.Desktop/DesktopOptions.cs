@@ -26,6 +26,12 @@ public sealed class DesktopOptions
     /// <summary>Runs frames as fast as possible instead of at the game's target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>
+    /// Steps the game by exactly one frame of the target rate (1/60 s) each frame, whatever the frame really
+    /// took, so the work per frame and the picture at frame N do not depend on the machine (benchmarks).
+    /// </summary>
+    public bool FixedFrameClock { get; set; }
+
     /// <summary>Ends after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; set; }
 

@@ -1,8 +1,11 @@
 namespace Rondivex.Engine.Tests;
 
-/// <summary>A fresh runtime over in-memory content, made current, with a headless host at 60 frames a second.</summary>
+/// <summary>A fresh runtime over in-memory content, made current, with a headless host at 60 frames a second and seeded random numbers.</summary>
 public sealed class TestWorld
 {
+    /// <summary>Every test starts the random numbers here, so a failure repeats.</summary>
+    public const int Seed = 1223;
+
     public TestWorld(params (string path, string json)[] files)
     {
         Content = new ContentLibrary(null);
@@ -10,6 +13,7 @@ public sealed class TestWorld
         Runtime = new Runtime(Content);
         Runtime.Current = Runtime;
         Host = new HeadlessHost(Runtime);
+        Rng.Seed(Seed);
         Log.ClearMemory();
     }
 

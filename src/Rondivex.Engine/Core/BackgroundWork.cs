@@ -1,24 +1,50 @@
 namespace Rondivex.Engine;
 
 /// <summary>
-/// Counts work running off the main thread (an ad loading, a web request), so that a headless run on the
-/// virtual clock can wait for it in real time before it looks at the result.
+/// Runs work off the main thread (an ad loading, a web request) and counts it, so that a headless run on
+/// the virtual clock can wait for it in real time before it looks at the result. Results go back to the
+/// game through the runtime's <see cref="MainThreadQueue"/>.
 /// </summary>
 public static class BackgroundWork
 {
+    static readonly object Gate = new();
     static int pending;
 
-    public static int Pending => Volatile.Read(ref pending);
+    public static int Pending
+    {
+        get { lock (Gate) return pending; }
+    }
 
     /// <summary>Runs <paramref name="work"/> on the thread pool, counted until it ends.</summary>
     public static void Run(Func<Task> work)
     {
-        Interlocked.Increment(ref pending);
+        lock (Gate) pending++;
         Task.Run(async () =>
         {
             try { await work().ConfigureAwait(false); }
             catch (Exception e) { Log.Error("background work failed: " + e.Message); }
-            finally { Interlocked.Decrement(ref pending); }
+            finally
+            {
+                lock (Gate)
+                {
+                    pending--;
+                    if (pending == 0) Monitor.PulseAll(Gate);
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the thread pool and hands its result to <paramref name="deliver"/> on the
+    /// main thread of the runtime that is current now, at the next drain of its queue.
+    /// </summary>
+    public static void Run<T>(Func<Task<T>> work, Action<T> deliver)
+    {
+        var queue = Runtime.Current.MainThread;
+        Run(async () =>
+        {
+            var result = await work().ConfigureAwait(false);
+            queue.Post(() => deliver(result));
         });
     }
 
@@ -26,10 +52,14 @@ public static class BackgroundWork
     public static bool WaitIdle(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
-        while (Pending > 0)
+        lock (Gate)
         {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(2);
+            while (pending > 0)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(Gate, left);
+            }
         }
         return true;
     }

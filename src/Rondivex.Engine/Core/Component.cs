@@ -31,10 +31,14 @@ public abstract class Component
     public string Name => Object.Name;
     public string Tag => Object.Tag;
 
-    internal bool Created { get; set; }
+    /// <summary>Where the component is in its life; changed only through <see cref="LifeStages.Move(Component, ComponentStage)"/>.</summary>
+    public ComponentStage Stage { get; internal set; }
+
+    /// <summary>Its creation hook has run (it may since have been destroyed).</summary>
+    internal bool Created => Stage != ComponentStage.New;
+    internal bool Running => Stage == ComponentStage.Running;
     internal bool Started { get; set; }
-    internal bool EnabledCalled { get; set; }
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Stage == ComponentStage.Destroyed;
     internal int[] Slots = { -1, -1, -1 };
 
     /// <summary>Own switch of the component; a disabled component gets no per-frame or physics-step calls.</summary>

@@ -47,6 +47,12 @@ public sealed partial class Runtime
     public RoutineScheduler Routines { get; }
     public InvocationScheduler Invocations { get; }
 
+    /// <summary>Where other threads hand results back; emptied at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Runs <paramref name="work"/> on this runtime's thread at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action work) => MainThread.Post(work);
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -87,7 +93,7 @@ public sealed partial class Runtime
     // ---- The frame ----
 
     /// <summary>
-    /// Runs one frame that took <paramref name="realDelta"/> seconds: pending first-frame calls, the
+    /// Runs one frame that took <paramref name="realDelta"/> seconds: work posted from other threads, pending first-frame calls, the
     /// physics steps due, the per-frame calls, invocations and routines, the after-frame calls,
     /// end-of-frame routines, then destruction and any scene load asked for during the frame.
     /// </summary>
@@ -102,6 +108,7 @@ public sealed partial class Runtime
         FrameDelta = d * TimeScale;
         GameTime += FrameDelta;
 
+        MainThread.Drain();
         QueueDueDelayedDestroys();
         RunPendingStarts();
         ForSystems(s => s.BeforeFrame());
@@ -259,215 +266,5 @@ public sealed partial class Runtime
         }
         EnterWorld(new[] { copy }, asRoots: parent == null);
         return copy;
-    }
-
-    /// <summary>Puts detached trees into the world and runs their creation and enable calls.</summary>
-    internal void EnterWorld(IReadOnlyList<SceneObject> trees, bool asRoots)
-    {
-        foreach (var t in trees)
-        {
-            foreach (var o in t.SelfAndDescendants()) o.InWorld = true;
-            if (asRoots) AddRoot(t);
-        }
-        var activated = new List<SceneObject>();
-        foreach (var t in trees) UpdateActiveFlags(t, activated, new List<SceneObject>());
-        Activate(activated);
-    }
-
-    internal void RefreshActivation(SceneObject obj)
-    {
-        var activated = new List<SceneObject>();
-        var deactivated = new List<SceneObject>();
-        UpdateActiveFlags(obj, activated, deactivated);
-        Deactivate(deactivated);
-        Activate(activated);
-    }
-
-    static void UpdateActiveFlags(SceneObject o, List<SceneObject> activated, List<SceneObject> deactivated)
-    {
-        bool parentActive = o.Parent == null || o.Parent.ActiveCached;
-        bool now = o.InWorld && !o.IsDestroyed && o.ActiveSelf && parentActive;
-        if (now != o.ActiveCached)
-        {
-            o.ActiveCached = now;
-            (now ? activated : deactivated).Add(o);
-        }
-        foreach (var c in o.children) UpdateActiveFlags(c, activated, deactivated);
-    }
-
-    /// <summary>Creation calls for the whole batch first, then enable calls, so that every OnEnable sees every OnCreate done.</summary>
-    void Activate(List<SceneObject> objects)
-    {
-        foreach (var o in objects)
-            foreach (var c in o.components.ToArray())
-            {
-                if (c.Created || c.IsDestroyed || !o.ActiveCached) continue;
-                c.Created = true;
-                try { c.OnCreate(); }
-                catch (Exception e) { Log.Error($"{c}: {e}"); }
-            }
-        foreach (var o in objects)
-            foreach (var c in o.components.ToArray())
-                RefreshEnabled(c);
-    }
-
-    void Deactivate(List<SceneObject> objects)
-    {
-        foreach (var o in objects)
-        {
-            Routines.StopAllOn(o);
-            Invocations.CancelAllOn(o);
-            foreach (var c in o.components.ToArray()) RefreshEnabled(c);
-        }
-    }
-
-    internal void ComponentAdded(Component c)
-    {
-        if (!c.Object.ActiveCached) return;
-        c.Created = true;
-        try { c.OnCreate(); }
-        catch (Exception e) { Log.Error($"{c}: {e}"); }
-        RefreshEnabled(c);
-    }
-
-    internal void RefreshEnabled(Component c)
-    {
-        bool shouldRun = c.Enabled && c.Created && !c.IsDestroyed && c.Object.ActiveCached;
-        if (shouldRun == c.EnabledCalled) return;
-        c.EnabledCalled = shouldRun;
-        var hooks = Hooks.For(c.GetType());
-        if (shouldRun)
-        {
-            if (hooks[Hooks.Update]) updateList.Add(c);
-            if (hooks[Hooks.PhysicsStep]) physicsList.Add(c);
-            if (hooks[Hooks.AfterFrame]) afterFrameList.Add(c);
-            if (!c.Started) pendingStart.Add(c);
-            try { c.OnEnable(); }
-            catch (Exception e) { Log.Error($"{c}: {e}"); }
-        }
-        else
-        {
-            updateList.Remove(c);
-            physicsList.Remove(c);
-            afterFrameList.Remove(c);
-            try { c.OnDisable(); }
-            catch (Exception e) { Log.Error($"{c}: {e}"); }
-        }
-    }
-
-    // ---- Destruction ----
-
-    internal void Destroy(SceneObject obj, float delay)
-    {
-        if (obj.IsDestroyed) return;
-        if (!obj.InWorld)
-        {
-            Log.Error($"'{obj.Name}' is a template and cannot be destroyed");
-            return;
-        }
-        if (delay > 0) { delayedDestroys.Add((GameTime + delay, obj)); return; }
-        if (obj.PendingDestroy) return;
-        obj.PendingDestroy = true;
-        destroyQueue.Add(obj);
-    }
-
-    internal void Destroy(Component c)
-    {
-        if (c.IsDestroyed || componentDestroyQueue.Contains(c)) return;
-        componentDestroyQueue.Add(c);
-    }
-
-    void QueueDueDelayedDestroys()
-    {
-        if (delayedDestroys.Count == 0) return;
-        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            if (delayedDestroys[i].due > GameTime) continue;
-            var obj = delayedDestroys[i].obj;
-            delayedDestroys.RemoveAt(i);
-            Destroy(obj, 0);
-        }
-    }
-
-    void ProcessDestroyQueue()
-    {
-        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
-        {
-            var comps = componentDestroyQueue.ToArray();
-            componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-            var objs = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in objs) DestroyNow(o);
-        }
-    }
-
-    void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (c.EnabledCalled)
-        {
-            c.EnabledCalled = false;
-            updateList.Remove(c);
-            physicsList.Remove(c);
-            afterFrameList.Remove(c);
-            try { c.OnDisable(); } catch (Exception e) { Log.Error($"{c}: {e}"); }
-        }
-        Routines.StopAll(c);
-        Invocations.Cancel(c, null);
-        if (c.Created)
-        {
-            try { c.OnDestroyed(); } catch (Exception e) { Log.Error($"{c}: {e}"); }
-        }
-        c.IsDestroyed = true;
-        c.Object.components.Remove(c);
-    }
-
-    /// <summary>Destroys an object and its descendants at once (used at the frame's end and by scene loads).</summary>
-    internal void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed) return;
-        var all = obj.SelfAndDescendants().ToList();
-        foreach (var o in all)
-        {
-            o.ActiveCached = false;
-            Routines.StopAllOn(o);
-            Invocations.CancelAllOn(o);
-        }
-        foreach (var o in all)
-            foreach (var c in o.components.ToArray())
-            {
-                if (c.EnabledCalled)
-                {
-                    c.EnabledCalled = false;
-                    updateList.Remove(c);
-                    physicsList.Remove(c);
-                    afterFrameList.Remove(c);
-                    try { c.OnDisable(); } catch (Exception e) { Log.Error($"{c}: {e}"); }
-                }
-            }
-        foreach (var o in all)
-        {
-            foreach (var c in o.components.ToArray())
-            {
-                if (c.Created && !c.IsDestroyed)
-                {
-                    try { c.OnDestroyed(); } catch (Exception e) { Log.Error($"{c}: {e}"); }
-                }
-                c.IsDestroyed = true;
-            }
-            o.IsDestroyed = true;
-            ForSystems(s => s.ObjectDestroyed(o));
-        }
-        if (obj.Parent != null) obj.DetachRaw();
-        else RemoveRoot(obj);
-    }
-
-    internal void KeepAcrossLoads(SceneObject obj)
-    {
-        var root = obj;
-        while (root.Parent != null) root = root.Parent;
-        if (root != obj) Log.Warning($"'{obj.Name}' is not a root object; its root '{root.Name}' is kept across scene loads instead");
-        root.KeptAcrossLoads = true;
     }
 }

@@ -33,9 +33,14 @@ public sealed class SceneObject
     public string? ContentPath { get; internal set; }
 
     /// <summary>True for objects that live in the world (scene objects and their copies), false for templates.</summary>
-    public bool InWorld { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
-    internal bool PendingDestroy { get; set; }
+    public bool InWorld => Stage != ObjectStage.Template;
+    public bool IsDestroyed => Stage == ObjectStage.Destroyed;
+
+    /// <summary>Where the object is in its life; changed only through <see cref="LifeStages.Move(SceneObject, ObjectStage)"/>.</summary>
+    public ObjectStage Stage { get; internal set; }
+
+    /// <summary>Asked to go, or gone.</summary>
+    internal bool PendingDestroy => Stage is ObjectStage.Destroying or ObjectStage.Destroyed;
     internal bool KeptAcrossLoads { get; set; }
     internal bool ActiveCached { get; set; }
 

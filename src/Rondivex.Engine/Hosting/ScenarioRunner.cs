@@ -129,6 +129,8 @@ public sealed class ScenarioRunner
             case "settle":
                 if (!BackgroundWork.WaitIdle(TimeSpan.FromSeconds(w.Count > 1 ? Float(w, 1) : 10f)))
                     throw new ScenarioException("work off the main thread (ads, web requests) did not finish in time");
+                // What it handed back runs now, between frames, as if the next frame had begun.
+                host.Runtime.MainThread.Drain();
                 break;
             case "sounds":
                 if (w.Count > 1 && w[1] == "clear") soundsSeen = PlayedSounds().Count;
@@ -187,11 +189,15 @@ public sealed class ScenarioRunner
         string op = Arg(w, opAt), expected = Expected(w, opAt + 1);
         float within = w.Count > opAt + 3 && w[opAt + 2] == "within" ? Float(w, opAt + 3) : 10f;
         var until = DateTime.UtcNow.AddSeconds(within);
+        var queue = host.Runtime.MainThread;
+        // Results of work off the main thread arrive through the queue: run them between frames as they come.
+        queue.Drain();
         while (!ScenarioComparison.Holds(ReadValue(w, 1).value, op, expected))
         {
-            if (DateTime.UtcNow > until)
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
                 throw new ScenarioException($"{string.Join(' ', w.Skip(1).Take(used))} did not become {op} {expected} within {within} s of real time");
-            Thread.Sleep(2);
+            if (queue.WaitForWork(left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100))) queue.Drain();
         }
     }
 

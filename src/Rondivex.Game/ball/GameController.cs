@@ -71,6 +71,13 @@ public sealed partial class GameController : Component
 
     public static GameController? instance;
 
+    /// <summary>
+    /// The controller of the scene now running. The track generator comes before the controller in the scene,
+    /// so while it builds, <see cref="instance"/> is still the previous scene's (destroyed) controller, or none
+    /// at all on the first load of a run; this finds the scene's own controller, even before its creation hook ran.
+    /// </summary>
+    public static GameController? Live => instance is { IsDestroyed: false } ? instance : SceneObject.FindComponent<GameController>();
+
     /// <summary>Palette position of the plane colour.</summary>
     public static int index;
 

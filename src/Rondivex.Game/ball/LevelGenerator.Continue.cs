@@ -54,14 +54,14 @@ public sealed partial class LevelGenerator
         Place(prefabs.emptyPlatform, 0, parent, "empty platform");
         Place(prefabs.startPlatform, 1, parent, "start platform");
         var section = Place(prefabs.ContinuePlateform, 2, parent, "continue platform");
-        if (section != null && laserBeamChangeColor.playerPassfromLaser && GameController.instance != null)
-            SwapColours(section, GameController.instance);
+        if (section != null && laserBeamChangeColor.playerPassfromLaser && GameController.Live is { } gc)
+            SwapColours(section, gc);
     }
 
     public void GenerateTrackContinue(SceneObject? parent)
     {
         int d = Math.Max(0, PlayerdeadPlateformNumber);
-        var gc = GameController.instance;
+        var gc = GameController.Live;
         for (int j = 0; j < ContinueGenerateTrackPlateform.Count; j++)
         {
             var template = PieceTemplate(ContinueGenerateTrackPlateform[j], "rebuilt index " + j);

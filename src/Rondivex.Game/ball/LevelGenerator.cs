@@ -171,7 +171,7 @@ public sealed partial class LevelGenerator : Component
 
     public void GenerateTrack(SceneObject? parent)
     {
-        var gc = GameController.instance;
+        var gc = GameController.Live;
         for (int k = 0; k < GenerateTrackPlateform.Count; k++)
         {
             var template = PieceTemplate(GenerateTrackPlateform[k], "track index " + k);

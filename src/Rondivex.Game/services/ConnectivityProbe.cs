@@ -2,7 +2,7 @@ using Rondivex.Engine;
 
 namespace Rondivex.Game;
 
-/// <summary>One GET of the probe page; only whether it ended in an error counts. It runs in real time, whatever the game's time scale.</summary>
+/// <summary>One GET of the probe page; only whether it ended in an error counts. It runs in real time, whatever the game's time scale, and ends on the main thread.</summary>
 public sealed class ProbeRequest : IAsyncOperation
 {
     volatile bool done;
@@ -36,6 +36,7 @@ public static class ConnectivityProbe
         var request = new ProbeRequest();
         string address = Address;
         var timeout = Timeout;
+        var mainThread = Runtime.Current.MainThread;
         BackgroundWork.Run(async () =>
         {
             string? error = null;
@@ -48,7 +49,7 @@ public static class ConnectivityProbe
             catch (OperationCanceledException) { error = "no answer within " + timeout.TotalSeconds + " s"; }
             catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException) { error = e.Message; }
             if (error != null) Log.Info($"connectivity probe of {address} failed: {error}");
-            request.Finish(error);
+            mainThread.Post(() => request.Finish(error));
         });
         return request;
     }

@@ -155,3 +155,35 @@ public class ContactAndTriggerTests
         Assert.InRange(next.Transform.Position.Y, 0.45f, 0.55f);
     }
 }
+
+public class DestroyInContactTests
+{
+    /// <summary>Destroys its own object, and the object it hit, from the first contact.</summary>
+    sealed class Breaker : Component
+    {
+        public int Begins;
+        public override void OnContactBegin(Contact contact)
+        {
+            Begins++;
+            SceneObject.Destroy(Object);
+            SceneObject.Destroy(contact.Object);
+        }
+    }
+
+    [Fact]
+    public void Objects_destroyed_from_a_contact_callback_go_at_the_end_of_that_frame_and_hear_nothing_more()
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var ball = f.Sphere(new System.Numerics.Vector3(0, 0.6f, 0));
+        var breaker = ball.Object.AddComponent<Breaker>();
+        var groundProbe = ground.Object.AddComponent<PhysicsProbe>();
+        f.Steps(30);
+        Assert.Equal(1, breaker.Begins);
+        Assert.True(ball.Object.IsDestroyed);
+        Assert.True(ground.Object.IsDestroyed);
+        Assert.Equal(1, groundProbe.Count("begin"));   // the other side of the same contact still heard it, once
+        Assert.Equal(0, groundProbe.Count("end"));
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+    }
+}

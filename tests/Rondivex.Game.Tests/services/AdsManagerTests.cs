@@ -49,9 +49,10 @@ public class AdsManagerTests
     [Fact]
     public void A_failed_load_is_logged_with_the_providers_message()
     {
-        Scene(loadSeconds: 0, fill: 0);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!Log.Contains("HandleFailedToReceiveAd") && DateTime.UtcNow < until) Thread.Sleep(5);
+        var host = Scene(loadSeconds: 0, fill: 0);
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.False(Log.Contains("HandleFailedToReceiveAd"));   // handed back, not yet run: handlers run in a frame
+        host.Frame();
         Assert.True(Log.Contains("HandleRewardedAdFailedToLoad event received with message: No fill"));
         Assert.True(Log.Contains("HandleFailedToReceiveAd event received with message: No fill"));
         Assert.False(AdsManager.I!.RewardedAds_flag);

@@ -3,8 +3,9 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>
-/// One full-screen ad of a unit: loads once, shows once. Loads and every event run off the main thread,
-/// as a network SDK's do; showing draws the card on the main thread.
+/// One full-screen ad of a unit: loads once, shows once. Loading runs off the main thread, as a network
+/// SDK's does; every event reaches its handlers on the main thread, at the start of a later frame, in the
+/// order it happened (a reward always comes before its close).
 /// </summary>
 public abstract class FullScreenAd
 {
@@ -22,6 +23,7 @@ public abstract class FullScreenAd
         if (loading || loaded) return;
         loading = true;
         var settings = HouseAds.Settings;
+        var mainThread = Runtime.Current.MainThread;
         BackgroundWork.Run(async () =>
         {
             if (settings.LoadSeconds > 0) await Task.Delay(TimeSpan.FromSeconds(settings.LoadSeconds)).ConfigureAwait(false);
@@ -29,9 +31,9 @@ public abstract class FullScreenAd
             if (HouseAds.Chance(settings.FillRate))
             {
                 loaded = true;
-                Raise(Loaded);
+                mainThread.Post(Loaded);
             }
-            else Raise(() => FailedToLoad(new AdErrorEventArgs("No fill: the house provider has no ad for unit " + UnitId + " right now")));
+            else mainThread.Post(() => FailedToLoad(new AdErrorEventArgs("No fill: the house provider has no ad for unit " + UnitId + " right now")));
         });
     }
 
@@ -58,25 +60,8 @@ public abstract class FullScreenAd
     internal abstract void Closed();
     internal virtual void Earned() { }
 
-    static readonly object EventGate = new();
-    static Task lastEvent = Task.CompletedTask;
-
-    /// <summary>Reports an event on a worker thread, after every event reported before it (a reward always comes before its close).</summary>
-    internal static void Raise(Action report)
-    {
-        lock (EventGate)
-        {
-            var previous = lastEvent;
-            var done = new TaskCompletionSource();
-            lastEvent = done.Task;
-            BackgroundWork.Run(async () =>
-            {
-                await previous.ConfigureAwait(false);
-                try { report(); }
-                finally { done.SetResult(); }
-            });
-        }
-    }
+    /// <summary>Reports an event from the main thread; handlers run at the start of the next frame.</summary>
+    internal static void Raise(Action report) => Runtime.Current.Post(report);
 }
 
 /// <summary>A full-screen ad between levels; it can be closed after a short wait.</summary>

@@ -1,0 +1,45 @@
+using Raylib_cs;
+using Rondivex.Engine;
+
+namespace Rondivex.Desktop;
+
+/// <summary>
+/// The raylib window as the frame loop sees it: focus, size and close from the window, the mouse and keys
+/// as input, and a frame drawn by the world and interface renderers. F11 switches fullscreen. When a
+/// screenshot is asked for, the frame it is taken from is the last one.
+/// </summary>
+internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, DesktopOptions options) : IAppWindow
+{
+    readonly RaylibInput devices = new();
+    int presented;
+
+    /// <summary>Whether the screenshot asked for was written; null until it was taken.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
+    public bool ShouldClose => ScreenshotSaved != null || Raylib.WindowShouldClose();
+    public bool Focused => Raylib.IsWindowFocused();
+    public bool Minimised => Raylib.IsWindowMinimized();
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public void ReadInput(InputState input)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        InputMapper.Apply(devices, input, Height);
+    }
+
+    public void Present(Runtime runtime)
+    {
+        int width = Width, height = Height;
+        Raylib.BeginDrawing();
+        world.Render(runtime, width, height);
+        ui.Draw(runtime, width, height);
+        presented++;
+        // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
+        if (options.ScreenshotPath != null && presented >= Math.Max(1, options.ScreenshotFrames))
+            ScreenshotSaved = Screenshot.Save(options.ScreenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    public void PollEvents() => Raylib.PollInputEvents();
+}

@@ -1,0 +1,218 @@
+namespace Rondivex.Engine;
+
+/// <summary>
+/// The component life cycle: objects entering the world, components created, enabled and disabled as their
+/// objects come and go, and destruction at the end of the frame. Every change of stage goes through
+/// <see cref="LifeStages"/>, and a component leaves the frame lists in one place, <see cref="StopRunning"/>.
+/// Hooks that throw are logged with the component and do not stop the others.
+/// </summary>
+public sealed partial class Runtime
+{
+    /// <summary>Puts detached trees into the world and runs their creation and enable calls.</summary>
+    internal void EnterWorld(IReadOnlyList<SceneObject> trees, bool asRoots)
+    {
+        foreach (var t in trees)
+        {
+            foreach (var o in t.SelfAndDescendants()) LifeStages.Move(o, ObjectStage.Live);
+            if (asRoots) AddRoot(t);
+        }
+        var activated = new List<SceneObject>();
+        foreach (var t in trees) UpdateActiveFlags(t, activated, new List<SceneObject>());
+        Activate(activated);
+    }
+
+    internal void RefreshActivation(SceneObject obj)
+    {
+        var activated = new List<SceneObject>();
+        var deactivated = new List<SceneObject>();
+        UpdateActiveFlags(obj, activated, deactivated);
+        Deactivate(deactivated);
+        Activate(activated);
+    }
+
+    static void UpdateActiveFlags(SceneObject o, List<SceneObject> activated, List<SceneObject> deactivated)
+    {
+        bool parentActive = o.Parent == null || o.Parent.ActiveCached;
+        bool now = o.InWorld && !o.IsDestroyed && o.ActiveSelf && parentActive;
+        if (now != o.ActiveCached)
+        {
+            o.ActiveCached = now;
+            (now ? activated : deactivated).Add(o);
+        }
+        foreach (var c in o.children) UpdateActiveFlags(c, activated, deactivated);
+    }
+
+    /// <summary>Creation calls for the whole batch first, then enable calls, so that every OnEnable sees every OnCreate done.</summary>
+    void Activate(List<SceneObject> objects)
+    {
+        foreach (var o in objects)
+            foreach (var c in o.components.ToArray())
+                if (c.Stage == ComponentStage.New && o.ActiveCached) Create(c);
+        foreach (var o in objects)
+            foreach (var c in o.components.ToArray())
+                RefreshEnabled(c);
+    }
+
+    void Deactivate(List<SceneObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            Routines.StopAllOn(o);
+            Invocations.CancelAllOn(o);
+            foreach (var c in o.components.ToArray()) RefreshEnabled(c);
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (!c.Object.ActiveCached) return;
+        Create(c);
+        RefreshEnabled(c);
+    }
+
+    /// <summary>A component whose creation hook throws is still created: it runs on, as its later hooks may not depend on the failed part.</summary>
+    void Create(Component c)
+    {
+        LifeStages.Move(c, ComponentStage.Created);
+        try { c.OnCreate(); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
+    }
+
+    /// <summary>Puts the component on or takes it off the frame lists to match its switch and its object.</summary>
+    internal void RefreshEnabled(Component c)
+    {
+        // An enable or disable hook may destroy or switch the component it runs on; look at the stage afresh.
+        bool shouldRun = c.Enabled && (c.Stage is ComponentStage.Created or ComponentStage.Running) && c.Object.ActiveCached;
+        if (shouldRun == c.Running) return;
+        if (shouldRun) StartRunning(c);
+        else StopRunning(c);
+    }
+
+    void StartRunning(Component c)
+    {
+        LifeStages.Move(c, ComponentStage.Running);
+        var hooks = Hooks.For(c.GetType());
+        if (hooks[Hooks.Update]) updateList.Add(c);
+        if (hooks[Hooks.PhysicsStep]) physicsList.Add(c);
+        if (hooks[Hooks.AfterFrame]) afterFrameList.Add(c);
+        if (!c.Started) pendingStart.Add(c);
+        try { c.OnEnable(); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
+    }
+
+    /// <summary>The one way off the frame lists: the component stops getting per-frame calls, then hears it is disabled.</summary>
+    void StopRunning(Component c)
+    {
+        LifeStages.Move(c, ComponentStage.Created);
+        updateList.Remove(c);
+        physicsList.Remove(c);
+        afterFrameList.Remove(c);
+        try { c.OnDisable(); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
+    }
+
+    // ---- Destruction ----
+
+    internal void Destroy(SceneObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (!obj.InWorld)
+        {
+            Log.Error($"'{obj.Name}' is a template and cannot be destroyed");
+            return;
+        }
+        if (delay > 0) { delayedDestroys.Add((GameTime + delay, obj)); return; }
+        if (obj.PendingDestroy) return;
+        LifeStages.Move(obj, ObjectStage.Destroying);
+        destroyQueue.Add(obj);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c.IsDestroyed || componentDestroyQueue.Contains(c)) return;
+        componentDestroyQueue.Add(c);
+    }
+
+    void QueueDueDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due > GameTime) continue;
+            var obj = delayedDestroys[i].obj;
+            delayedDestroys.RemoveAt(i);
+            Destroy(obj, 0);
+        }
+    }
+
+    void ProcessDestroyQueue()
+    {
+        while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
+        {
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Running) StopRunning(c);
+        Routines.StopAll(c);
+        Invocations.Cancel(c, null);
+        Finish(c);
+        c.Object.components.Remove(c);
+    }
+
+    /// <summary>The destruction hook (for a component that was created) and the last stage.</summary>
+    void Finish(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Running) StopRunning(c);   // a disable hook switched it back on
+        bool created = c.Stage == ComponentStage.Created;
+        // A destruction hook that destroys its own component must not make it go twice.
+        if (created)
+        {
+            try { c.OnDestroyed(); } catch (Exception e) { Log.Error($"{c}: {e}"); }
+        }
+        if (!c.IsDestroyed) LifeStages.Move(c, ComponentStage.Destroyed);
+    }
+
+    /// <summary>Destroys an object and its descendants at once (used at the frame's end and by scene loads).</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var all = obj.SelfAndDescendants().ToList();
+        foreach (var o in all)
+        {
+            o.ActiveCached = false;
+            Routines.StopAllOn(o);
+            Invocations.CancelAllOn(o);
+        }
+        // Every component hears it is disabled before any hears it is destroyed.
+        foreach (var o in all)
+            foreach (var c in o.components.ToArray())
+                if (c.Running) StopRunning(c);
+        foreach (var o in all)
+        {
+            if (o.IsDestroyed) continue;
+            foreach (var c in o.components.ToArray()) Finish(c);
+            LifeStages.Move(o, ObjectStage.Destroyed);
+            ForSystems(s => s.ObjectDestroyed(o));
+        }
+        if (obj.Parent != null) obj.DetachRaw();
+        else RemoveRoot(obj);
+    }
+
+    internal void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        if (root != obj) Log.Warning($"'{obj.Name}' is not a root object; its root '{root.Name}' is kept across scene loads instead");
+        root.KeptAcrossLoads = true;
+    }
+}
