@@ -3,19 +3,18 @@ namespace Rondivex.Engine;
 /// <summary>A scene load that completes later; routines may wait for it.</summary>
 public sealed class SceneLoadOperation : IAsyncOperation
 {
-    internal SceneLoadOperation(string name, Task<PreparedScene?> prepare)
-    {
-        SceneName = name;
-        Prepare = prepare;
-    }
+    internal SceneLoadOperation(string name) => SceneName = name;
 
     public string SceneName { get; }
-    internal Task<PreparedScene?> Prepare { get; }
+
+    /// <summary>Set on the main thread when the loading thread has finished (null: the scene could not be read).</summary>
+    internal bool Prepared { get; set; }
+    internal PreparedScene? Scene { get; set; }
     public bool IsDone { get; internal set; }
-    public float Progress => IsDone ? 1f : Prepare.IsCompleted ? 0.9f : 0f;
+    public float Progress => IsDone ? 1f : Prepared ? 0.9f : 0f;
 
     /// <summary>Real seconds the loading thread took to read and prepare the scene.</summary>
-    public double PrepareSeconds => Prepare.IsCompletedSuccessfully && Prepare.Result is { } p ? p.Seconds : 0;
+    public double PrepareSeconds => Scene?.Seconds ?? 0;
 }
 
 /// <summary>A scene made ready off the main thread: its objects copied (not yet in the world), its templates and pictures ready.</summary>
@@ -51,19 +50,19 @@ public sealed partial class Runtime
     /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
-        var done = new TaskCompletionSource<PreparedScene?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var op = new SceneLoadOperation(name, done.Task);
+        var op = new SceneLoadOperation(name);
         asyncLoads.Add(op);
         var content = Content;
         BackgroundWork.Run(() =>
         {
-            try { done.SetResult(Prepare(content, name)); }
-            catch (Exception e)
-            {
-                Log.Error($"scene '{name}' could not be prepared: {e.Message}");
-                done.SetResult(null);
-            }
-            return Task.CompletedTask;
+            PreparedScene? scene = null;
+            try { scene = Prepare(content, name); }
+            catch (Exception e) { Log.Error($"scene '{name}' could not be prepared: {e.Message}"); }
+            return Task.FromResult(scene);
+        }, scene =>
+        {
+            op.Scene = scene;
+            op.Prepared = true;
         });
         return op;
     }
@@ -107,9 +106,9 @@ public sealed partial class Runtime
         for (int i = 0; i < asyncLoads.Count; i++)
         {
             var op = asyncLoads[i];
-            if (!op.Prepare.IsCompleted) continue;
+            if (!op.Prepared) continue;
             asyncLoads.RemoveAt(i);
-            var scene = op.Prepare.IsCompletedSuccessfully ? op.Prepare.Result : null;
+            var scene = op.Scene;
             if (scene != null)
             {
                 Log.Info($"scene '{scene.Name}' prepared off the main thread in {scene.Seconds * 1000:0} ms");

@@ -84,7 +84,7 @@ public sealed partial class GameController : Component
     /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
-    static int StoredLevel => Keys.LevelNo.Get();
+    static int StoredLevel => BallLevel.Number;
 
     protected override void OnCreate()
     {
@@ -204,8 +204,9 @@ public sealed partial class GameController : Component
         if (Vibrationbool) Device.Vibrate();
 
         int level = StoredLevel;
-        if (level % 5 == 1) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
-        if (level == Keys.GiftLevel.Get())
+        bool fixedLevel = BallLevel.Fixed != null;
+        if (level % 5 == 1 && !fixedLevel) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
+        if (level == Keys.GiftLevel.Get() && !fixedLevel)
         {
             Timer.Schedule(this, 1f, GetGift);
         }
@@ -231,6 +232,11 @@ public sealed partial class GameController : Component
     public void NextLevel()
     {
         AdsManager.I?.ShowInterstial();
+        if (BallLevel.Fixed is { } fixedLevel)
+        {
+            NextFixedLevel(fixedLevel.level);
+            return;
+        }
         LevelGenerator.ContinueLevel = false;
         int completed = StoredLevel;
         Leaderboard.AddScoreToLeaderboard(completed);
@@ -248,6 +254,14 @@ public sealed partial class GameController : Component
         };
         if (achievement != null) Leaderboard.UnlockAchievement(achievement);
         if (SaturatingCounter.Advance(Keys.LevelsWithoutRetry, 5)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels);
+    }
+
+    /// <summary>A fixed level leads to the next one and unlocks it; the player's own level and scores are left alone.</summary>
+    static void NextFixedLevel(int completed)
+    {
+        int next = Math.Min(completed + 1, Const.TOTAL_LEVEL);
+        if (Prefs.UnlockedLevel < next) Prefs.UnlockedLevel = next;
+        Scenes.Load("Level_" + next.ToString(CultureInfo.InvariantCulture));
     }
 
     public void Replay()
