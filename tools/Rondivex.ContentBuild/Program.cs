@@ -21,5 +21,9 @@ Json.Write(Path.Combine(templates, "Track", "Continue.json"), FixedTemplates.Con
 Json.Write(Path.Combine(templates, "Ball", "Pieces.json"), FixedTemplates.BallPieces(), note);
 Json.Write(Path.Combine(content, "Scenes", "TumblarScene.json"), BallScene.Scene(), note);
 Json.Write(Path.Combine(content, "Scenes", "Splash.json"), LauncherScene.Scene(), note);
+for (int n = 1; n <= FixedLevels.Count; n++)
+    Json.Write(Path.Combine(content, "Scenes", "Level_" + n + ".json"), FixedLevels.Level(n), note);
+Json.Write(Path.Combine(content, "Scenes", "LevelSelect.json"), FixedLevels.Select(), note);
+Json.Write(Path.Combine(content, "Scenes", "Levels.json"), FixedLevels.Start(), note);
 Console.WriteLine($"wrote {PieceDesigner.Count} pieces and the fixed templates under {Path.GetFullPath(templates)}");
 return 0;
