@@ -151,13 +151,15 @@ public static class LauncherScene
 
     // ---- Loading ----
 
-    static JsonObject LoadingPanel() => Stretch("LoadingPanel", active: false).With(Image(null, Night)).Children(new[]
+    // See-through: the launcher's sky and its drifting stars stay behind the animation.
+    static JsonObject LoadingPanel() => Stretch("LoadingPanel", active: false).With(Image(null, "#120f3a55")).Children(new[]
     {
+        Rect("Header", Top, new[] { 0f, -160f }, new[] { 400f, 300f }).With(Image("logo", "#ffffff", raycast: false)),
         Rect("Animation", Centre, new[] { 0f, 120f }, new[] { 700f, 700f }).With(LoadingStates(), Component("LoadingAnimation")).Children(new[]
         {
             RollingBall(), Spinner(), Swallow(),
         }),
-        Label("Title", "LOADING", 64, Centre, new[] { 0f, -330f }, new[] { 800f, 100f }, "#ffffff").With(Breathe(0.05f, 1.2f)),
+        Label("Title", "LOADING", 64, Centre, new[] { 0f, -300f }, new[] { 800f, 100f }, "#ffffff").With(Breathe(0.05f, 1.2f)),
         Label("Tip", "Tip: white objects can be pushed out of the way", 36, Bottom, new[] { 0f, 220f }, new[] { 960f, 70f }, "#ffffffaa"),
     });
 
@@ -239,7 +241,7 @@ public static class LauncherScene
             {
                 new JsonObject { ["Name"] = "Show", ["Keys"] = new JsonArray { Key(0f, scale: 0.6f, opacity: 0f), Key(0.25f, scale: 1.08f, opacity: 1f), Key(0.38f, scale: 1f) } },
             }))));
-        body.Add(Pill("Store", "RATE US ON THE STORE", new[] { 0f, -110f }, Accent, "ReDirectToApkLink", 640f, "icon_store"));
+        body.Add(Pill("Store", "RATE US", new[] { 0f, -110f }, Accent, "ReDirectToApkLink", 480f, "icon_store"));
         body.Add(Label("Leave", "Quit Rondivex?", 50, Centre, new[] { 0f, -265f }, new[] { 860f, 80f }, Dark));
         body.Add(Pill("Yes", "YES", new[] { -200f, -420f }, "#ff4d6d", "YesButton", 330f));
         body.Add(Pill("No", "NO", new[] { 200f, -420f }, "#06d6a0", "CloseExitPanel", 330f));
@@ -256,13 +258,13 @@ public static class LauncherScene
         var click = new JsonArray { new JsonObject { ["Target"] = Ref(Ss), ["Method"] = "Rate_emoj", ["Argument"] = index.ToString(System.Globalization.CultureInfo.InvariantCulture) } };
         return Rect("Face" + (i + 1), Centre, new[] { x, 230f }, new[] { 140f, 140f })
             .With(Image("face_" + (i + 1), "#ffffff"), Component("Button", ("OnClick", click)))
-            .Children(new[] { Rect("Label", Centre, new[] { 0f, -60f }, new[] { 170f, 50f }).With(Text(FaceLabels[i], 30, "#ba6c00")) });
+            .Children(new[] { Rect("Label", Centre, new[] { 0f, -88f }, new[] { 170f, 50f }).With(Text(FaceLabels[i], 30, "#ba6c00")) });
     }
 
     static JsonObject Pill(string name, string label, float[] pos, string colour, string method, float width, string? icon = null)
     {
         var children = new List<JsonObject> { Stretch("Label").With(Text(label, 46, "#ffffff")) };
-        if (icon != null) children.Add(Rect("Icon", Centre, new[] { -width / 2 + 70f, 0f }, new[] { 70f, 70f }).With(Image(icon, "#ffffff", raycast: false)));
+        if (icon != null) children.Add(Rect("Icon", Centre, new[] { -width / 2 + 75f, 0f }, new[] { 70f, 70f }).With(Image(icon, "#ffffff", raycast: false)));
         return Rect(name, Centre, pos, new[] { width, 125f }).With(Image("pill", colour), Button(Ss, method)).Children(children);
     }
 

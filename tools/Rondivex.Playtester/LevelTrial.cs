@@ -10,7 +10,7 @@ namespace Rondivex.Playtester;
 /// </summary>
 static class LevelTrial
 {
-    public static void Run(int level, int seeds, string? contentDir)
+    public static void Run(int level, int seeds, string? contentDir, string scene = "TumblarScene")
     {
         var times = new List<float>();
         for (int seed = 0; seed < seeds; seed++)
@@ -21,7 +21,7 @@ static class LevelTrial
             Log.EchoToConsole = false;
             var host = GameApp.StartHeadless(contentDir);
             Rng.Seed(seed);
-            host.LoadScene("TumblarScene");
+            host.LoadScene(scene);
             host.Frames(4);
             var ball = PlayerController.instance!;
             var gc = GameController.instance!;
@@ -50,7 +50,7 @@ static class LevelTrial
         {
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {times.Count} of {seeds} finished; time median {times[times.Count / 2]:0.0} s, from {times[0]:0.0} to {times[^1]:0.0} s"));
+                $"{scene} level {level}: {times.Count} of {seeds} finished; time median {times[times.Count / 2]:0.0} s, from {times[0]:0.0} to {times[^1]:0.0} s"));
         }
     }
 }

@@ -11,6 +11,10 @@ public sealed class SceneLoadOperation : IAsyncOperation
     internal bool Prepared { get; set; }
     internal PreparedScene? Scene { get; set; }
     public bool IsDone { get; internal set; }
+
+    /// <summary>Done without a scene: it could not be read (the reason was logged).</summary>
+    public bool Failed => IsDone && Scene == null;
+
     public float Progress => IsDone ? 1f : Prepared ? 0.9f : 0f;
 
     /// <summary>Real seconds the loading thread took to read and prepare the scene.</summary>
@@ -84,14 +88,41 @@ public sealed partial class Runtime
     /// <summary>Paints the pictures a component holds, so that the first frames of the new scene only upload them.</summary>
     static void PreparePictures(Component c)
     {
+        foreach (var s in PicturesOf(c)) s.Prepare();
+    }
+
+    static IEnumerable<Sprite> PicturesOf(Component c)
+    {
         foreach (var f in Members.CopiedFields(c.GetType()))
         {
             switch (f.Get(c))
             {
-                case Sprite s: s.Prepare(); break;
-                case IEnumerable<Sprite> list: foreach (var s in list) s?.Prepare(); break;
+                case Sprite s: yield return s; break;
+                case IEnumerable<Sprite?> list:
+                    foreach (var s in list)
+                        if (s != null) yield return s;
+                    break;
             }
         }
+    }
+
+    /// <summary>
+    /// Paints, on a worker thread, every picture the objects under <paramref name="root"/> hold (shown or not),
+    /// so that showing a panel later does not stop a frame to paint it.
+    /// </summary>
+    public void PreparePicturesInBackground(SceneObject root)
+    {
+        var pictures = new List<Sprite>();
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var c in o.Components)
+                foreach (var s in PicturesOf(c))
+                    if (!s.IsPainted && !pictures.Contains(s)) pictures.Add(s);
+        if (pictures.Count == 0) return;
+        BackgroundWork.Run(() =>
+        {
+            foreach (var s in pictures) s.Prepare();
+            return Task.CompletedTask;
+        });
     }
 
     void ApplySceneLoads()

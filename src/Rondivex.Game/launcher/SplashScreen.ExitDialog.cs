@@ -11,11 +11,11 @@ namespace Rondivex.Game;
 /// </summary>
 public sealed partial class SplashScreen
 {
-    /// <summary>Anchored position of a label at rest; the chosen label slides down from here.</summary>
-    public static readonly Vector2 LabelRest = new(0, -60);
+    /// <summary>Anchored position of a label at rest, just under its face; the chosen label slides down from here.</summary>
+    public static readonly Vector2 LabelRest = new(0, -88);
 
-    /// <summary>The chosen label's slide ends once its anchored y is not greater than this: just below the large face.</summary>
-    public const float LabelSlideStop = -104f;
+    /// <summary>The chosen label's slide ends once its anchored y is not greater than this: clear of the large face over it.</summary>
+    public const float LabelSlideStop = -130f;
 
     public static readonly Color LabelRestColor = Color.FromBytes(186, 108, 0, 255);
     public static readonly Color LabelChosenColor = Color.FromBytes(229, 135, 6, 255);

@@ -57,6 +57,9 @@ public sealed partial class SplashScreen : Component
         }
         // A game may have left its clock stopped (a dialog was open when the player left it).
         Engine.Time.Scale = 1f;
+        // The chooser's and the dialogs' pictures are painted while the logo shows, not when they first appear.
+        foreach (var panel in new[] { ChooseGamePanel, LoadingPanel, ExitPanel, ThanksPanel })
+            if (panel != null) Runtime.Current.PreparePicturesInBackground(panel);
     }
 
     public IEnumerator Changescene()
@@ -85,6 +88,7 @@ public sealed partial class SplashScreen : Component
         animator?.Play("Loading" + Rng.Range(0, 3).ToString(CultureInfo.InvariantCulture));
         yield return Wait.EndOfFrame;
         Log.Info($"launcher: loading {scene}");
+        LaunchTiming.Start(scene);
         GameLoad = Scenes.LoadAsync(scene);
     }
 
@@ -105,6 +109,17 @@ public sealed partial class SplashScreen : Component
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.Back)) BackKey();
+        if (GameLoad is { IsDone: true, Failed: true }) GameLoadFailed();
+    }
+
+    /// <summary>A game that cannot be loaded (reported by the loader) leaves the player on the chooser, not on an endless loading panel.</summary>
+    void GameLoadFailed()
+    {
+        Log.Warning($"launcher: {GameLoad!.SceneName} could not be loaded; back to the chooser");
+        GameLoad = null;
+        SceneObject.Destroy(SceneObject.Find("LaunchTiming"));
+        LoadingPanel?.SetActive(false);
+        ChooseGamePanel?.SetActive(true);
     }
 
     /// <summary>
