@@ -7,40 +7,54 @@ namespace Rondivex.ContentBuild;
 /// <summary>
 /// The thirty fixed ball-game levels "Level_1" to "Level_30", the level select "LevelSelect" with a numbered
 /// button for each, and "Levels", which opens the highest unlocked one. Each level is the ball scene with a
-/// fixed track: longer and drawn from harder pieces as the number rises, a laser on every fifth level, and only
-/// pieces the automated player passes every time (docs/playtest.md).
+/// fixed track, longer and harder as the number rises, with a laser on every fifth level.
 /// </summary>
 public static class FixedLevels
 {
     public const int Count = 30;
 
-    /// <summary>Pieces the automated player did not pass on every try; a fixed level never uses them.</summary>
-    static readonly HashSet<int> Unreliable = new()
+    /// <summary>
+    /// The tracks, level 1 first: piece numbers ("Tumblar/N") in track order, 0 the laser piece. Each level has
+    /// 6 to 12 pieces from a window of pieces that climbs with the level, harder ones towards the finish, none
+    /// that the automated player failed on its own (docs/playtest.md); every track was then played whole by it
+    /// and finished (`dotnet run -c Release --project tools/Rondivex.Playtester -- --level N --scene Level_N`),
+    /// and tracks it did not finish were drawn again.
+    /// </summary>
+    static readonly int[][] Tracks =
     {
-        65, 82, 85, 88, 91, 92, 94, 96, 97, 104, 105, 106, 107, 110, 114, 115, 116, 118, 123, 126, 127, 128, 129, 130,
-        133, 134, 136, 137, 139, 140, 141, 142, 146, 148, 151, 152, 153, 154,
+        new[] { 5, 4, 3, 5, 6, 8 },
+        new[] { 4, 10, 5, 8, 11, 7 },
+        new[] { 11, 5, 15, 14, 4, 6 },
+        new[] { 9, 12, 15, 20, 17, 24 },
+        new[] { 19, 20, 16, 0, 12, 28, 27 },
+        new[] { 19, 28, 29, 22, 25, 30, 20 },
+        new[] { 30, 25, 31, 30, 35, 33, 24 },
+        new[] { 30, 34, 32, 38, 33, 36, 39 },
+        new[] { 40, 42, 30, 45, 44, 39, 49 },
+        new[] { 40, 38, 47, 0, 39, 41, 46, 40 },
+        new[] { 50, 47, 48, 52, 42, 56, 54, 42 },
+        new[] { 51, 55, 48, 55, 48, 62, 54, 50 },
+        new[] { 60, 50, 62, 60, 64, 63, 58, 67 },
+        new[] { 61, 60, 64, 70, 54, 69, 62, 60 },
+        new[] { 71, 70, 66, 0, 70, 72, 74, 73, 74 },
+        new[] { 73, 67, 69, 75, 79, 77, 83, 79, 70 },
+        new[] { 73, 75, 78, 80, 72, 73, 83, 69, 79 },
+        new[] { 78, 81, 80, 84, 80, 86, 87, 90, 75 },
+        new[] { 79, 89, 79, 84, 80, 89, 93, 80, 79 },
+        new[] { 93, 87, 98, 0, 90, 99, 101, 102, 90, 98 },
+        new[] { 90, 98, 99, 100, 95, 103, 100, 102, 99, 108 },
+        new[] { 102, 103, 99, 108, 109, 100, 103, 100, 102, 103 },
+        new[] { 109, 102, 111, 101, 103, 111, 112, 108, 109, 108 },
+        new[] { 117, 119, 109, 113, 120, 121, 113, 103, 120, 108 },
+        new[] { 112, 119, 120, 0, 119, 117, 120, 119, 109, 124, 122 },
+        new[] { 119, 117, 122, 124, 125, 121, 124, 125, 131, 117, 121 },
+        new[] { 121, 120, 125, 131, 132, 120, 131, 119, 138, 124, 132 },
+        new[] { 124, 132, 135, 138, 131, 135, 138, 132, 125, 132, 138 },
+        new[] { 132, 143, 144, 143, 138, 144, 145, 143, 132, 145, 143 },
+        new[] { 132, 145, 144, 0, 143, 144, 145, 147, 138, 135, 149, 144, 150 },
     };
 
-    /// <summary>The track of level <paramref name="n"/>: 6 pieces at level 1 up to 12 at level 30, from a window of pieces that climbs with n.</summary>
-    public static List<int> Pieces(int n)
-    {
-        var random = new Random(1000 + n);
-        int length = 6 + (n - 1) * 6 / (Count - 1);
-        int centre = 1 + (n - 1) * 145 / (Count - 1);
-        int low = Math.Max(1, centre - 14), high = Math.Min(PieceDesigner.Count - 1, centre + 8);
-        var pool = Enumerable.Range(low, high - low + 1).Where(p => !Unreliable.Contains(p)).ToList();
-        var track = new List<int>();
-        for (int i = 0; i < length; i++)
-        {
-            // Harder pieces towards the finish; never the same piece twice in a row.
-            int p;
-            do p = pool[Math.Min(pool.Count - 1, (int)(pool.Count * Math.Sqrt(random.NextDouble() * (0.4 + 0.6 * i / Math.Max(1, length - 1)))))];
-            while (track.Count > 0 && track[^1] == p && pool.Count > 1);
-            track.Add(p);
-        }
-        if (n % 5 == 0) track.Insert(3, 0);
-        return track;
-    }
+    public static IReadOnlyList<int> Pieces(int n) => Tracks[n - 1];
 
     public static JsonObject Level(int n)
     {
