@@ -154,11 +154,12 @@ public static class LauncherScene
     // See-through: the launcher's sky and its drifting stars stay behind the animation.
     static JsonObject LoadingPanel() => Stretch("LoadingPanel", active: false).With(Image(null, "#120f3a55")).Children(new[]
     {
-        Rect("Header", Top, new[] { 0f, -160f }, new[] { 400f, 300f }).With(Image("logo", "#ffffff", raycast: false)),
+        // The first child carries the animator the launcher plays.
         Rect("Animation", Centre, new[] { 0f, 120f }, new[] { 700f, 700f }).With(LoadingStates(), Component("LoadingAnimation")).Children(new[]
         {
             RollingBall(), Spinner(), Swallow(),
         }),
+        Rect("Header", Top, new[] { 0f, -160f }, new[] { 400f, 300f }).With(Image("logo", "#ffffff", raycast: false)),
         Label("Title", "LOADING", 64, Centre, new[] { 0f, -300f }, new[] { 800f, 100f }, "#ffffff").With(Breathe(0.05f, 1.2f)),
         Label("Tip", "Tip: white objects can be pushed out of the way", 36, Bottom, new[] { 0f, 220f }, new[] { 960f, 70f }, "#ffffffaa"),
     });
@@ -270,7 +271,7 @@ public static class LauncherScene
 
     // ---- Thanks panel and the games service's notices ----
 
-    static JsonObject ThanksPanel() => Stretch("ThanksPanel", active: false).With(Image(null, "#1b1f5cf4")).Children(new[]
+    static JsonObject ThanksPanel() => Stretch("ThanksPanel", active: false).With(Image(null, Night)).Children(new[]
     {
         Rect("Star", Centre, new[] { 0f, 170f }, new[] { 300f, 300f }).With(Image("icon_star", Accent, raycast: false), Pop(0.3f, 1.15f, 0.45f)),
         Label("Title", "THANKS FOR PLAYING!", 74, Centre, new[] { 0f, -60f }, new[] { 1000f, 120f }, "#ffffff"),

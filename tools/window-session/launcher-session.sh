@@ -28,7 +28,7 @@ click() {
   xdotool mousemove $(( X + px )) $(( Y + py )); sleep 0.15; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
   echo "click $1,$2 -> $px,$py"
 }
-key() { xdotool windowfocus --sync "$win"; xdotool key --clearmodifiers "$1"; echo "key $1"; }
+key() { xdotool windowfocus --sync "$win"; xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; echo "key $1"; }
 
 sleep 0.6; shot launcher-logo
 sleep 2.6; shot launcher-chooser

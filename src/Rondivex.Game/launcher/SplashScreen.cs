@@ -57,8 +57,9 @@ public sealed partial class SplashScreen : Component
         }
         // A game may have left its clock stopped (a dialog was open when the player left it).
         Engine.Time.Scale = 1f;
-        // The chooser's and the dialogs' pictures are painted while the logo shows, not when they first appear.
-        foreach (var panel in new[] { ChooseGamePanel, LoadingPanel, ExitPanel, ThanksPanel })
+        // The logo is painted while the window opens, the chooser's and the dialogs' pictures while the logo
+        // shows, so that no frame stops to paint a picture when it first appears.
+        foreach (var panel in new[] { Image, ChooseGamePanel, LoadingPanel, ExitPanel, ThanksPanel })
             if (panel != null) Runtime.Current.PreparePicturesInBackground(panel);
     }
 
