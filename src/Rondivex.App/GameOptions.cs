@@ -15,6 +15,9 @@ public sealed class GameOptions
     public int Width = 540;
     public int Height = 960;
 
+    /// <summary>--size was given.</summary>
+    public bool SizeGiven;
+
     public const string Usage = """
         usage: Rondivex [options]
           --scene NAME          start in the scene NAME instead of the first scene
@@ -58,6 +61,7 @@ public sealed class GameOptions
                         var parts = (Next() ?? "").Split('x');
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 16 || o.Height < 16)
                             return Fail(out error, "--size needs WIDTHxHEIGHT, for example 540x960");
+                        o.SizeGiven = true;
                         break;
                     }
                 case "--help" or "-h": return Fail(out error, "");

@@ -21,6 +21,12 @@ public static class WindowRun
             ScreenshotFrames = Math.Max(1, options.Frames),
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
+        // A player's window opens where it was left; screenshots and timed runs always open at the same place and size.
+        if (options.Screenshot == null && options.Frames <= 0)
+        {
+            desktop.PlacementFile = Path.Combine(DataFolder.Resolve(options.DataDir), WindowPlacement.FileName);
+            desktop.SizeGiven = options.SizeGiven;
+        }
         return new DesktopHost(runtime, desktop).Run();
     }
 }

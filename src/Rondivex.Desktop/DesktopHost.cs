@@ -13,6 +13,7 @@ namespace Rondivex.Desktop;
 public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
 {
     const int DefaultFrameRate = 60;
+    const int MinWidth = 180, MinHeight = 320;
 
     public Runtime Runtime { get; } = runtime;
     public DesktopOptions Options { get; } = options;
@@ -30,16 +31,20 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
+        var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
+        if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
+        Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), Options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(0);
-        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (saved != null) Restore(saved);
+        if (Options.Fullscreen && !Fullscreen) ToggleFullscreen();
+        DeviceEvents.Install();
 
         var audio = AudioSystem.Of(Runtime);
         var sound = OpenAudio();
@@ -54,7 +59,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         var ui = new CanvasRenderer(textures, fonts);
         try
         {
-            return Loop(world, ui, audio);
+            return Loop(world, ui);
         }
         finally
         {
@@ -66,6 +71,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
                 audio.Backend = new SilentAudioBackend();
                 sound.Dispose();
             }
+            if (Options.PlacementFile != null) Current().Save(Options.PlacementFile);
             Raylib.CloseWindow();
         }
     }
@@ -83,6 +89,45 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             : $"desktop: monitor {w} x {h} pixels; no physical size reported");
     }
 
+    static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window back where it was, on a monitor that is present, at a size that fits it.</summary>
+    static void Restore(WindowPlacement saved)
+    {
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var fit = saved.FitTo(monitors, MinWidth, MinHeight);
+        if (fit == null) return;
+        Raylib.SetWindowSize(fit.Width, fit.Height);
+        Raylib.SetWindowPosition(fit.X, fit.Y);
+        if (fit.Fullscreen) ToggleFullscreen();
+    }
+
+    static WindowPlacement? windowed;
+
+    /// <summary>Switches between covering the screen and a window, remembering the window's place to return to.</summary>
+    internal static void ToggleFullscreen()
+    {
+        if (!Fullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        }
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's place now; while it covers the screen, the place it returns to.</summary>
+    static WindowPlacement Current()
+    {
+        if (Fullscreen && windowed != null) return windowed with { Fullscreen = true };
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Fullscreen);
+    }
+
     static RaylibAudioBackend? OpenAudio()
     {
         // Raylib and ALSA report a missing device at length; one line of ours says what it means.
@@ -94,7 +139,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         return backend;
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio)
+    int Loop(WorldRenderer world, CanvasRenderer ui)
     {
         var window = new RaylibWindow(world, ui, Options);
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
@@ -105,7 +150,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             FixedFrameClock = Options.FixedFrameClock,
             MaxFrames = Options.MaxFrames,
             FrameTimeObserver = Options.FrameTimeObserver,
-            PauseChanged = audio.SetPaused,
         });
         loop.Run();
         return window.ScreenshotSaved == false ? 1 : 0;

@@ -11,6 +11,15 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; set; }
     public int ScreenshotFrames { get; set; } = 1;
 
+    /// <summary>
+    /// Where the window's place, size and fullscreen state are kept between starts; null opens it at the default
+    /// place every time (screenshots, benchmarks). The saved size gives way to <see cref="SizeGiven"/>.
+    /// </summary>
+    public string? PlacementFile { get; set; }
+
+    /// <summary>The size was asked for explicitly (on the command line) and wins over the saved one.</summary>
+    public bool SizeGiven { get; set; }
+
     /// <summary>Starts covering the whole screen (F11 toggles it).</summary>
     public bool Fullscreen { get; set; }
 

@@ -11,6 +11,7 @@ namespace Rondivex.Desktop;
 internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, DesktopOptions options) : IAppWindow
 {
     readonly RaylibInput devices = new();
+    readonly InputMapper mapper = new();
     int presented;
 
     /// <summary>Whether the screenshot asked for was written; null until it was taken.</summary>
@@ -24,8 +25,8 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
 
     public void ReadInput(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        InputMapper.Apply(devices, input, Height);
+        mapper.Apply(devices, input, Height);
+        if (input.KeyDown(Key.F11)) DesktopHost.ToggleFullscreen();
     }
 
     public void Present(Runtime runtime)

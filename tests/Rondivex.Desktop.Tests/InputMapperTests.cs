@@ -5,58 +5,88 @@ namespace Rondivex.Desktop.Tests;
 
 public class InputMapperTests
 {
-    sealed class FakeInput : IRawInput
+    sealed class FakeDevices : IRawInput
     {
         public Vector2 MousePosition { get; set; }
-        public bool PrimaryPressed { get; set; }
-        public bool PrimaryDown { get; set; }
-        public bool PrimaryReleased { get; set; }
-        public HashSet<Key> Pressed = new(), Released = new();
-        public bool KeyPressed(Key key) => Pressed.Contains(key);
-        public bool KeyReleased(Key key) => Released.Contains(key);
+        public readonly List<InputEdge> Next = new();
+        public void TakeEdges(List<InputEdge> into)
+        {
+            into.AddRange(Next);
+            Next.Clear();
+        }
     }
+
+    static readonly InputEdge Press = InputEdge.Pointer(true), Lift = InputEdge.Pointer(false);
 
     [Fact]
     public void The_left_button_drives_the_touch_in_screen_points_from_the_bottom_left()
     {
         var runtime = new Runtime(new ContentLibrary(null));
         var input = runtime.Input;
-        var raw = new FakeInput { MousePosition = new Vector2(100, 900), PrimaryPressed = true, PrimaryDown = true };
-        InputMapper.Apply(raw, input, 960);
+        var mapper = new InputMapper();
+        var raw = new FakeDevices { MousePosition = new Vector2(100, 900) };
+        raw.Next.Add(Press);
+        mapper.Apply(raw, input, 960);
         Assert.True(input.PointerDown && input.PointerHeld);
         Assert.Equal(new Vector2(100, 60), input.PointerPosition);
 
         runtime.Step(1 / 60f);
-        raw.PrimaryPressed = false;
         raw.MousePosition = new Vector2(300, 100);
-        InputMapper.Apply(raw, input, 960);
+        mapper.Apply(raw, input, 960);
         Assert.False(input.PointerDown);
         Assert.Equal(new Vector2(300, 860), input.PointerPosition);
 
         runtime.Step(1 / 60f);
-        raw.PrimaryDown = false;
-        raw.PrimaryReleased = true;
-        InputMapper.Apply(raw, input, 960);
+        raw.Next.Add(Lift);
+        mapper.Apply(raw, input, 960);
         Assert.True(input.PointerUp);
         Assert.False(input.PointerHeld);
     }
 
+    public static IEnumerable<object[]> Taps() => new[]
+    {
+        // edges reported before each frame → what the game sees in that frame (D down edge, U up edge, H held)
+        new object[] { "one frame: press then release", new[] { "PL", "", "" }, new[] { "DH", "U", "" } },
+        new object[] { "two taps in one frame", new[] { "PLPL", "", "", "" }, new[] { "DH", "U", "DH", "U" } },
+        new object[] { "release, then a new press in one frame", new[] { "P", "LP", "", "" }, new[] { "DH", "U", "DH", "H" } },
+        new object[] { "slow tap over three frames", new[] { "P", "", "L" }, new[] { "DH", "H", "U" } },
+        new object[] { "a tap while the last one's release waits", new[] { "PL", "PL", "", "" }, new[] { "DH", "U", "DH", "U" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void A_press_and_release_within_a_frame_reach_the_game_as_a_press_and_then_a_release(string what, string[] reported, string[] seen)
+    {
+        var runtime = new Runtime(new ContentLibrary(null));
+        var mapper = new InputMapper();
+        var raw = new FakeDevices();
+        for (int f = 0; f < reported.Length; f++)
+        {
+            foreach (char c in reported[f]) raw.Next.Add(c == 'P' ? Press : Lift);
+            mapper.Apply(raw, runtime.Input, 960);
+            var i = runtime.Input;
+            string got = (i.PointerDown ? "D" : "") + (i.PointerUp ? "U" : "") + (i.PointerHeld ? "H" : "");
+            Assert.True(seen[f] == got, $"{what}, frame {f}: expected '{seen[f]}', got '{got}'");
+            runtime.Step(1 / 60f);
+        }
+    }
+
     [Fact]
-    public void A_click_within_one_frame_gives_both_edges_and_keys_pass_through()
+    public void A_quick_key_tap_is_held_for_one_frame_and_other_keys_are_not_held_back()
     {
         var runtime = new Runtime(new ContentLibrary(null));
         var input = runtime.Input;
-        var raw = new FakeInput { PrimaryPressed = true, PrimaryReleased = true };
-        raw.Pressed.Add(Key.Back);
-        InputMapper.Apply(raw, input, 960);
-        Assert.True(input.PointerDown && input.PointerUp && !input.PointerHeld);
+        var mapper = new InputMapper();
+        var raw = new FakeDevices();
+        raw.Next.AddRange(new[] { new InputEdge(Key.Back, true), new InputEdge(Key.Back, false), new InputEdge(Key.Space, true) });
+        mapper.Apply(raw, input, 960);
         Assert.True(input.KeyDown(Key.Back) && input.KeyHeld(Key.Back));
+        Assert.True(input.KeyDown(Key.Space));
 
         runtime.Step(1 / 60f);
-        raw.Pressed.Clear();
-        raw.Released.Add(Key.Back);
-        InputMapper.Apply(raw, input, 960);
+        mapper.Apply(raw, input, 960);
         Assert.True(input.KeyUp(Key.Back));
         Assert.False(input.KeyHeld(Key.Back));
+        Assert.True(input.KeyHeld(Key.Space));
     }
 }

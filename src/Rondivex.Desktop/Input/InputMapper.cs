@@ -3,40 +3,68 @@ using Rondivex.Engine;
 
 namespace Rondivex.Desktop;
 
-/// <summary>What the window's devices report in one frame: the mouse in window pixels (origin top-left) and the keys.</summary>
+/// <summary>The primary touch (the left mouse button) or a key going down or up.</summary>
+internal readonly record struct InputEdge(Key Key, bool Down)
+{
+    /// <summary>The left mouse button is not a key; it is the touch.</summary>
+    public bool IsPointer => Key == Key.None;
+
+    public static InputEdge Pointer(bool down) => new(Key.None, down);
+}
+
+/// <summary>What the window's devices report: the mouse in window pixels (origin top-left), and every press and release since the last frame, in order.</summary>
 internal interface IRawInput
 {
     Vector2 MousePosition { get; }
-    bool PrimaryPressed { get; }
-    bool PrimaryDown { get; }
-    bool PrimaryReleased { get; }
-    bool KeyPressed(Key key);
-    bool KeyReleased(Key key);
+    void TakeEdges(List<InputEdge> into);
 }
 
 /// <summary>
-/// Turns the window's devices into the runtime's input: the left mouse button is the primary touch,
-/// in screen points with the origin at the bottom-left and y up; Escape is the back key.
+/// Turns the window's devices into the runtime's input: the left mouse button is the primary touch, in screen
+/// points with the origin at the bottom-left and y up; Escape is the back key. A press and its release within one
+/// frame (a touchpad tap, a quick key tap) reach the game as a press in that frame and a release in the next,
+/// so the game sees the control held for one frame, as it would a slower tap.
 /// </summary>
-internal static class InputMapper
+internal sealed class InputMapper
 {
-    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    readonly List<InputEdge> edges = new(32), later = new(8);
+    readonly HashSet<Key> pressedNow = new(), releasedNow = new();
+    bool pointerPressedNow, pointerReleasedNow, mouseHolds;
 
     /// <summary>The window's top-left pixel position as a screen point (bottom-left origin).</summary>
     public static Vector2 ToScreenPoint(Vector2 windowPixel, int screenHeight) => new(windowPixel.X, screenHeight - windowPixel.Y);
 
-    public static void Apply(IRawInput raw, InputState input, int screenHeight)
+    public void Apply(IRawInput raw, InputState input, int screenHeight)
     {
         var p = ToScreenPoint(raw.MousePosition, screenHeight);
-        if (raw.PrimaryPressed) input.PressPointer(p);
-        else if (raw.PrimaryDown) input.MovePointer(p);
-        if (raw.PrimaryReleased) input.ReleasePointer(p);
-        // The mouse also moves the pointer while no button is down (hovering), unless a touch is held by other means.
-        if (!raw.PrimaryDown && !raw.PrimaryPressed && !raw.PrimaryReleased && !input.PointerHeld) input.MovePointer(p);
-        foreach (var key in Keys)
+        edges.Clear();
+        edges.AddRange(later);
+        later.Clear();
+        raw.TakeEdges(edges);
+        pressedNow.Clear();
+        releasedNow.Clear();
+        pointerPressedNow = pointerReleasedNow = false;
+
+        foreach (var e in edges)
         {
-            if (raw.KeyPressed(key)) input.PressKey(key);
-            if (raw.KeyReleased(key)) input.ReleaseKey(key);
+            // An edge that would undo one already given this frame waits for the next frame, with all after it for that control.
+            if (WaitsForNextFrame(e)) { later.Add(e); continue; }
+            if (e.IsPointer)
+            {
+                if (e.Down) { input.PressPointer(p); pointerPressedNow = mouseHolds = true; }
+                else { input.ReleasePointer(p); pointerReleasedNow = true; mouseHolds = false; }
+            }
+            else if (e.Down) { input.PressKey(e.Key); pressedNow.Add(e.Key); }
+            else { input.ReleaseKey(e.Key); releasedNow.Add(e.Key); }
         }
+        // The mouse moves the pointer while its button holds it and while nothing does (hovering), not a touch held by other means.
+        if (mouseHolds || !input.PointerHeld) input.MovePointer(p);
+    }
+
+    bool WaitsForNextFrame(InputEdge e)
+    {
+        if (later.Exists(l => l.Key == e.Key)) return true;
+        if (e.IsPointer) return e.Down ? pointerReleasedNow || pointerPressedNow : pointerPressedNow || pointerReleasedNow;
+        return e.Down ? releasedNow.Contains(e.Key) || pressedNow.Contains(e.Key) : pressedNow.Contains(e.Key) || releasedNow.Contains(e.Key);
     }
 }

@@ -4,10 +4,16 @@ using Rondivex.Engine;
 
 namespace Rondivex.Desktop;
 
-/// <summary>The mouse and keyboard of the raylib window.</summary>
+/// <summary>
+/// The mouse and keyboard of the raylib window. With the device events hooked, every press and release is
+/// reported in order; without them, the edges are read from the state at the end of each event poll.
+/// </summary>
 internal sealed class RaylibInput : IRawInput
 {
     static readonly Dictionary<Key, KeyboardKey> Map = BuildMap();
+    static readonly Dictionary<int, Key> FromCode = Map.ToDictionary(kv => (int)kv.Value, kv => kv.Key);
+
+    readonly List<DeviceEvent> events = new(32);
 
     static Dictionary<Key, KeyboardKey> BuildMap()
     {
@@ -24,9 +30,27 @@ internal sealed class RaylibInput : IRawInput
     }
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
-    public bool PrimaryPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
-    public bool PrimaryDown => Raylib.IsMouseButtonDown(MouseButton.Left);
-    public bool PrimaryReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
-    public bool KeyPressed(Key key) => Map.TryGetValue(key, out var k) && Raylib.IsKeyPressed(k);
-    public bool KeyReleased(Key key) => Map.TryGetValue(key, out var k) && Raylib.IsKeyReleased(k);
+
+    public void TakeEdges(List<InputEdge> into)
+    {
+        if (DeviceEvents.Installed)
+        {
+            events.Clear();
+            DeviceEvents.Take(events);
+            foreach (var e in events)
+            {
+                // The window's event layer numbers keys and buttons as raylib does.
+                if (e.IsMouse) { if (e.Code == (int)MouseButton.Left) into.Add(InputEdge.Pointer(e.Down)); }
+                else if (FromCode.TryGetValue(e.Code, out var key)) into.Add(new InputEdge(key, e.Down));
+            }
+            return;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) into.Add(InputEdge.Pointer(true));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) into.Add(InputEdge.Pointer(false));
+        foreach (var (key, code) in Map)
+        {
+            if (Raylib.IsKeyPressed(code)) into.Add(new InputEdge(key, true));
+            if (Raylib.IsKeyReleased(code)) into.Add(new InputEdge(key, false));
+        }
+    }
 }

@@ -43,7 +43,11 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
-    /// <summary>Holds all sound while the app is in the background.</summary>
+    /// <summary>Holds all sound while the app is in the background or under an overlay.</summary>
+    void IRuntimeSystem.AppPause(bool paused) => SetPaused(paused);
+
+    bool IRuntimeSystem.RunsUnderOverlay => true;
+
     public void SetPaused(bool value)
     {
         paused = value;

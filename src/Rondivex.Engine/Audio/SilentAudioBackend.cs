@@ -53,7 +53,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Volume a voice plays at now, or null when it is not playing.</summary>
     public float? VolumeOf(int voice) => voices.TryGetValue(voice, out var v) ? v.Volume : null;
 
-    public void SetPaused(bool value) => paused = value;
+    public void SetPaused(bool paused) => this.paused = paused;
 
     public void Update(float realDelta)
     {

@@ -102,4 +102,10 @@ public interface IRuntimeSystem
 
     /// <summary>The current scene is being replaced.</summary>
     void SceneUnloading() { }
+
+    /// <summary>The app went to the background or under a full-screen overlay (true), or came back (false).</summary>
+    void AppPause(bool paused) { }
+
+    /// <summary>Keeps running while an overlay has the app to itself (the interface's input, sound output).</summary>
+    bool RunsUnderOverlay => false;
 }

@@ -11,18 +11,26 @@ namespace Rondivex.Engine;
 public sealed class MainThreadQueue
 {
     readonly ConcurrentQueue<Action> posted = new();
-    readonly AutoResetEvent arrived = new(false);
+    readonly object signal = new();
 
     public int Count => posted.Count;
 
     public void Post(Action work)
     {
         posted.Enqueue(work);
-        arrived.Set();
+        lock (signal) Monitor.PulseAll(signal);
     }
 
     /// <summary>Blocks until something is posted or <paramref name="timeout"/> passes; true when work is waiting.</summary>
-    public bool WaitForWork(TimeSpan timeout) => !posted.IsEmpty || arrived.WaitOne(timeout) || !posted.IsEmpty;
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        lock (signal)
+        {
+            if (!posted.IsEmpty) return true;
+            Monitor.Wait(signal, timeout);
+            return !posted.IsEmpty;
+        }
+    }
 
     /// <summary>Runs what was posted before this call; work posted while it runs waits for the next drain.</summary>
     internal void Drain()

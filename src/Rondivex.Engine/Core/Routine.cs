@@ -80,12 +80,19 @@ public sealed class RoutineScheduler
             if (r.Owner.Object == obj) r.IsRunning = false;
     }
 
-    /// <summary>Resumes every routine whose wait of the per-frame kinds has ended.</summary>
-    internal void ResumeFrame() => Resume(endOfFrame: false);
+    /// <summary>Resumes every routine whose wait of the per-frame kinds has ended; only those under <paramref name="only"/> when given.</summary>
+    internal void ResumeFrame(SceneObject? only = null) => Resume(endOfFrame: false, only);
 
-    internal void ResumeEndOfFrame() => Resume(endOfFrame: true);
+    internal void ResumeEndOfFrame(SceneObject? only = null) => Resume(endOfFrame: true, only);
 
-    void Resume(bool endOfFrame)
+    /// <summary>Moves the real-time waits of routines not under <paramref name="except"/> later by <paramref name="seconds"/>: time the game did not see.</summary>
+    internal void DelayRealTimeWaits(double seconds, SceneObject? except)
+    {
+        foreach (var r in running)
+            if (r.Kind == Routine.WaitKind.RealTime && (except == null || !r.Owner.Object.IsUnder(except))) r.WakeTime += seconds;
+    }
+
+    void Resume(bool endOfFrame, SceneObject? only)
     {
         scratch.Clear();
         scratch.AddRange(running);
@@ -93,6 +100,7 @@ public sealed class RoutineScheduler
         {
             if (!r.IsRunning) continue;
             if (!r.Owner.Object.ActiveInHierarchy || r.Owner.IsDestroyed) { r.IsRunning = false; continue; }
+            if (only != null && !r.Owner.Object.IsUnder(only)) continue;
             if (Ready(r, endOfFrame)) Advance(r);
         }
         running.RemoveAll(r => !r.IsRunning);

@@ -104,6 +104,12 @@ public sealed partial class Runtime
         FrameCount++;
         RealFrameDelta = realDelta;
         RealTime += realDelta;
+        EndOverlayIfGone();
+        if (Overlay != null)
+        {
+            StepUnderOverlay();
+            return;
+        }
         float d = Math.Min(realDelta, MaxFrameDelta);
         FrameDelta = d * TimeScale;
         GameTime += FrameDelta;
@@ -154,34 +160,19 @@ public sealed partial class Runtime
         }
     }
 
-    void RunPendingStarts()
+    void RunPendingStarts(SceneObject? only = null)
     {
         if (pendingStart.Count == 0) return;
         var batch = pendingStart.ToArray();
         foreach (var c in batch)
         {
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (only != null && !c.Object.IsUnder(only)) continue;
             c.Started = true;
             try { c.OnStart(); }
             catch (Exception e) { Log.Error($"{c}: {e}"); }
         }
         pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
-    }
-
-    /// <summary>Tells every live component that the app lost (true) or regained (false) the foreground.</summary>
-    public void AppPause(bool paused)
-    {
-        foreach (var root in roots.ToArray())
-            foreach (var obj in root.SelfAndDescendants().ToArray())
-            {
-                if (!obj.ActiveInHierarchy) continue;
-                foreach (var c in obj.components.ToArray())
-                {
-                    if (!c.Created || c.IsDestroyed) continue;
-                    try { c.OnAppPause(paused); }
-                    catch (Exception e) { Log.Error($"{c}: {e}"); }
-                }
-            }
     }
 
     // ---- Objects in the world ----

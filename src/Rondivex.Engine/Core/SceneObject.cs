@@ -23,6 +23,14 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     public SceneObject? Parent { get; private set; }
+
+    /// <summary>This object is <paramref name="root"/> or one of its descendants.</summary>
+    public bool IsUnder(SceneObject root)
+    {
+        for (var o = this; o != null; o = o.Parent)
+            if (ReferenceEquals(o, root)) return true;
+        return false;
+    }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 

@@ -59,17 +59,17 @@ public static class StaticState
             case null or string: return v;
             case Array arr: return arr.Clone();
             case IList list when v.GetType().GetConstructor(Type.EmptyTypes) != null:
-            {
-                var c = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) c.Add(e);
-                return c;
-            }
+                {
+                    var c = (IList)Activator.CreateInstance(v.GetType())!;
+                    foreach (var e in list) c.Add(e);
+                    return c;
+                }
             case IDictionary dict when v.GetType().GetConstructor(Type.EmptyTypes) != null:
-            {
-                var c = (IDictionary)Activator.CreateInstance(v.GetType())!;
-                foreach (DictionaryEntry e in dict) c[e.Key] = e.Value;
-                return c;
-            }
+                {
+                    var c = (IDictionary)Activator.CreateInstance(v.GetType())!;
+                    foreach (DictionaryEntry e in dict) c[e.Key] = e.Value;
+                    return c;
+                }
             // A settings object of the app's own (HouseAdsSettings, say) is copied field by field, so that a run that
             // changed it does not hand the change on to the next.
             case object o when IsPlainSettings(o.GetType()): return MemberwiseCloneMethod.Invoke(o, null);

@@ -130,7 +130,7 @@ public sealed class ScenarioRunner
                 if (!BackgroundWork.WaitIdle(TimeSpan.FromSeconds(w.Count > 1 ? Float(w, 1) : 10f)))
                     throw new ScenarioException("work off the main thread (ads, web requests) did not finish in time");
                 // What it handed back runs now, between frames, as if the next frame had begun.
-                host.Runtime.MainThread.Drain();
+                host.Runtime.RunPosted();
                 break;
             case "sounds":
                 if (w.Count > 1 && w[1] == "clear") soundsSeen = PlayedSounds().Count;
@@ -191,13 +191,16 @@ public sealed class ScenarioRunner
         var until = DateTime.UtcNow.AddSeconds(within);
         var queue = host.Runtime.MainThread;
         // Results of work off the main thread arrive through the queue: run them between frames as they come.
-        queue.Drain();
+        host.Runtime.RunPosted();
         while (!ScenarioComparison.Holds(ReadValue(w, 1).value, op, expected))
         {
             var left = until - DateTime.UtcNow;
             if (left <= TimeSpan.Zero)
                 throw new ScenarioException($"{string.Join(' ', w.Skip(1).Take(used))} did not become {op} {expected} within {within} s of real time");
-            if (queue.WaitForWork(left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100))) queue.Drain();
+            var slice = left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100);
+            // Under an overlay what was handed back waits for frames; only work still running off the main thread can change things.
+            if (host.Runtime.Overlay != null && queue.Count > 0) BackgroundWork.WaitIdle(slice);
+            else if (queue.WaitForWork(slice)) host.Runtime.RunPosted();
         }
     }
 

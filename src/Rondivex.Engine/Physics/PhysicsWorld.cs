@@ -18,6 +18,7 @@ namespace Rondivex.Engine;
 /// </list>
 /// One instance per runtime, created by the first physics component; it lives as long as the runtime.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The library world lives as long as its runtime, which ends with the process or the test.")]
 internal sealed partial class PhysicsWorld : IRuntimeSystem
 {
     /// <summary>A non-dynamic body asked to move farther than this in one step (or turn more than <see cref="TeleportAngle"/>) jumps instead of sweeping.</summary>

@@ -251,30 +251,30 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-            {
-                var d = RandomUnit(rnd);
-                if (Shape == ParticleShape.Hemisphere) d.Y = MathF.Abs(d.Y);
-                return (d * ShapeRadius * MathF.Cbrt((float)rnd.NextDouble()), d);
-            }
+                {
+                    var d = RandomUnit(rnd);
+                    if (Shape == ParticleShape.Hemisphere) d.Y = MathF.Abs(d.Y);
+                    return (d * ShapeRadius * MathF.Cbrt((float)rnd.NextDouble()), d);
+                }
             case ParticleShape.Circle:
-            {
-                float a = (float)rnd.NextDouble() * MathF.Tau;
-                var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-                return (d * ShapeRadius, d);
-            }
+                {
+                    float a = (float)rnd.NextDouble() * MathF.Tau;
+                    var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+                    return (d * ShapeRadius, d);
+                }
             case ParticleShape.Box:
-            {
-                var p = new Vector3((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f) * BoxSize;
-                return (p, Vector3.UnitY);
-            }
+                {
+                    var p = new Vector3((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f) * BoxSize;
+                    return (p, Vector3.UnitY);
+                }
             default:
-            {
-                float a = (float)rnd.NextDouble() * MathF.Tau;
-                float r = ShapeRadius * MathF.Sqrt((float)rnd.NextDouble());
-                float tilt = Math.Clamp(ConeAngle, 0f, 180f) * MathUtil.Deg2Rad * MathF.Sqrt((float)rnd.NextDouble());
-                var dir = new Vector3(MathF.Sin(tilt) * MathF.Sin(a), MathF.Cos(tilt), MathF.Sin(tilt) * MathF.Cos(a));
-                return (new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), dir);
-            }
+                {
+                    float a = (float)rnd.NextDouble() * MathF.Tau;
+                    float r = ShapeRadius * MathF.Sqrt((float)rnd.NextDouble());
+                    float tilt = Math.Clamp(ConeAngle, 0f, 180f) * MathUtil.Deg2Rad * MathF.Sqrt((float)rnd.NextDouble());
+                    var dir = new Vector3(MathF.Sin(tilt) * MathF.Sin(a), MathF.Cos(tilt), MathF.Sin(tilt) * MathF.Cos(a));
+                    return (new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), dir);
+                }
         }
     }
 

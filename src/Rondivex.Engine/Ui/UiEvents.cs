@@ -9,6 +9,9 @@ namespace Rondivex.Engine;
 /// </summary>
 public sealed class UiEvents : IRuntimeSystem
 {
+    /// <summary>An overlay's buttons must answer while the rest of the app is held.</summary>
+    bool IRuntimeSystem.RunsUnderOverlay => true;
+
     readonly Runtime runtime;
     Button? pressed;
 

@@ -16,7 +16,7 @@ public class CameraTests
     [Fact]
     public void Main_is_the_first_enabled_camera_tagged_MainCamera()
     {
-        new TestWorld();
+        _ = new TestWorld();
         Assert.Null(Camera.Main);
         Spawn("Overlay", tag: "Untagged");
         var first = Spawn("First");

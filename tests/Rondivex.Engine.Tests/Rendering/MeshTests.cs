@@ -49,7 +49,7 @@ public class MeshTests
     [Fact]
     public void An_unknown_mesh_draws_nothing_and_says_so_once()
     {
-        new TestWorld();
+        _ = new TestWorld();
         var r = SceneObject.Spawn("Thing").AddComponent<MeshRenderer>();
         r.Mesh = "teapot";
         Assert.Null(r.MeshData);

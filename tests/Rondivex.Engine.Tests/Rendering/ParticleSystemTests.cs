@@ -104,7 +104,7 @@ public class ParticleSystemTests
     [Fact]
     public void Colours_fade_out_and_sizes_change_over_a_lifetime()
     {
-        new TestWorld();
+        _ = new TestWorld();
         var ps = Make(p => { p.StartColor = Color.Red; p.EndColor = Color.Blue; p.EndSizeFactor = 0; p.Size = new Vector2(1, 1); });
         var young = new Particle { Lifetime = 1, Age = 0, StartColor = Color.Red, StartSize = 1 };
         var old = young with { Age = 0.99f };

@@ -65,7 +65,7 @@ public class RenderWorldTests
     [Fact]
     public void Recolouring_a_shared_material_recolours_every_renderer_holding_it()
     {
-        new TestWorld();
+        _ = new TestWorld();
         var shared = new Material("obstacle") { Color = Color.Red };
         var a = SceneObject.Spawn("A").AddComponent<LineRenderer>();
         var b = SceneObject.Spawn("B").AddComponent<SpriteRenderer>();
@@ -78,7 +78,7 @@ public class RenderWorldTests
     [Fact]
     public void Line_points_can_be_resized_and_set_and_a_bad_index_is_reported()
     {
-        new TestWorld();
+        _ = new TestWorld();
         var line = SceneObject.Spawn("Laser").AddComponent<LineRenderer>();
         line.PositionCount = 2;
         line.SetPosition(1, new System.Numerics.Vector3(0, 0, 5));

@@ -8,8 +8,11 @@ public class PathMoverTests
     static MoveOnLine2 Mover(Vector3 at, float toCamera, float toPlayer, Vector3? deltaA = null, float delay = 0f)
     {
         var o = ObstacleWorld.Block("Mover", at);
-        var m = new MoveOnLine2 { deltaA = deltaA ?? new Vector3(-2, 0, 0), deltaB = new Vector3(2, 0, 0),
-            distanceToCamera = toCamera, distanceToPlayer = toPlayer, delay = delay };
+        var m = new MoveOnLine2
+        {
+            deltaA = deltaA ?? new Vector3(-2, 0, 0), deltaB = new Vector3(2, 0, 0),
+            distanceToCamera = toCamera, distanceToPlayer = toPlayer, delay = delay
+        };
         o.AddComponent(m);
         return m;
     }

@@ -8,7 +8,8 @@ namespace Rondivex.Game;
 /// <summary>
 /// The full-screen card a house ad shows: an animated invitation to the hole game of Rondivex, drawn over
 /// everything. A rewarded card counts down before it pays and can be closed early for nothing; an
-/// interstitial can be closed after a short wait. It runs in real time, so it also runs while the game is paused.
+/// interstitial can be closed after a short wait. While it shows it has the app to itself, as a phone's ad
+/// does: the game is paused under it (no game time, routines or physics, sound held) and the card runs on real time.
 /// </summary>
 public sealed class HouseAdCard : Component
 {
@@ -28,6 +29,7 @@ public sealed class HouseAdCard : Component
         var card = new HouseAdCard { ad = shown };
         Build(root, card);
         root.AddComponent(card);
+        Runtime.Current.ShowOverlay(root);
         Log.Info($"house ad: showing a {(shown.IsRewarded ? "rewarded" : "full-screen")} card for unit {shown.UnitId}");
     }
 
