@@ -12,6 +12,7 @@ public sealed class GameOptions
     public string? ContentDir;
     public string? Screenshot;
     public int Frames = -1;
+    public int CrashAfter = -1;
     public int Width = 540;
     public int Height = 960;
 
@@ -28,6 +29,7 @@ public sealed class GameOptions
           --size WxH            window or virtual screen size (default 540x960)
           --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
           --content DIR         read scenes and templates from DIR (default: Content beside the program)
+          --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
           --help                show this text
         """;
 
@@ -55,6 +57,10 @@ public sealed class GameOptions
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
                         return Fail(out error, "--frames needs a whole number of 0 or more");
+                    break;
+                case "--crash-after":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.CrashAfter) || o.CrashAfter < 1)
+                        return Fail(out error, "--crash-after needs a whole number of 1 or more");
                     break;
                 case "--size":
                     {

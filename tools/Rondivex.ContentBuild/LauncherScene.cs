@@ -33,6 +33,8 @@ public static class LauncherScene
             // Services that live for the whole run; each removes a second copy of itself.
             Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
             Obj("Leaderboard").With(Component("Leaderboard")),
+            Obj("NotificationInit").With(Component("NotificationInit")),
+            Obj("CrashReportInit").With(Component("CrashReportInit")),
             Canvas(),
         };
         return new JsonObject { ["objects"] = objects };

@@ -100,6 +100,7 @@ public sealed partial class GameController : Component
         Sounds();
         Vibrations();
         Prefs.PlayerNeverDie = false;
+        ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
     }
 
@@ -146,6 +147,7 @@ public sealed partial class GameController : Component
         var force = virtualPlayer?.GetComponent<ConstantForce>();
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
+        HideDeadlyHint();
         arrowFading = true;
     }
 
@@ -206,7 +208,9 @@ public sealed partial class GameController : Component
         int level = StoredLevel;
         bool fixedLevel = BallLevel.Fixed != null;
         if (level % 5 == 1 && !fixedLevel) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
-        if (level == Keys.GiftLevel.Get() && !fixedLevel)
+        // No gift before the first draw: 0 (the absent value) or below is never a level; none in a fixed level.
+        int gift = Keys.GiftLevel.Get();
+        if (gift >= 1 && level == gift && !fixedLevel)
         {
             Timer.Schedule(this, 1f, GetGift);
         }

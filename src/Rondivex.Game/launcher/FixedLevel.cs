@@ -31,5 +31,5 @@ public static class BallLevel
 {
     public static FixedLevel? Fixed => FixedLevel.Active is { IsDestroyed: false } f ? f : null;
 
-    public static int Number => Fixed?.level ?? Keys.LevelNo.Get();
+    public static int Number => Fixed?.level ?? StoredLevel.Read();
 }

@@ -41,6 +41,8 @@ public sealed partial class SplashScreen : Component
     protected override void OnCreate()
     {
         instance = this;
+        // The games service shows and hides these two while this launcher runs.
+        GamesServicePanels.Current = new GamesServicePanels(this, LoadingPanelAchivement, NoInternetPanel);
         if (Keys.Previousscene.Get() == Keys.SceneSplash)
         {
             Image?.SetActive(true);
@@ -97,14 +99,21 @@ public sealed partial class SplashScreen : Component
     {
         soundmanager1.Click();
         AdsManager.I?.ShowInterstial();
-        GamesServiceCall.Call(nameof(OpenLEaderboard));
+        GamesService()?.OpenLEaderboard();
     }
 
     public void OpenAchievement()
     {
         soundmanager1.Click();
         AdsManager.I?.ShowInterstial();
-        GamesServiceCall.Call(nameof(OpenAchievement));
+        GamesService()?.OpenAchievement();
+    }
+
+    static Leaderboard? GamesService()
+    {
+        if (Leaderboard.Instent is { IsDestroyed: false } service) return service;
+        Log.Warning("launcher: no games service is running; the button does nothing");
+        return null;
     }
 
     protected override void OnUpdate()

@@ -131,6 +131,10 @@ public class SplashScreenTests
         var (host, splash) = Chooser();
         var ads = AdsManager.I;
         var games = Leaderboard.Instent;
+        // The launcher scene creates all four services of the run.
+        Assert.NotNull(NotificationInit.instance);
+        Assert.NotNull(CrashReportInit.instance);
+        var notifications = NotificationInit.instance;
         bool holeGame = host.Runtime.Content.HasScene("GulporaScene");
         for (int trip = 0; trip < 5; trip++)
         {
@@ -149,13 +153,14 @@ public class SplashScreenTests
             Assert.Equal("Splash", host.Runtime.ActiveSceneName);
             Assert.True(SplashScreen.instance!.ChooseGamePanel!.ActiveSelf);
         }
-        var live = host.Runtime.AllObjects().SelectMany(o => o.Components).Select(c => c.GetType().Name).ToList();
-        Assert.Equal(1, live.Count(n => n == nameof(AdsManager)));
-        Assert.Equal(1, live.Count(n => n == nameof(Leaderboard)));
-        Assert.True(live.Count(n => n == "NotificationInit") <= 1);
-        Assert.True(live.Count(n => n == "CrashReportInit") <= 1);
+        var live = host.Runtime.AllObjects().SelectMany(o => o.Components).ToList();
+        Assert.Single(live.OfType<AdsManager>());
+        Assert.Single(live.OfType<Leaderboard>());
+        Assert.Single(live.OfType<NotificationInit>());
+        Assert.Single(live.OfType<CrashReportInit>());
         Assert.Same(ads, AdsManager.I);
         Assert.Same(games, Leaderboard.Instent);
+        Assert.Same(notifications, NotificationInit.instance);
         Assert.Single(host.Runtime.AllObjects(), o => o.GetComponent<soundmanager1>() != null);
     }
 }
