@@ -16,13 +16,16 @@ public sealed class FixedLevel : Component
     public List<int> pieces = new();
 
     /// <summary>The fixed level of the scene on screen, or null in the ball game's own scene.</summary>
-    public static FixedLevel? Active { get; private set; }
+    // A plain field, so that an app restart (class-level state back at its start) forgets it.
+    static FixedLevel? active;
 
-    protected override void OnCreate() => Active = this;
+    public static FixedLevel? Active => active;
+
+    protected override void OnCreate() => active = this;
 
     protected override void OnDestroyed()
     {
-        if (Active == this) Active = null;
+        if (active == this) active = null;
     }
 }
 

@@ -23,7 +23,14 @@ public sealed partial class SplashScreen : Component
     public SceneObject? LoadingPanelAchivement;
 
     /// <summary>The launcher controller of the current launcher scene.</summary>
-    public static SplashScreen? instance { get; private set; }
+    public static SplashScreen? instance
+    {
+        get => current;
+        private set => current = value;
+    }
+
+    // A plain field, so that an app restart (class-level state back at its start) forgets it.
+    static SplashScreen? current;
 
     public Vector2 emoj_po;
     public SceneObject? emoj;
