@@ -108,6 +108,8 @@ public class SplashScreenTests
         Assert.True(AdsManager.I!.interstitial!.IsLoaded());
         splash.OpenLEaderboard();
         Assert.NotNull(SceneObject.FindComponent<HouseAdCard>());
+        // Then the games service's own operation: signed out, it starts the sign-in.
+        Assert.True(Log.Contains("Authanticate user"));
     }
 
     [Fact]
@@ -152,6 +154,9 @@ public class SplashScreenTests
             host.Frames(2);
             Assert.Equal("Splash", host.Runtime.ActiveSceneName);
             Assert.True(SplashScreen.instance!.ChooseGamePanel!.ActiveSelf);
+            Assert.False(SplashScreen.instance.Image!.ActiveSelf);
+            Assert.Equal(Keys.SceneSplash, Keys.Previousscene.Get());
+            Assert.Equal(1f, Engine.Time.Scale);
         }
         var live = host.Runtime.AllObjects().SelectMany(o => o.Components).ToList();
         Assert.Single(live.OfType<AdsManager>());
