@@ -48,8 +48,11 @@ fi
 key Escape; sleep 0.4
 click 160 230; sleep 0.5                                   # "Good"
 click 320 230; sleep 0.8; shot launcher-exit-dialog       # "Love it!": the large face glides over
-click -200 -420; sleep 0.3; shot launcher-thanks           # Yes
-for _ in $(seq 1 60); do kill -0 $game 2>/dev/null || break; sleep 0.05; done
+click -200 -420; sleep 0.3; shot session-yes-interstitial  # Yes: an interstitial over the thanks panel
+# The ad pauses the app; its close control (top right) appears after 2 s. Closed, the thanks panel shows
+# and the app quits 1 s of game time later.
+sleep 2.3; click 450 850; sleep 0.3; shot launcher-thanks
+for _ in $(seq 1 80); do kill -0 $game 2>/dev/null || break; sleep 0.05; done
 if kill -0 $game 2>/dev/null; then echo "the game did not quit"; kill $game; exit 1; fi
 echo "the game quit by itself"
 cp "$data/rondivex.log" "$out/rondivex.log"
