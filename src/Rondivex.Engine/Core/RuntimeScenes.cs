@@ -171,6 +171,7 @@ public sealed partial class Runtime
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         pendingScene = null;
+        ForSystems(s => s.SceneEntering(name));
         ActiveSceneName = name;
         SceneLoadCount++;
         EnterWorld(copies, asRoots: true);
