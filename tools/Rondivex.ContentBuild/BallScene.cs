@@ -28,7 +28,10 @@ public static class BallScene
             Ball(),
             Obj("VirtualPlayer", position: V(0, 0.5f, 6f)).With(
                 Component("Rigidbody", ("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
-                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false))),
+                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false)))
+                // Travels with the camera just above the bottom of the view: a ball held back is pushed along
+                // and stays in sight (the ball's centre at most 0.5 behind the pace object).
+                .Children(new[] { Obj("PaceWall", position: V(0, 0, -1f)).With(Component("PaceWall", ("ballRadius", 0.5f))) }),
             Obj("Level"),
             Obj("StartingPoint", position: V(0, 0, 6.7f)),
             Obj("LevelGenerator").With(Component("LevelGenerator",
@@ -88,6 +91,7 @@ public static class BallScene
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
                 ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
                 ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")),
+                ("deadlyHint", Ref(c0 + "DeadlyHint")), ("deadlyHintSwatch", Ref(c0 + "DeadlyHint/Swatch")), ("deadlyHintLevels", 3),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
                 ("obstacleMaterial", "Obstacle"), ("planeMaterial", "Plane"), ("defaultMaterial", "Default"),
                 ("obstacleMaterial_Change", "Obstacle_Change"), ("defaultMaterial_Change", "Default_Change"),
@@ -118,7 +122,7 @@ public static class BallScene
             Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
         .Children(new[]
         {
-            Progress(), SettingsButton(), ShieldButton(), Hand(),
+            Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(),
             GameOverScreen(), CompletePanel(), GiftPanel(), SettingPanel(), ExitPanel(), ShieldPanel(), RewardedPanel(),
         });
 
@@ -147,6 +151,15 @@ public static class BallScene
                 Stretch("Count").With(Text("5", 36, Dark)),
             }),
             Stretch("Timer", active: false).Children(new[] { Stretch("Seconds").With(Text("5", 72, "#7fdcff")) }),
+        });
+
+    // Above the swipe hint, clear of the stage text on the track: the colour that kills, tinted at run time.
+    static JsonObject DeadlyHint() => Rect("DeadlyHint", Bottom, new[] { 0f, 1180f }, new[] { 760f, 150f })
+        .With(Component("CanvasGroup", ("BlocksRaycasts", false)), Image("pill", "#1d2340cc", raycast: false)).Children(new[]
+        {
+            Rect("Swatch", Centre, new[] { -270f, 0f }, new[] { 104f, 104f }).With(Image("circle", "#ffffff", raycast: false)),
+            Rect("Ring", Centre, new[] { -270f, 0f }, new[] { 120f, 120f }).With(Image("ring", "#ffffff", raycast: false)),
+            Label("Words", "AVOID THIS COLOUR", 50, Centre, new[] { 60f, 0f }, new[] { 560f, 120f }),
         });
 
     static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(

@@ -84,7 +84,7 @@ public sealed partial class GameController : Component
     /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
-    static int StoredLevel => Keys.LevelNo.Get();
+    static int StoredLevel => Game.StoredLevel.Read();
 
     protected override void OnCreate()
     {
@@ -100,6 +100,7 @@ public sealed partial class GameController : Component
         Sounds();
         Vibrations();
         Prefs.PlayerNeverDie = false;
+        ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
     }
 
@@ -146,6 +147,7 @@ public sealed partial class GameController : Component
         var force = virtualPlayer?.GetComponent<ConstantForce>();
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
+        HideDeadlyHint();
         arrowFading = true;
     }
 
@@ -205,7 +207,9 @@ public sealed partial class GameController : Component
 
         int level = StoredLevel;
         if (level % 5 == 1) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
-        if (level == Keys.GiftLevel.Get())
+        // No gift before the first draw: 0 (the absent value) or below is never a level.
+        int gift = Keys.GiftLevel.Get();
+        if (gift >= 1 && level == gift)
         {
             Timer.Schedule(this, 1f, GetGift);
         }
