@@ -136,6 +136,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             FixedFrameClock = Options.FixedFrameClock,
             MaxFrames = Options.MaxFrames,
             FrameTimeObserver = Options.FrameTimeObserver,
+            Feed = Options.Feed,
         });
         loop.Run();
         return window.ScreenshotSaved == false ? 1 : 0;

@@ -1,3 +1,5 @@
+using Rondivex.Engine;
+
 namespace Rondivex.Desktop;
 
 /// <summary>How the desktop window starts and what it does besides running the game.</summary>
@@ -49,4 +51,7 @@ public sealed class DesktopOptions
 
     /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
     public Action<double>? FrameTimeObserver { get; set; }
+
+    /// <summary>Frames fed instead of the devices and the clock (a replay); see <see cref="FrameLoopOptions.Feed"/>.</summary>
+    public Func<InputState, float?>? Feed { get; set; }
 }

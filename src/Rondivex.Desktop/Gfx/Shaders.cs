@@ -2,7 +2,7 @@ namespace Rondivex.Desktop;
 
 /// <summary>
 /// GLSL of the world's meshes. Every mesh is drawn instanced: each instance carries its model matrix
-/// (attributes 8 to 11), its colour (12) and its flags (13: x lit, y receives shadows).
+/// (attributes 8 to 11), its colour (12) and its flags (13: x lit, y receives shadows, z the material's pattern).
 /// </summary>
 internal static class Shaders
 {
@@ -26,6 +26,7 @@ internal static class Shaders
         out vec4 fragColor;
         out vec4 fragParams;
         out vec4 fragLightPosition;
+        out vec3 fragObject;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -35,6 +36,8 @@ internal static class Shaders
                            dot(instanceTransform[2].xyz, instanceTransform[2].xyz));
             vec3 n = normalize(mat3(instanceTransform) * (vertexNormal / max(s2, vec3(1e-8))));
             fragPosition = world.xyz;
+            // The object's own space in world-sized units: patterns stick to the object and keep their size when it is scaled.
+            fragObject = vertexPosition * sqrt(s2);
             fragNormal = n;
             fragTexCoord = vertexTexCoord;
             fragColor = instanceColor;
@@ -52,6 +55,7 @@ internal static class Shaders
         in vec4 fragColor;
         in vec4 fragParams;
         in vec4 fragLightPosition;
+        in vec3 fragObject;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec3 lightDir;
@@ -96,9 +100,32 @@ internal static class Shaders
             return sum / 9.0;
         }
 
+        // 1 on the dark part of the material's pattern, 0 elsewhere, with edges a pixel wide.
+        float patternInk(float pattern)
+        {
+            if (pattern > 1.5)
+            {
+                vec3 cell = fract(fragObject / 0.55) - 0.5;
+                float d = length(cell) - 0.2;
+                return 1.0 - smoothstep(-fwidth(d), fwidth(d), d);
+            }
+            // Stripes at 45 degrees on every face of a box, 0.5 units apart.
+            float t = (fragObject.x + fragObject.y + fragObject.z) / 0.5;
+            float w = fwidth(t);
+            float f = abs(fract(t) - 0.5);
+            return smoothstep(0.25 - w, 0.25 + w, f);
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            if (fragParams.z > 0.5)
+            {
+                // Dark ink over light colours, light ink over dark ones, so the pattern shows on any hue.
+                float luma = dot(albedo.rgb, vec3(0.2126, 0.7152, 0.0722));
+                vec3 ink = luma > 0.45 ? albedo.rgb * 0.25 : mix(albedo.rgb, vec3(1.0), 0.75);
+                albedo.rgb = mix(albedo.rgb, ink, patternInk(fragParams.z));
+            }
             vec3 color = albedo.rgb;
             if (fragParams.x > 0.5)
             {

@@ -116,7 +116,7 @@ internal sealed class WorldRenderer : IDisposable
                 Texture = textures.ForMaterial(m, assets).Id,
                 Model = model,
                 Color = c,
-                Flags = new Vector4(m == null || m.Lit ? 1 : 0, r.ReceiveShadows ? 1 : 0, 0, 0),
+                Flags = new Vector4(m == null || m.Lit ? 1 : 0, r.ReceiveShadows ? 1 : 0, m == null ? 0 : (float)m.Pattern, 0),
                 Centre = Vector3.Transform(data.BoundsCenter, model),
                 Radius = data.BoundsRadius * maxScale,
                 Transparent = m is { Transparent: true },

@@ -30,6 +30,12 @@ public sealed class Material : IAsset
     /// <summary>Name of a sprite drawn on the surface, if any.</summary>
     public string? Texture { get; set; }
 
+    /// <summary>
+    /// A pattern drawn over the colour in the object's own space (so it moves and turns with the object),
+    /// which tells surfaces apart without relying on colour.
+    /// </summary>
+    public SurfacePattern Pattern { get; set; }
+
     /// <summary>Named colour properties, such as "_TintColor" of the beam material.</summary>
     public IReadOnlyDictionary<string, Color> Colors => colors;
 
@@ -50,12 +56,22 @@ public sealed class Material : IAsset
 
     public Material Copy(string? name = null)
     {
-        var m = new Material(name ?? Name + " (copy)") { Color = Color, Lit = Lit, Transparent = Transparent, Texture = Texture };
+        var m = new Material(name ?? Name + " (copy)") { Color = Color, Lit = Lit, Transparent = Transparent, Texture = Texture, Pattern = Pattern };
         foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
         return m;
     }
 
     public override string ToString() => $"Material {Name}";
+}
+
+/// <summary>Patterns a material can draw over its colour.</summary>
+public enum SurfacePattern
+{
+    None,
+    /// <summary>Diagonal stripes.</summary>
+    Stripes,
+    /// <summary>A grid of round dots.</summary>
+    Dots,
 }
 
 /// <summary>
