@@ -9,15 +9,28 @@ public sealed class AnimationKey
     public Vector2? Position;
     public Vector3? Scale;
     public float? Opacity;
+
+    /// <summary>Turn about the view axis in degrees, clockwise on screen.</summary>
+    public float? Rotation;
 }
 
-/// <summary>A named state: a short clip of keys on the object's anchored position, scale and opacity.</summary>
+/// <summary>A named state: a short clip of keys on the object's anchored position, scale, opacity and turn.</summary>
 public sealed class AnimationState
 {
     public string Name = "";
     public bool Loop;
     public List<AnimationKey> Keys = new();
-    public float Length => Keys.Count == 0 ? 0 : Keys.Max(k => k.Time);
+    public float Length
+    {
+        get
+        {
+            // Read every frame of a looping state: a plain loop, where the query form would allocate each time.
+            if (Keys.Count == 0) return 0;
+            float length = float.NegativeInfinity;
+            foreach (var k in Keys) length = Math.Max(length, k.Time);
+            return length;
+        }
+    }
 }
 
 /// <summary>
@@ -31,7 +44,12 @@ public sealed class Animator : Component
     public bool UnscaledTime;
     public float Speed = 1f;
 
+    /// <summary>Plays the default state from its start every time the object is shown, not only the first time.</summary>
+    public bool ReplayOnEnable;
+
     AnimationState? playing;
+    // The playing state's keys in time order, sorted once when it starts rather than at every sample.
+    AnimationKey[] keys = [];
     float time;
 
     public string? CurrentState => playing?.Name;
@@ -39,7 +57,7 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        if (playing == null && DefaultState.Length > 0) Play(DefaultState);
+        if ((playing == null || ReplayOnEnable) && DefaultState.Length > 0) Play(DefaultState);
     }
 
     /// <summary>Starts the state from its beginning; an unknown name is logged and ignored.</summary>
@@ -52,6 +70,7 @@ public sealed class Animator : Component
             return;
         }
         playing = s;
+        keys = s.Keys.OrderBy(k => k.Time).ToArray();
         time = 0;
         Apply();
     }
@@ -74,15 +93,18 @@ public sealed class Animator : Component
         if (pos.HasValue && rt != null) rt.AnchoredPosition = pos.Value;
         var scale = Sample(k => k.Scale, (a, b, t) => Vector3.Lerp(a, b, t));
         if (scale.HasValue) Transform.LocalScale = scale.Value;
+        var turn = Sample(k => k.Rotation, MathUtil.Lerp);
+        if (turn.HasValue) Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn.Value * MathF.PI / 180f);
         var op = Sample(k => k.Opacity, MathUtil.Lerp);
         if (op.HasValue)
-            foreach (var g in Object.GetComponents<Graphic>()) g.Opacity = op.Value;
+            foreach (var c in Object.components)
+                if (c is Graphic g && !c.IsDestroyed) g.Opacity = op.Value;
     }
 
     T? Sample<T>(Func<AnimationKey, T?> get, Func<T, T, float, T> lerp) where T : struct
     {
         AnimationKey? before = null, after = null;
-        foreach (var k in playing!.Keys.OrderBy(k => k.Time))
+        foreach (var k in keys)
         {
             if (!get(k).HasValue) continue;
             if (k.Time <= time) before = k;

@@ -70,7 +70,7 @@ public sealed partial class LevelGenerator : Component
     /// <summary>The slot index where the laser piece goes on every fifth level.</summary>
     const int LaserTrackIndex = 3;
 
-    static int LevelNo => StoredLevel.Read();
+    static int LevelNo => BallLevel.Number;
 
     protected override void OnCreate()
     {
@@ -94,6 +94,11 @@ public sealed partial class LevelGenerator : Component
         yield return Wait.EndOfFrame;
         ClearScene();
         (levelLength, GetObjects) = LevelTable.For(LevelNo);
+        if (BallLevel.Fixed is { } fixedLevel)
+        {
+            levelLength = fixedLevel.pieces.Count;
+            GetObjects = fixedLevel.pieces.Count == 0 ? 1 : fixedLevel.pieces.Max() + 1;
+        }
         LoadPieceTemplates(GetObjects);
         yield return Wait.EndOfFrame;
         GenerateRandomLevel(levelLength, GetObjects);
@@ -115,24 +120,27 @@ public sealed partial class LevelGenerator : Component
     {
         int n = LevelNo;
         int laserSlot = Rng.Range(LaserTrackIndex, LaserTrackIndex + 1);
-        if (Keys.LevelLayout[n].Get() == Keys.LayoutIdle)
+        if (BallLevel.Fixed is { } fixedLevel)
         {
-            for (int i = 0; i < levelLength; i++)
+            // A fixed level's track is part of its scene: nothing is drawn or stored.
+            laseradd = false;
+            for (int i = 0; i < fixedLevel.pieces.Count; i++)
             {
-                int b = Rng.Range(1, maxBountry);
-                if (i == laserSlot && laseradd)
+                int p = fixedLevel.pieces[i];
+                GenerateTrackPlateform.Add(p);
+                if (p == 0 && !laseradded)
                 {
-                    b = 0;
-                    laserAddposition = laserSlot;
-                    laseradd = false;
+                    laserAddposition = i;
                     laseradded = true;
                 }
-                int p = PieceNumberAt(b);
-                Keys.RandomeLevelPlateform[i].Set(p);
-                GenerateTrackPlateform.Add(p);
-                Keys.LevelLayout[n].Set(Keys.LayoutPlaying);
                 Plateform += p.ToString(CultureInfo.InvariantCulture) + "/";
             }
+        }
+        else if (Keys.LevelLayout[n].Get() == Keys.LayoutIdle)
+        {
+            // One change on disk: a run killed while the layout is saved leaves the old layout or the new
+            // one, never the level marked as drawn over pieces of another layout.
+            Preferences.WriteTogether(() => DrawLayout(n, levelLength, maxBountry, laserSlot));
         }
         else
         {
@@ -154,6 +162,27 @@ public sealed partial class LevelGenerator : Component
         GenerateStart(level);
         GenerateTrack(level);
         GenerateFinish(level);
+    }
+
+    /// <summary>Draws a new layout of <paramref name="levelLength"/> pieces below <paramref name="maxBountry"/> and stores it as level <paramref name="n"/>'s.</summary>
+    void DrawLayout(int n, int levelLength, int maxBountry, int laserSlot)
+    {
+        for (int i = 0; i < levelLength; i++)
+        {
+            int b = Rng.Range(1, maxBountry);
+            if (i == laserSlot && laseradd)
+            {
+                b = 0;
+                laserAddposition = laserSlot;
+                laseradd = false;
+                laseradded = true;
+            }
+            int p = PieceNumberAt(b);
+            Keys.RandomeLevelPlateform[i].Set(p);
+            GenerateTrackPlateform.Add(p);
+            Keys.LevelLayout[n].Set(Keys.LayoutPlaying);
+            Plateform += p.ToString(CultureInfo.InvariantCulture) + "/";
+        }
     }
 
     /// <summary>The piece number carried by the name of loaded template <paramref name="index"/>; the index itself when that template is missing.</summary>
