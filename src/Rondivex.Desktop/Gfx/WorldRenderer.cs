@@ -30,7 +30,8 @@ internal sealed class WorldRenderer : IDisposable
 
     static readonly Vector4 DefaultColor = new(0.86f, 0.87f, 0.9f, 1f);
 
-    readonly LitProgram plain, textured;
+    readonly LitProgram plain;
+    LitProgram? textured;
     readonly Shader depth;
     readonly int depthViewProj;
     readonly Dictionary<MeshData, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -49,9 +50,8 @@ internal sealed class WorldRenderer : IDisposable
         this.textures = textures;
         effects = new EffectsRenderer(textures, fonts);
         plain = new LitProgram(textured: false);
-        textured = new LitProgram(textured: true);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (plain.IsDefault || textured.IsDefault || depth.Id == Rlgl.GetShaderIdDefault())
+        if (plain.IsDefault || depth.Id == Rlgl.GetShaderIdDefault())
             Log.Error("renderer: the world shaders did not compile; meshes are drawn with raylib's default shader");
         depthViewProj = Raylib.GetShaderLocation(depth, "viewProj");
         if (shadowMapSize > 0)
@@ -63,6 +63,18 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     public bool Shadows { get; set; } = true;
+
+    /// <summary>The textured build of the lit shader, compiled when a textured material is first drawn (the ball game has none).</summary>
+    LitProgram Textured
+    {
+        get
+        {
+            if (textured != null) return textured;
+            textured = new LitProgram(textured: true);
+            if (textured.IsDefault) Log.Error("renderer: the textured world shader did not compile; textured meshes are drawn with raylib's default shader");
+            return textured;
+        }
+    }
 
     /// <summary>Draw calls of solid meshes in the last frame (all cameras), and of the shadow pass.</summary>
     public int DrawCalls { get; private set; }
@@ -248,9 +260,9 @@ internal sealed class WorldRenderer : IDisposable
         LitProgram? inUse = plain;
         if (opaque.AnyTextured(white))
         {
-            textured.Use(pass);
+            Textured.Use(pass);
             opaque.Draw(cull: true, white, textured: true);
-            inUse = textured;
+            inUse = Textured;
         }
         Rlgl.EnableColorBlend();
         DrawCalls += opaque.DrawCalls;
@@ -261,7 +273,7 @@ internal sealed class WorldRenderer : IDisposable
             foreach (var (_, index) in transparent)
             {
                 var d = drawn[index];
-                var program = d.Texture == white ? plain : textured;
+                var program = d.Texture == white ? plain : Textured;
                 if (program != inUse) program.Use(pass);
                 inUse = program;
                 single.Clear();
@@ -347,7 +359,7 @@ internal sealed class WorldRenderer : IDisposable
         meshes.Clear();
         shadowMap?.Dispose();
         plain.Dispose();
-        textured.Dispose();
+        textured?.Dispose();
         Raylib.UnloadShader(depth);
     }
 }
