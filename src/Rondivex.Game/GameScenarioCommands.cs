@@ -11,6 +11,19 @@ namespace Rondivex.Game;
 /// </summary>
 public static class GameScenarioCommands
 {
+    /// <summary>The commands <see cref="Register"/> adds.</summary>
+    public static readonly string[] Names = { "ads", "probe" };
+
+    /// <summary>
+    /// Names the game gives objects only while it runs, for <see cref="ScenarioCheck"/>: the track pieces,
+    /// named by their track index under the level object, and a dead ball's fragments.
+    /// </summary>
+    public static bool MadeAtRunTime(string? parent, string name) =>
+        (parent == "Level" && name.Length > 0 && name.All(char.IsAsciiDigit)) || (parent == null && name == "PieceOfPlayer");
+
+    /// <summary>A check of scenarios against <paramref name="content"/> and the game's code.</summary>
+    public static ScenarioCheck Check(ContentLibrary content) => new(content, MadeAtRunTime, Names);
+
     public static void Register(ScenarioRunner runner)
     {
         runner.AddCommand("ads", Ads);
