@@ -31,6 +31,9 @@ public class ScenarioFileTests
     {
         var content = CheckedContent();
         var check = GameScenarioCommands.Check(content);
+        var runner = new ScenarioRunner(() => GameRun.Start(), TextWriter.Null);
+        GameScenarioCommands.Register(runner);
+        Assert.Equal(runner.CommandNames.Order(StringComparer.Ordinal), GameScenarioCommands.Names.Order(StringComparer.Ordinal));
         var problems = Directory.GetFiles(Folder, "*.scenario").OrderBy(f => f, StringComparer.Ordinal)
             .SelectMany(f => check.Check(File.ReadAllLines(f), Path.GetFileName(f))).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -15,6 +15,7 @@ public sealed class ScenarioRunner
     int soundsSeen;
     readonly Dictionary<string, Action<IReadOnlyList<string>>> extraCommands = new(StringComparer.OrdinalIgnoreCase);
     HeadlessHost host;
+    List<bool> quoted = new(); // which words of the current line were written in quotes
 
     /// <param name="startApp">Starts a fresh run of the app (class-level state at its start values) and returns its host; called once now and again for each "restart".</param>
     public ScenarioRunner(Func<HeadlessHost> startApp, TextWriter? output = null)
@@ -28,6 +29,9 @@ public sealed class ScenarioRunner
 
     /// <summary>Adds a command of the app's own (its words, the command first, reach <paramref name="run"/>).</summary>
     public void AddCommand(string name, Action<IReadOnlyList<string>> run) => extraCommands[name] = run;
+
+    /// <summary>The names of the app's own commands.</summary>
+    public IEnumerable<string> CommandNames => extraCommands.Keys;
 
     /// <summary>A value that "$NAME" stands for in any word of the scenario, as if it had been remembered.</summary>
     public void Define(string name, string value) => remembered[name] = value;
@@ -51,7 +55,7 @@ public sealed class ScenarioRunner
         {
             try
             {
-                var words = ScenarioTokens.Split(lines[i]);
+                var words = ScenarioTokens.Split(lines[i], out quoted);
                 if (words.Count > 0) Execute(words);
             }
             catch (ScenarioException e)
@@ -102,7 +106,9 @@ public sealed class ScenarioRunner
                     break;
                 }
             case "click": Click(Arg(w, 1)); break;
-            case "key": KeyCommand(w); break;
+            case "key": KeyCommand(w, InputDevice.Keyboard); break;
+            case "pad": KeyCommand(w, InputDevice.Gamepad); break;
+            case "stick": host.Stick(Float(w, 1), Float(w, 2)); break;
             case "send":
                 {
                     var obj = ExpressionReader.FindObject(Arg(w, 1)) ?? throw new ScenarioException($"no active object '{w[1]}'");
@@ -226,10 +232,11 @@ public sealed class ScenarioRunner
     }
 
     /// <summary>"expect log [LEVEL] TEXT", "expect no-log [LEVEL] [TEXT]": LEVEL is info, warn or error; a level alone means any line of it.</summary>
-    static void ExpectLog(List<string> w)
+    void ExpectLog(List<string> w)
     {
         bool wanted = w[1] == "log";
-        LogLevel? level = w.Count > 2 ? LevelNamed(w[2]) : null;
+        // A quoted word is text to look for: 'expect no-log "error"' looks for the word, 'expect no-log error' for the level.
+        LogLevel? level = w.Count > 2 && !(quoted.Count > 2 && quoted[2]) ? LevelNamed(w[2]) : null;
         int textAt = level == null ? 2 : 3;
         string? text = w.Count > textAt ? w[textAt] : null;
         if (text == null && (level == null || wanted)) throw new ScenarioException($"'expect {w[1]}' needs the text to look for");
@@ -330,16 +337,16 @@ public sealed class ScenarioRunner
         }
     }
 
-    void KeyCommand(List<string> w)
+    void KeyCommand(List<string> w, InputDevice from)
     {
         if (!Enum.TryParse<Key>(Arg(w, 2), ignoreCase: true, out var key))
             throw new ScenarioException($"unknown key '{w[2]}'; known keys: {string.Join(", ", Enum.GetNames<Key>())}");
         switch (Arg(w, 1))
         {
-            case "press": host.KeyPress(key); break;
-            case "down": host.KeyDown(key); break;
+            case "press": host.KeyPress(key, from); break;
+            case "down": host.KeyDown(key, from); break;
             case "up": host.KeyUp(key); break;
-            default: throw new ScenarioException("use 'key press K', 'key down K' or 'key up K'");
+            default: throw new ScenarioException($"use '{w[0]} press K', '{w[0]} down K' or '{w[0]} up K'");
         }
     }
 

@@ -55,6 +55,7 @@ public class ScenarioLanguageTests
     [InlineData("info", "expect no-log warn", true)]
     [InlineData("info", "expect log \"piece 3\"", true)]
     [InlineData("error", "expect no-log warn \"piece 3\"", true)]
+    [InlineData("warn", "expect no-log \"warn\"", true)]   // quoted: the text "warn", which no line holds
     public void Log_lines_can_be_looked_for_by_level(string level, string line, bool passes)
     {
         var w = new TestWorld();
