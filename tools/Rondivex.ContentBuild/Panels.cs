@@ -59,14 +59,15 @@ public static class Panels
     public static JsonObject SettingPanel(string gc) => Stretch("SettingPanel", active: false).Children(new[]
     {
         Overlay(),
-        PanelBox(1000f).Children(new[]
+        PanelBox(1160f).Children(new[]
         {
-            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 390f }, new[] { 800f, 120f }, BallScene.Dark),
-            Switch(gc, "Music", "Music", 200f, "MusicOnOff"),
-            Switch(gc, "Sound", "Sound", 40f, "SoundOnOff"),
-            Switch(gc, "Vibration", "Vibration", -120f, "VibrationOnOff"),
-            PillButton(gc, "Rate", "RATE US", new[] { -200f, -330f }, "#ffb703", "ReDirectToApkLink", 340f),
-            PillButton(gc, "More", "MORE GAMES", new[] { 200f, -330f }, "#8338ec", "MoreGame", 340f),
+            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 470f }, new[] { 800f, 120f }, BallScene.Dark),
+            Switch(gc, "Music", "Music", 280f, "MusicOnOff"),
+            Switch(gc, "Sound", "Sound", 120f, "SoundOnOff"),
+            Switch(gc, "Vibration", "Vibration", -40f, "VibrationOnOff"),
+            Switch(gc, "Patterns", "Patterns", -200f, "PatternOnOff"),
+            PillButton(gc, "Rate", "RATE US", new[] { -200f, -410f }, "#ffb703", "ReDirectToApkLink", 340f),
+            PillButton(gc, "More", "MORE GAMES", new[] { 200f, -410f }, "#8338ec", "MoreGame", 340f),
             Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(gc, "CloseSettingPanel")),
         }),
     });

@@ -39,6 +39,7 @@ public sealed partial class Runtime
         Routines = new RoutineScheduler(this);
         Invocations = new InvocationScheduler(this);
         AddSystem(new UiEvents(this));
+        AddSystem(new UiFocus(this));
         current ??= this;
     }
 
@@ -49,6 +50,10 @@ public sealed partial class Runtime
 
     /// <summary>Where other threads hand results back; emptied at the start of every frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Results of work that takes real time, recorded and replayed by frame.</summary>
+    public WallClockOutcomes Outcomes => outcomes ??= new WallClockOutcomes(MainThread);
+    WallClockOutcomes? outcomes;
 
     /// <summary>Runs <paramref name="work"/> on this runtime's thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action work) => MainThread.Post(work);
@@ -115,6 +120,7 @@ public sealed partial class Runtime
         GameTime += FrameDelta;
 
         MainThread.Drain();
+        outcomes?.Drain();
         QueueDueDelayedDestroys();
         RunPendingStarts();
         ForSystems(s => s.BeforeFrame());
@@ -127,8 +133,7 @@ public sealed partial class Runtime
             physicsAccumulator -= PhysicsStep;
             InPhysicsStep = true;
             physicsList.ForEach(static c => c.OnPhysicsStep());
-            float step = PhysicsStep;
-            ForSystems(s => s.PhysicsStep(step));
+            ForSystems(static (s, step) => s.PhysicsStep(step), PhysicsStep);
             InPhysicsStep = false;
             steps++;
             RunPendingStarts();
@@ -136,8 +141,7 @@ public sealed partial class Runtime
 
         RunPendingStarts();
         updateList.ForEach(static c => c.OnUpdate());
-        float delta = FrameDelta;
-        ForSystems(s => s.Update(delta));
+        ForSystems(static (s, delta) => s.Update(delta), FrameDelta);
         Invocations.Run();
         Routines.ResumeFrame();
         afterFrameList.ForEach(static c => c.OnAfterFrame());
@@ -147,6 +151,20 @@ public sealed partial class Runtime
         ProcessDestroyQueue();
         ApplySceneLoads();
         Input.EndFrame();
+    }
+
+    /// <summary>The clock's whole state: a recorded attempt starts from it, so its frames step exactly as they did.</summary>
+    public ClockState Clock
+    {
+        get => new(FrameCount, GameTime, RealTime, physicsAccumulator, TimeScale);
+        set
+        {
+            FrameCount = value.Frame;
+            GameTime = value.GameTime;
+            RealTime = value.RealTime;
+            physicsAccumulator = value.PhysicsBacklog;
+            TimeScale = value.TimeScale;
+        }
     }
 
     void ForSystems(Action<IRuntimeSystem> call)
@@ -160,10 +178,24 @@ public sealed partial class Runtime
         }
     }
 
+    // The argument is passed along rather than captured, so the call allocates no closure each frame.
+    void ForSystems(Action<IRuntimeSystem, float> call, float argument)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try { call(s, argument); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+        }
+    }
+
     void RunPendingStarts(SceneObject? only = null)
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // A borrowed copy: a component switched off before its first frame waits here, and this runs
+        // several times a frame.
+        var batch = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>();
+        batch.AddRange(pendingStart);
         foreach (var c in batch)
         {
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
@@ -172,6 +204,7 @@ public sealed partial class Runtime
             try { c.OnStart(); }
             catch (Exception e) { Log.Error($"{c}: {e}"); }
         }
+        Return(batch);
         pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
     }
 
@@ -259,3 +292,6 @@ public sealed partial class Runtime
         return copy;
     }
 }
+
+/// <summary>Frame count, game and real time, physics time not yet stepped, and the time scale.</summary>
+public readonly record struct ClockState(long Frame, double GameTime, double RealTime, double PhysicsBacklog, float TimeScale);

@@ -11,6 +11,8 @@ public sealed partial class GameControllerHole : ISettingsControls
     public void MusicOnOff() => InGameSettings.MusicOnOff(this);
     public void SoundOnOff() => InGameSettings.SoundOnOff(this);
     public void VibrationOnOff() => InGameSettings.VibrationOnOff(this);
+    public void Patterns() => InGameSettings.Patterns(this);
+    public void PatternOnOff() => InGameSettings.PatternOnOff(this);
     public void SettingButton() => InGameSettings.SettingButton(this);
     public void CloseSettingPanel() => InGameSettings.CloseSettingPanel(this);
     public void YesButton() => InGameSettings.YesButton(this);
@@ -42,6 +44,17 @@ public sealed partial class GameControllerHole : ISettingsControls
     bool ISettingsControls.MusicState { get => Musicbool; set => Musicbool = value; }
     bool ISettingsControls.SoundState { get => Soundbool; set => Soundbool = value; }
     bool ISettingsControls.VibrationState { get => Vibrationbool; set => Vibrationbool = value; }
+    SceneObject? ISettingsControls.PatternSwitch => Pattern;
+    Sprite? ISettingsControls.PatternOnSprite => Patternon;
+    Sprite? ISettingsControls.PatternOffSprite => Patternoff;
+    bool ISettingsControls.PatternState { get => Patternbool; set => Patternbool = value; }
+
+    /// <summary>Stripes on the forbidden material, so that the colour to keep out of the hole can be told without its hue.</summary>
+    void ISettingsControls.ApplyPatterns(bool on)
+    {
+        if (obstacleMaterial != null) obstacleMaterial.Pattern = on ? SurfacePattern.Stripes : SurfacePattern.None;
+    }
+
     SceneObject? ISettingsControls.RewardedPanel => RewardedVideoAdsPanel;
     SceneObject? ISettingsControls.GameOverScreen => gameOverScreen;
 }

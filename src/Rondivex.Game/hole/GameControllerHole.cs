@@ -64,6 +64,10 @@ public sealed partial class GameControllerHole : Component
     public bool Musicbool = true;
     public bool Vibrationbool = true;
     public bool Soundbool = true;
+    public Sprite? Patternoff;
+    public Sprite? Patternon;
+    public SceneObject? Pattern;
+    public bool Patternbool;
     public Button? SettingBtn;
     public bool arrowFading;
 
@@ -89,6 +93,7 @@ public sealed partial class GameControllerHole : Component
         Musics();
         Sounds();
         Vibrations();
+        Patterns();
     }
 
     /// <summary>Draws this load's colours: platform pair, plane and obstacle (never the same), backdrop.</summary>
