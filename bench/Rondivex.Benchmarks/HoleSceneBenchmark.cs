@@ -22,7 +22,11 @@ public sealed class HoleSceneBenchmark : IBenchmark
         int level = HeaviestLevel(out int objects);
         report.Figure($"heaviest level {level}: level objects", objects, "");
 
-        var host = Start(level);
+        Start(level);                                    // once, so that the figure below is not the first run's compile
+        var load = new List<double>();
+        HeadlessHost host = null!;
+        for (int i = 0; i < 5; i++) load.Add(BenchmarkReport.Time(() => host = Start(level)));
+        report.Distribution($"level {level}: scene load to the third frame", load);
         var samples = new List<double>();
         for (int i = 0; i < WarmupFrames; i++) host.Frame();
         using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
