@@ -49,10 +49,10 @@ public sealed partial class GameControllerHole : ISettingsControls
     Sprite? ISettingsControls.PatternOffSprite => Patternoff;
     bool ISettingsControls.PatternState { get => Patternbool; set => Patternbool = value; }
 
-    /// <summary>Stripes on the forbidden material, so that the colour to keep out of the hole can be told without its hue.</summary>
+    /// <summary>Dots on the forbidden colour: a pattern of its own, so it is not mistaken for the ball game's deadly stripes.</summary>
     void ISettingsControls.ApplyPatterns(bool on)
     {
-        if (obstacleMaterial != null) obstacleMaterial.Pattern = on ? SurfacePattern.Stripes : SurfacePattern.None;
+        if (obstacleMaterial != null) obstacleMaterial.Pattern = on ? SurfacePattern.Dots : SurfacePattern.None;
     }
 
     SceneObject? ISettingsControls.RewardedPanel => RewardedVideoAdsPanel;

@@ -63,11 +63,11 @@ public sealed partial class GameControllerHole : Component
     public SceneObject? Vibration;
     public bool Musicbool = true;
     public bool Vibrationbool = true;
-    public bool Soundbool = true;
     public Sprite? Patternoff;
     public Sprite? Patternon;
     public SceneObject? Pattern;
     public bool Patternbool;
+    public bool Soundbool = true;
     public Button? SettingBtn;
     public bool arrowFading;
 
