@@ -65,7 +65,8 @@ public static class BallScene
             Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
             Canvas(),
         };
-        return new JsonObject { ["objects"] = objects };
+        // The track pieces are read with the scene when it loads in the background, not on its first frames.
+        return new JsonObject { ["preload"] = new JsonArray { "Tumblar/" }, ["objects"] = objects };
     }
 
     static JsonObject Ball() => Obj("Player", position: V(0, 0.5f, 6f)).With(

@@ -23,5 +23,10 @@ Json.Write(Path.Combine(content, "Scenes", "TumblarScene.json"), BallScene.Scene
 Json.Write(Path.Combine(content, "Scenes", "GulporaScene.json"), HoleScene.Scene(), note);
 for (int n = 1; n <= HoleLevels.Count; n++)
     Json.Write(Path.Combine(templates, "Gulpora", "Level" + n + ".json"), HoleLevels.Level(n), note);
-Console.WriteLine($"wrote {PieceDesigner.Count} pieces, {HoleLevels.Count} hole levels and the fixed templates under {Path.GetFullPath(templates)}");
+Json.Write(Path.Combine(content, "Scenes", "Splash.json"), LauncherScene.Scene(), note);
+for (int n = 1; n <= FixedLevels.Count; n++)
+    Json.Write(Path.Combine(content, "Scenes", "Level_" + n + ".json"), FixedLevels.Level(n), note);
+Json.Write(Path.Combine(content, "Scenes", "LevelSelect.json"), FixedLevels.Select(), note);
+Json.Write(Path.Combine(content, "Scenes", "Levels.json"), FixedLevels.Start(), note);
+Console.WriteLine($"wrote {PieceDesigner.Count} pieces, {HoleLevels.Count} hole levels, the launcher, the fixed levels and the fixed templates under {Path.GetFullPath(templates)}");
 return 0;
