@@ -151,7 +151,11 @@ internal sealed class LevelRun
                 if (Over) device.Quit();
             },
         };
+        using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
+        sampler?.Start();
         new DesktopHost(host.Runtime, options).Run();
+        sampler?.Stop();
+        sampler?.Print(Console.Out);
         result.Cpu = ProcessCpu() - cpuBefore;
         result.Collections = GC.CollectionCount(0) - gcBefore;
         result.Finished = Over;

@@ -17,6 +17,7 @@ internal sealed class EffectsRenderer(TextureLibrary textures, FontLibrary fonts
     enum Kind { Line, Sprite, Text, Particles }
 
     readonly List<(float distance, int order, Kind kind, int index)> items = new();
+    readonly TextLayoutCache layouts = new();
 
     public void Draw(RenderWorld world, Vector3 eye, Quaternion eyeRotation, AssetLibrary assets)
     {
@@ -151,9 +152,11 @@ internal sealed class EffectsRenderer(TextureLibrary textures, FontLibrary fonts
         const float atlas = 96f;
         var font = fonts.Get(atlas, t.Bold);
         float spacing = FontLibrary.Spacing(atlas);
-        var lines = t.Text.Replace("\r\n", "\n").Split('\n');
-        var widths = lines.Select(l => Raylib.MeasureTextEx(font, l, atlas, spacing).X).ToArray();
-        float blockW = widths.Max(), blockH = atlas * lines.Length;
+        // World texts are laid out at the atlas size and never wrapped.
+        var (lines, widths) = layouts.Get(t, t.Text, 0, font, atlas, spacing);
+        float blockW = 0;
+        foreach (float w in widths) blockW = MathF.Max(blockW, w);
+        float blockH = atlas * lines.Count;
         int col = (int)t.Anchor % 3, row = (int)t.Anchor / 3;
         float ax = blockW * col / 2f, ay = blockH * row / 2f;
         float k = t.FontSize / atlas;
@@ -164,7 +167,7 @@ internal sealed class EffectsRenderer(TextureLibrary textures, FontLibrary fonts
         unsafe { Rlgl.MultMatrixf((float*)&m); }
         var c = t.Color;
         var tint = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
             Raylib.DrawTextEx(font, lines[i], new Vector2((blockW - widths[i]) / 2, i * atlas), atlas, spacing, tint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();

@@ -23,6 +23,7 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
     static readonly Vector4 PressedTint = new(0.85f, 0.85f, 0.85f, 1f);
 
     readonly List<Canvas> canvases = new();
+    readonly TextLayoutCache layouts = new();
     int screenHeight;
 
     public int ElementsDrawn { get; private set; }
@@ -37,12 +38,28 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         canvases.Clear();
         foreach (var root in runtime.Roots) Collect(root);
         if (canvases.Count == 0) return;
-        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        SortBySortOrder(canvases);
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in ordered)
+        foreach (var canvas in canvases)
             Walk(canvas.Object, new Context(canvas.ScaleFactor, Vector4.One, Vector2.Zero, 1f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>By sort order, canvases of equal order keeping the order they were found in; sorts in place without allocating.</summary>
+    static void SortBySortOrder(List<Canvas> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].SortOrder > item.SortOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     void Collect(SceneObject o)
@@ -171,7 +188,7 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         if (px < 1f) return;
         var font = fonts.Get(px, text.Bold);
         float spacing = FontLibrary.Spacing(px);
-        var lines = TextLayout.Wrap(text.Value, box.Width, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        var (lines, widths) = layouts.Get(text, text.Value, box.Width, font, px, spacing);
         float lineHeight = px * 1.08f;
         float blockHeight = lineHeight * lines.Count;
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
@@ -183,9 +200,10 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         };
         var tint = Tint(text.Color, text.DrawnOpacity, ctx.Tint);
         ElementsDrawn++;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = Raylib.MeasureTextEx(font, line, px, spacing).X;
+            string line = lines[i];
+            float w = widths[i];
             float x = col switch
             {
                 0 => box.X,

@@ -88,6 +88,10 @@ internal static class ImageDrawing
         Raylib.DrawTexturePro(tex.Texture, src, part, Vector2.Zero, 0, tint);
     }
 
+    static readonly List<float> RadialAngles = new();
+    static readonly List<Vector2> RadialPoints = new();
+    static readonly float[] Corners = { 45f, 135f, 225f, 315f };
+
     /// <summary>A clockwise sweep of <paramref name="amount"/> × 360° from the top (origin 0), right (1), bottom (2) or left (3).</summary>
     public static void Radial(SpriteTexture tex, Rectangle dest, RlColor tint, float amount, int origin)
     {
@@ -97,16 +101,21 @@ internal static class ImageDrawing
         // Angles on screen: 0 points up, growing clockwise.
         float start = (origin & 3) * 90f;
         float sweep = amount * 360f;
-        var angles = new List<float> { 0 };
+        // Drawing happens on the main thread only, so one pair of lists serves every fill without allocating.
+        var angles = RadialAngles;
+        angles.Clear();
+        angles.Add(0);
         for (float a = 5; a < sweep; a += 5) angles.Add(a);
-        foreach (var corner in new[] { 45f, 135f, 225f, 315f })
+        foreach (var corner in Corners)
         {
             float rel = ((corner - start) % 360 + 360) % 360;
             if (rel < sweep) angles.Add(rel);
         }
         angles.Add(sweep);
         angles.Sort();
-        var points = angles.Select(a => EdgePoint(dest, centre, start + a)).ToList();
+        var points = RadialPoints;
+        points.Clear();
+        foreach (float a in angles) points.Add(EdgePoint(dest, centre, start + a));
         // Raylib's batch keeps a texture only with quads, so each slice of the fan is a quad with two equal corners.
         for (int i = 0; i + 1 < points.Count; i++)
         {
