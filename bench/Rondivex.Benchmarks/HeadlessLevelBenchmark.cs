@@ -85,11 +85,13 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
         sampler?.Stop();
         collections = GC.CollectionCount(0) - gcBefore;
         if (ball.Enabled) Console.WriteLine($"headless: the ball did not reach the finish in {MaxFrames} frames");
+        foreach (var line in Log.Snapshot().Where(l => l.Level == LogLevel.Error).Take(3)) Console.WriteLine("headless: the game logged an error: " + line.Text);
         return samples;
     }
 
     static HeadlessHost Start()
     {
+        Log.ClearMemory();
         StaticState.Capture(typeof(GameApp).Assembly);
         Preferences.Store = new MemoryPreferencesStore();
         Keys.LevelNo.Set(Level);

@@ -135,7 +135,8 @@ internal sealed partial class PhysicsWorld
             var key = ShapeBuilder.Key(c, link.Object);
             if (c.Shape != null && key == c.ShapeKey) continue;
             RemoveShape(c);
-            var shape = ShapeBuilder.Build(c, key);
+            var shape = c.SpareShape != null && key == c.SpareKey ? c.SpareShape : ShapeBuilder.Build(c, key);
+            c.SpareShape = null;
             link.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             link.Body.SetActivationState(true);
             c.Shape = shape;

@@ -145,6 +145,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
             WakeTouching(body);
             body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
+        (c.SpareShape, c.SpareKey) = (c.Shape, c.ShapeKey);
         c.Shape = null;
         if (c.Link != null) c.Link.MassDirty = true;
         Filter.ShapeChanged(c);
