@@ -11,6 +11,7 @@ public sealed class GameOptions
     public string? DataDir;
     public string? ContentDir;
     public string? Screenshot;
+    public string? Replay;
     public int Frames = -1;
     public int CrashAfter = -1;
     public int Width = 540;
@@ -27,6 +28,8 @@ public sealed class GameOptions
           --frames N            stop after N frames (headless), or take the screenshot after N frames
           --screenshot FILE     save a PNG of the window after --frames frames (default 60), then exit
           --size WxH            window or virtual screen size (default 540x960)
+          --replay FILE         play a recorded attempt (the data folder keeps the last 20 in "replays")
+                                in the window, or with --headless without one; exit 1 when it ends differently
           --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
           --content DIR         read scenes and templates from DIR (default: Content beside the program)
           --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
@@ -50,6 +53,7 @@ public sealed class GameOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--script": o.Script = Next(); if (o.Script == null) return Fail(out error, "--script needs a file"); break;
+                case "--replay": o.Replay = Next(); if (o.Replay == null) return Fail(out error, "--replay needs a file"); break;
                 case "--scene": o.Scene = Next(); if (o.Scene == null) return Fail(out error, "--scene needs a name"); break;
                 case "--data-dir": o.DataDir = Next(); if (o.DataDir == null) return Fail(out error, "--data-dir needs a folder"); break;
                 case "--content": o.ContentDir = Next(); if (o.ContentDir == null) return Fail(out error, "--content needs a folder"); break;

@@ -8,17 +8,17 @@ namespace Rondivex.App;
 public static class WindowRun
 {
     /// <param name="sceneLoaded">A scenario has already brought the app where it should be; otherwise the first scene is loaded here.</param>
-    public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false)
+    /// <param name="frameTimeObserver">Told the duration of each presented frame (the start-up benchmark watches for the first).</param>
+    public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false, Action<double>? frameTimeObserver = null)
     {
         if (!sceneLoaded && !runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene)) return 1;
-        // Music takes a moment to make; start it now so a game scene does not wait for it.
-        GameArt.PrepareMusicInBackground();
         var desktop = new DesktopOptions
         {
             Width = options.Width,
             Height = options.Height,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = Math.Max(1, options.Frames),
+            FrameTimeObserver = frameTimeObserver,
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
         if (options.CrashAfter > 0)
@@ -35,6 +35,31 @@ public static class WindowRun
             desktop.PlacementFile = Path.Combine(DataFolder.Resolve(options.DataDir), WindowPlacement.FileName);
             desktop.SizeGiven = options.SizeGiven;
         }
-        return new DesktopHost(runtime, desktop).Run();
+        int code = new DesktopHost(runtime, desktop).Run();
+        // The attempt on screen when the window closes is recorded too.
+        var recorder = AttemptRecorder.Of(runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
+        return code;
+    }
+
+    /// <summary>Plays a recorded attempt in the window, frame by frame as it was recorded; null when its scene cannot be loaded.</summary>
+    public static ReplayResult? Replay(Recording recording, GameOptions options)
+    {
+        var (runtime, player) = GameApp.StartReplay(recording, options.ContentDir, options.Width, options.Height);
+        if (!player.Begin()) return null;
+        var desktop = new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Title = $"Rondivex - replay of {recording.Scene} level {recording.Level}",
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrames = Math.Max(1, options.Frames),
+            // A replay in the window keeps playing while the window is in the background.
+            PauseWhenInactive = false,
+            Feed = player.Next,
+        };
+        new DesktopHost(runtime, desktop).Run();
+        return player.Result();
     }
 }

@@ -1,3 +1,5 @@
+using Rondivex.Engine;
+
 namespace Rondivex.Desktop;
 
 /// <summary>How the desktop window starts and what it does besides running the game.</summary>
@@ -26,8 +28,11 @@ public sealed class DesktopOptions
     /// <summary>Soft shadows from the main light (when the light casts them).</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    /// <summary>
+    /// Side of the square shadow map in texels. The map covers only where shadows can be seen, so 1024
+    /// texels give about the sharpness 2048 gave a map round the whole view, at a quarter of the cost.
+    /// </summary>
+    public int ShadowMapSize { get; set; } = 1024;
 
     /// <summary>Smooths edges with four samples a pixel (costly under software rendering).</summary>
     public bool Antialiasing { get; set; }
@@ -49,4 +54,7 @@ public sealed class DesktopOptions
 
     /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
     public Action<double>? FrameTimeObserver { get; set; }
+
+    /// <summary>Frames fed instead of the devices and the clock (a replay); see <see cref="FrameLoopOptions.Feed"/>.</summary>
+    public Func<InputState, float?>? Feed { get; set; }
 }

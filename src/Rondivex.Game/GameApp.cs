@@ -23,17 +23,38 @@ public static class GameApp
         var dataDir = DataFolder.Resolve(dataDirOption);
         // One attempt, so that a folder that cannot be made is reported once.
         bool made = DataFolder.TryCreate(dataDir);
-        if (made) Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        if (made)
+        {
+            Log.OpenFile(Path.Combine(dataDir, LogFileName));
+            // Pictures and sounds made at one start are read back at the next.
+            GameArt.KeepIn(Path.Combine(dataDir, "cache"));
+        }
         Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir, made);
         StaticState.Capture(typeof(GameApp).Assembly);
+        ReplayFolder = Path.Combine(dataDir, "replays");
         return new DataHandle();
     }
+
+    /// <summary>Where attempts are recorded: "replays" in the data folder once it is open; none before (tests keep them in memory).</summary>
+    [AppWide] public static string? ReplayFolder;
+
+    /// <summary>The scenes whose loads begin an attempt.</summary>
+    public static readonly string[] GameScenes = { "TumblarScene", "GulporaScene" };
+
+    static AttemptRecorderOptions RecorderOptions() => new()
+    {
+        Scenes = new HashSet<string>(GameScenes),
+        Folder = ReplayFolder,
+        StateAssembly = typeof(GameApp).Assembly,
+        LevelOf = scene => scene == "GulporaScene" ? Keys.LevelNoHole.Get() : Keys.LevelNo.Get(),
+    };
 
     sealed class DataHandle : IDisposable
     {
         public void Dispose()
         {
             (Preferences.Store as IDisposable)?.Dispose();
+            GameArt.KeepIn(null);
             Log.CloseFile();
         }
     }
@@ -50,7 +71,34 @@ public static class GameApp
         addContent?.Invoke(content);
         var runtime = new Runtime(content, width, height);
         Runtime.Current = runtime;
+        ReplayVersion.Current = typeof(GameApp).Assembly.GetName().Version?.ToString() ?? "";
+        runtime.AddSystem(new AttemptRecorder(runtime, RecorderOptions()));
         return runtime;
+    }
+
+    /// <summary>
+    /// A fresh run that plays a recorded attempt instead of recording: no recorder, saved values in memory only
+    /// (the player's own are untouched). Call <see cref="ReplayPlayer.Begin"/> on the result.
+    /// </summary>
+    public static (Runtime runtime, ReplayPlayer player) StartReplay(Recording recording, string? contentDir = null, int width = 540, int height = 960)
+    {
+        StaticState.Capture(typeof(GameApp).Assembly);
+        StaticState.Reset();
+        var content = new ContentLibrary(contentDir ?? DefaultContentFolder);
+        GameArt.AddTo(content.Assets);
+        var runtime = new Runtime(content, width, height);
+        Runtime.Current = runtime;
+        ReplayVersion.Current = typeof(GameApp).Assembly.GetName().Version?.ToString() ?? "";
+        return (runtime, new ReplayPlayer(runtime, recording));
+    }
+
+    /// <summary>Plays a recorded attempt headless; null when it cannot be played.</summary>
+    public static ReplayResult? ReplayHeadless(Recording recording, string? contentDir = null)
+    {
+        var (runtime, player) = StartReplay(recording, contentDir);
+        if (!player.Begin()) return null;
+        while (player.Next(runtime.Input) is { } delta) runtime.Step(delta);
+        return player.Result();
     }
 
     /// <summary>A fresh run on the virtual clock, as tests, tools and scenarios drive it.</summary>
@@ -63,6 +111,9 @@ public static class GameApp
         var host = StartHeadless(contentDir, width, height);
         if (!host.LoadScene(scene)) return 1;
         host.Frames(frames);
+        var recorder = AttemptRecorder.Of(host.Runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
         return 0;
     }
 

@@ -14,6 +14,10 @@ public class InputMapperTests
             into.AddRange(Next);
             Next.Clear();
         }
+        public Vector2 LeftStick { get; set; }
+        public HashSet<Key> PadDown = new(), PadUp = new();
+        public bool PadPressed(Key key) => PadDown.Contains(key);
+        public bool PadReleased(Key key) => PadUp.Contains(key);
     }
 
     static readonly InputEdge Press = InputEdge.Pointer(true), Lift = InputEdge.Pointer(false);
@@ -88,5 +92,37 @@ public class InputMapperTests
         Assert.True(input.KeyUp(Key.Back));
         Assert.False(input.KeyHeld(Key.Back));
         Assert.True(input.KeyHeld(Key.Space));
+    }
+
+    [Fact]
+    public void The_gamepad_stick_steers_up_the_screen_past_its_dead_zone_and_its_buttons_arrive_as_keys()
+    {
+        var runtime = new Runtime(new ContentLibrary(null));
+        var input = runtime.Input;
+        var mapper = new InputMapper();
+        var raw = new FakeDevices { LeftStick = new Vector2(0.1f, -0.15f) };
+        mapper.Apply(raw, input, 960);
+        Assert.Equal(Vector2.Zero, input.Stick);
+        Assert.False(input.GamepadUsed);
+
+        // Pushed fully forward (the device reports y down) and half-way right.
+        raw.LeftStick = new Vector2(0f, -1f);
+        mapper.Apply(raw, input, 960);
+        Assert.Equal(new Vector2(0f, 1f), input.Stick);
+        Assert.True(input.GamepadUsed && !input.KeyboardUsed);
+        raw.LeftStick = new Vector2(0.6f, 0f);
+        mapper.Apply(raw, input, 960);
+        Assert.Equal(0.5f, input.Steer.X, 4);
+
+        raw.PadDown.Add(Key.Enter);
+        raw.PadDown.Add(Key.Back);
+        mapper.Apply(raw, input, 960);
+        Assert.True(input.KeyDown(Key.Enter) && input.KeyDown(Key.Back));
+        Assert.False(input.KeyboardUsed);
+        runtime.Step(1 / 60f);
+        raw.PadDown.Clear();
+        raw.PadUp.Add(Key.Enter);
+        mapper.Apply(raw, input, 960);
+        Assert.True(input.KeyUp(Key.Enter) && !input.KeyHeld(Key.Enter) && input.KeyHeld(Key.Back));
     }
 }

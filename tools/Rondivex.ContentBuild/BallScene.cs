@@ -8,7 +8,9 @@ namespace Rondivex.ContentBuild;
 public static class BallScene
 {
     /// <summary>Five hues at least 55° apart, so any two drawn for the track and the obstacles are told apart at a glance.</summary>
-    public static readonly string[] Palette = { "#4cc9f0", "#ff4d6d", "#ffd60a", "#8338ec", "#2ec866" };
+    // Chosen so that any two of them, and white, stay far apart also under protanopia, deuteranopia and
+    // tritanopia (checked by the palette test of the game's tests).
+    public static readonly string[] Palette = { "#65b8ff", "#fc4e83", "#ffc706", "#8a04a8", "#9c0200" };
 
     const string Gc = "GameController";
     const string Dark = "#1d2340";
@@ -90,7 +92,7 @@ public static class BallScene
             Component("GameController",
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
                 ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
-                ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")),
+                ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")), ("keyHint", Ref(c0 + "KeyHint")),
                 ("deadlyHint", Ref(c0 + "DeadlyHint")), ("deadlyHintSwatch", Ref(c0 + "DeadlyHint/Swatch")), ("deadlyHintLevels", 3),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
                 ("obstacleMaterial", "Obstacle"), ("planeMaterial", "Plane"), ("defaultMaterial", "Default"),
@@ -109,6 +111,7 @@ public static class BallScene
                 ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
                 ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
                 ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
+                ("Patternoff", "switch_off"), ("Patternon", "switch_on"), ("Pattern", Ref(c0 + "SettingPanel/Box/Patterns/Switch")),
                 ("LaserMaterial", "Laser")),
             Component("SoundManager", ("BackGroundMusic", music), ("ButtonClick", "ButtonClick"), ("LevelComplete", "LevelComplete"),
                 ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate")),
@@ -122,7 +125,7 @@ public static class BallScene
             Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
         .Children(new[]
         {
-            Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(),
+            Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
             GameOverScreen(), CompletePanel(), GiftPanel(), SettingPanel(), ExitPanel(), ShieldPanel(), RewardedPanel(),
         });
 
@@ -161,6 +164,11 @@ public static class BallScene
             Rect("Ring", Centre, new[] { -270f, 0f }, new[] { 120f, 120f }).With(Image("ring", "#ffffff", raycast: false)),
             Label("Words", "AVOID THIS COLOUR", 50, Centre, new[] { 60f, 0f }, new[] { 560f, 120f }),
         });
+
+    // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
+    // White on a dark band, readable on every plane colour.
+    static JsonObject KeyHint() => Rect("KeyHint", Bottom, new[] { 0f, 330f }, new[] { 1000f, 96f })
+        .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
 
     static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
         Image("hand", "#ffffff", raycast: false),
@@ -251,14 +259,15 @@ public static class BallScene
     static JsonObject SettingPanel() => Stretch("SettingPanel", active: false).Children(new[]
     {
         Overlay(),
-        PanelBox(1000f).Children(new[]
+        PanelBox(1160f).Children(new[]
         {
-            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 390f }, new[] { 800f, 120f }, Dark),
-            Switch("Music", "Music", 200f, "MusicOnOff"),
-            Switch("Sound", "Sound", 40f, "SoundOnOff"),
-            Switch("Vibration", "Vibration", -120f, "VibrationOnOff"),
-            PillButton("Rate", "RATE US", new[] { -200f, -330f }, "#ffb703", "ReDirectToApkLink", 340f),
-            PillButton("More", "MORE GAMES", new[] { 200f, -330f }, "#8338ec", "MoreGame", 340f),
+            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 470f }, new[] { 800f, 120f }, Dark),
+            Switch("Music", "Music", 280f, "MusicOnOff"),
+            Switch("Sound", "Sound", 120f, "SoundOnOff"),
+            Switch("Vibration", "Vibration", -40f, "VibrationOnOff"),
+            Switch("Patterns", "Patterns", -200f, "PatternOnOff"),
+            PillButton("Rate", "RATE US", new[] { -200f, -410f }, "#ffb703", "ReDirectToApkLink", 340f),
+            PillButton("More", "MORE GAMES", new[] { 200f, -410f }, "#8338ec", "MoreGame", 340f),
             Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(Gc, "CloseSettingPanel")),
         }),
     });

@@ -10,7 +10,7 @@ namespace Rondivex.Playtester;
 /// </summary>
 static class LevelTrial
 {
-    public static void Run(int level, int seeds, string? contentDir)
+    public static void Run(int level, int seeds, string? contentDir, bool keysOnly = false)
     {
         var times = new List<float>();
         for (int seed = 0; seed < seeds; seed++)
@@ -28,7 +28,7 @@ static class LevelTrial
             var levelRoot = SceneObject.Find("Level")!;
             var pace = SceneObject.Find("VirtualPlayer")!;
             var rb = ball.GetComponent<Rigidbody>()!;
-            var pilot = new Pilot(host);
+            var pilot = new Pilot(host, keysOnly);
             float start = -1, finished = -1;
             while (Engine.Time.Now < 90f && finished < 0)
             {
@@ -39,6 +39,15 @@ static class LevelTrial
                 if (!ball.Enabled) finished = Engine.Time.Now;   // the controller is switched off at the finish
             }
             string layout = string.Join("/", LevelGenerator.GenerateTrackPlateform);
+            var recorder = AttemptRecorder.Of(host.Runtime);
+            recorder?.Stop("stop");
+            if (recorder?.Last is { } rec)
+            {
+                // The attempt replayed on a fresh run must end the same way (the pilot's finish included).
+                var bytes = rec.ToBytes();
+                var replayed = GameApp.ReplayHeadless(Recording.FromBytes(bytes)!, contentDir);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  recording: {rec.Frames.Count} frames, {bytes.Length} bytes; {replayed?.Describe() ?? "replay failed"}"));
+            }
             if (finished >= 0)
             {
                 times.Add(finished - start);
@@ -50,7 +59,7 @@ static class LevelTrial
         {
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {times.Count} of {seeds} finished; time median {times[times.Count / 2]:0.0} s, from {times[0]:0.0} to {times[^1]:0.0} s"));
+                $"level {level}{(keysOnly ? " (arrow keys only)" : "")}: {times.Count} of {seeds} finished; time median {times[times.Count / 2]:0.0} s, from {times[0]:0.0} to {times[^1]:0.0} s"));
         }
     }
 }

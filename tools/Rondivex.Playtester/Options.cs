@@ -12,6 +12,9 @@ sealed class Options
     public string Out = Path.Combine("docs", "playtest.md");
     public bool Raw;
 
+    /// <summary>Steer with the arrow keys instead of the pointer (whole levels only).</summary>
+    public bool KeysOnly;
+
     /// <summary>Play whole levels of this number instead of single pieces (with <see cref="Tries"/> seeds).</summary>
     public int Level;
 
@@ -30,6 +33,7 @@ sealed class Options
                 case "--content": o.Content = Next(); break;
                 case "--out": o.Out = Next() ?? o.Out; break;
                 case "--raw": o.Raw = true; break;
+                case "--keys": o.KeysOnly = true; break;
                 case "--level": if (!int.TryParse(Next(), CultureInfo.InvariantCulture, out o.Level) || o.Level < 1) return null; break;
                 default: return null;
             }

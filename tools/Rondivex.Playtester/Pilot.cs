@@ -27,7 +27,13 @@ sealed class Pilot
 
     public string Describe { get; private set; } = "";
 
-    public Pilot(HeadlessHost host) => this.host = host;
+    public Pilot(HeadlessHost host, bool keysOnly = false)
+    {
+        this.host = host;
+        this.keysOnly = keysOnly;
+    }
+
+    readonly bool keysOnly;
 
     public void Step(PlayerController ball, Rigidbody rb, SceneObject level, GameController gc, SceneObject pace)
     {
@@ -58,7 +64,26 @@ sealed class Pilot
                 }
             }
         Describe = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"v {rb.Velocity.X:0.0},{rb.Velocity.Z:0.0} pressed {pressed} want {best.X:0.0},{best.Y:0.0} score {bestScore:0} hazards {string.Join(" ", hazards.Select(h => $"{h.Owner.Name}@{h.Centre.X:0.0},{h.Centre.Y:0.0}/{h.Half.X:0.00},{h.Half.Y:0.00}{(h.Present ? "" : "-")}"))}");
-        Drive(ball, rb, best);
+        if (keysOnly) DriveByKeys(rb, best);
+        else Drive(ball, rb, best);
+    }
+
+    /// <summary>Holds the arrow keys that turn the ball's velocity toward <paramref name="wanted"/>, as a player with only a keyboard does.</summary>
+    void DriveByKeys(Rigidbody rb, Vector2 wanted)
+    {
+        const float slack = 0.12f;
+        var change = wanted - new Vector2(rb.Velocity.X, rb.Velocity.Z);
+        Hold(Key.Right, change.X > slack);
+        Hold(Key.Left, change.X < -slack);
+        Hold(Key.Up, change.Y > slack);
+        Hold(Key.Down, change.Y < -slack);
+    }
+
+    void Hold(Key key, bool down)
+    {
+        if (down == host.Runtime.Input.KeyHeld(key)) return;
+        if (down) host.KeyDown(key);
+        else host.KeyUp(key);
     }
 
     /// <summary>Safety first (how long the course stays clear, then how clear), then keeping up with the pace and the middle of the track.</summary>

@@ -2,7 +2,7 @@ namespace Rondivex.Desktop;
 
 /// <summary>
 /// GLSL of the world's meshes. Every mesh is drawn instanced: each instance carries its model matrix
-/// (attributes 8 to 11), its colour (12) and its flags (13: x lit, y receives shadows).
+/// (attributes 8 to 11), its colour (12) and its flags (13: x lit, y receives shadows, z the material's pattern).
 /// </summary>
 internal static class Shaders
 {
@@ -26,6 +26,7 @@ internal static class Shaders
         out vec4 fragColor;
         out vec4 fragParams;
         out vec4 fragLightPosition;
+        out vec3 fragObject;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -35,6 +36,8 @@ internal static class Shaders
                            dot(instanceTransform[2].xyz, instanceTransform[2].xyz));
             vec3 n = normalize(mat3(instanceTransform) * (vertexNormal / max(s2, vec3(1e-8))));
             fragPosition = world.xyz;
+            // The object's own space in world-sized units: patterns stick to the object and keep their size when it is scaled.
+            fragObject = vertexPosition * sqrt(s2);
             fragNormal = n;
             fragTexCoord = vertexTexCoord;
             fragColor = instanceColor;
@@ -44,14 +47,14 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec4 fragParams;
         in vec4 fragLightPosition;
+        in vec3 fragObject;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec3 lightDir;
@@ -78,11 +81,25 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - shadowTexel * (0.6 + 1.5 * (1.0 - ndl));
             if (shadowMode == 1) return shadowAt(p.xy, depth);
-            // Soft: a 4 x 4 grid of compares weighted by the fragment's place between texels,
-            // which is a 3 x 3 box filter with smooth (bilinear) edges.
+            // Soft: a 4 x 4 block of compares weighted by the fragment's place between texels, which is a
+            // 3 x 3 box filter with smooth (bilinear) edges.
             vec2 texel = p.xy / shadowTexel - 0.5;
             vec2 f = fract(texel);
-            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            vec2 i = floor(texel);
+        #ifdef GL_ARB_texture_gather
+            // Four fetches of 2 x 2 texels each instead of sixteen single ones, compared four at a time.
+            // A gather at a texel corner returns the four texels round it as (left-upper, right-upper, right-lower, left-lower).
+            vec4 a = step(depth, textureGather(shadowMap, (i + vec2(0.0, 0.0)) * shadowTexel));
+            vec4 b = step(depth, textureGather(shadowMap, (i + vec2(2.0, 0.0)) * shadowTexel));
+            vec4 c = step(depth, textureGather(shadowMap, (i + vec2(0.0, 2.0)) * shadowTexel));
+            vec4 d = step(depth, textureGather(shadowMap, (i + vec2(2.0, 2.0)) * shadowTexel));
+            float gx = 1.0 - f.x, gy = 1.0 - f.y;
+            float sum = dot(a, vec4(gx, 1.0, gy, gx * gy))
+                      + dot(b, vec4(1.0, f.x, f.x * gy, gy))
+                      + dot(c, vec4(gx * f.y, f.y, 1.0, gx))
+                      + dot(d, vec4(f.y, f.x * f.y, f.x, 1.0));
+        #else
+            vec2 base = (i + 0.5) * shadowTexel;
             float sum = 0.0;
             for (int y = -1; y <= 2; y++)
             {
@@ -93,12 +110,40 @@ internal static class Shaders
                     sum += wx * wy * shadowAt(base + vec2(x, y) * shadowTexel, depth);
                 }
             }
+        #endif
             return sum / 9.0;
+        }
+
+        // 1 on the dark part of the material's pattern, 0 elsewhere, with edges a pixel wide.
+        float patternInk(float pattern)
+        {
+            if (pattern > 1.5)
+            {
+                vec3 cell = fract(fragObject / 0.55) - 0.5;
+                float d = length(cell) - 0.2;
+                return 1.0 - smoothstep(-fwidth(d), fwidth(d), d);
+            }
+            // Stripes at 45 degrees on every face of a box, 0.5 units apart.
+            float t = (fragObject.x + fragObject.y + fragObject.z) / 0.5;
+            float w = fwidth(t);
+            float f = abs(fract(t) - 0.5);
+            return smoothstep(0.25 - w, 0.25 + w, f);
         }
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 albedo = fragColor;
+        #endif
+            if (fragParams.z > 0.5)
+            {
+                // Dark ink over light colours, light ink over dark ones, so the pattern shows on any hue.
+                float luma = dot(albedo.rgb, vec3(0.2126, 0.7152, 0.0722));
+                vec3 ink = luma > 0.45 ? albedo.rgb * 0.25 : mix(albedo.rgb, vec3(1.0), 0.75);
+                albedo.rgb = mix(albedo.rgb, ink, patternInk(fragParams.z));
+            }
             vec3 color = albedo.rgb;
             if (fragParams.x > 0.5)
             {
@@ -121,6 +166,13 @@ internal static class Shaders
             finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>
+    /// The lit fragment shader. Untextured materials get their own build without the texture read: under a
+    /// software renderer a texture fetch per pixel is a large share of the frame, even from a white texture.
+    /// </summary>
+    public static string LitFragment(bool textured) =>
+        "#version 330\n#extension GL_ARB_texture_gather : enable\n" + (textured ? "#define TEXTURED\n" : "") + LitFragmentBody;
 
     public const string DepthVertex = "#version 330\n" + InstanceInputs + """
 

@@ -5,7 +5,7 @@ using Rondivex.Engine;
 namespace Rondivex.Desktop;
 
 /// <summary>
-/// The mouse and keyboard of the raylib window. With the device events hooked, every press and release is
+/// The mouse, the keyboard and the first gamepad of the raylib window. With the device events hooked, every press and release is
 /// reported in order; without them, the edges are read from the state at the end of each event poll.
 /// </summary>
 internal sealed class RaylibInput : IRawInput
@@ -28,6 +28,22 @@ internal sealed class RaylibInput : IRawInput
         for (var k = Key.Digit0; k <= Key.Digit9; k++) m[k] = KeyboardKey.Zero + (k - Key.Digit0);
         return m;
     }
+
+    static readonly Dictionary<Key, GamepadButton> PadMap = new()
+    {
+        [Key.Enter] = GamepadButton.RightFaceDown, [Key.Back] = GamepadButton.MiddleLeft,
+        [Key.Up] = GamepadButton.LeftFaceUp, [Key.Down] = GamepadButton.LeftFaceDown,
+        [Key.Left] = GamepadButton.LeftFaceLeft, [Key.Right] = GamepadButton.LeftFaceRight,
+    };
+
+    const int Pad = 0;
+
+    public Vector2 LeftStick => Raylib.IsGamepadAvailable(Pad)
+        ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+        : Vector2.Zero;
+
+    public bool PadPressed(Key key) => Raylib.IsGamepadAvailable(Pad) && PadMap.TryGetValue(key, out var b) && Raylib.IsGamepadButtonPressed(Pad, b);
+    public bool PadReleased(Key key) => Raylib.IsGamepadAvailable(Pad) && PadMap.TryGetValue(key, out var b) && Raylib.IsGamepadButtonReleased(Pad, b);
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 

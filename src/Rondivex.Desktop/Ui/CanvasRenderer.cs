@@ -27,9 +27,12 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
 
     public int ElementsDrawn { get; private set; }
 
+    Button? focus;
+
     public void Draw(Runtime runtime, int width, int height)
     {
         screenHeight = height;
+        focus = UiFocus.Of(runtime).Focused;
         ElementsDrawn = 0;
         canvases.Clear();
         foreach (var root in runtime.Roots) Collect(root);
@@ -76,6 +79,7 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
             if (g is Image image) DrawImage(image, ctx);
             else if (g is Text text) DrawText(text, ctx);
         }
+        if (button != null && ReferenceEquals(button, focus) && o.GetComponent<RectTransform>() is { } frt) DrawFocus(frt.ScreenRect, ctx);
         // A mask clips everything drawn beneath it to its own rectangle.
         bool masked = o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is not null;
         if (masked) ScissorStack.Push(ToWindow(Press(o.GetComponent<RectTransform>()!.ScreenRect, ctx)));
@@ -83,6 +87,16 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         if (masked) ScissorStack.Pop();
     }
 
+
+    /// <summary>A ring around the control the keys or the gamepad would press, a little outside its edge.</summary>
+    void DrawFocus(Engine.Rect r, Context ctx)
+    {
+        var w = ToWindow(Press(r, ctx));
+        float grow = 10f * ctx.Scale;
+        var ring = new Rectangle(w.X - grow, w.Y - grow, w.Width + 2 * grow, w.Height + 2 * grow);
+        float round = MathF.Min(1f, 2f * MathF.Min(ring.Width, ring.Height) * 0.5f / MathF.Max(ring.Width, ring.Height));
+        Raylib.DrawRectangleRoundedLinesEx(ring, round, 12, 6f * ctx.Scale, new RlColor(255, 214, 10, 255));
+    }
 
     /// <summary>The rectangle after the press shrink of the buttons above it.</summary>
     static Engine.Rect Press(Engine.Rect r, Context ctx)

@@ -103,6 +103,9 @@ public interface IRuntimeSystem
     /// <summary>The current scene is being replaced.</summary>
     void SceneUnloading() { }
 
+    /// <summary>The old scene is gone and <paramref name="name"/> is about to enter the world (nothing of it is created yet).</summary>
+    void SceneEntering(string name) { }
+
     /// <summary>The app went to the background or under a full-screen overlay (true), or came back (false).</summary>
     void AppPause(bool paused) { }
 

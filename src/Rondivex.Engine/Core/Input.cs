@@ -10,6 +10,9 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
 }
 
+/// <summary>Kinds of device a player steers with.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
 /// <summary>
 /// Device state of the current frame, filled by the host (the window's mouse and keyboard, or a
 /// scenario's injected events) before each frame. The left mouse button is the primary pointer.
@@ -23,6 +26,37 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+
+    /// <summary>A gamepad's left stick, x right and y up (forward), each from -1 to 1, dead zone already cut away.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>Which kinds of device have been used since the runtime started.</summary>
+    public bool KeyboardUsed { get; private set; }
+    public bool GamepadUsed { get; private set; }
+
+    /// <summary>
+    /// The steering asked for by the arrow keys and the stick together: x right, y forward (up the screen),
+    /// no longer than 1.
+    /// </summary>
+    public Vector2 Steer
+    {
+        get
+        {
+            var v = Stick;
+            if (held.Contains(Key.Right)) v.X += 1;
+            if (held.Contains(Key.Left)) v.X -= 1;
+            if (held.Contains(Key.Up)) v.Y += 1;
+            if (held.Contains(Key.Down)) v.Y -= 1;
+            float length = v.Length();
+            return length > 1f ? v / length : v;
+        }
+    }
+
+    public void MoveStick(Vector2 value)
+    {
+        if (value != Vector2.Zero) GamepadUsed = true;
+        Stick = value;
+    }
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
 
@@ -40,8 +74,11 @@ public sealed class InputState
         PointerHeld = false;
     }
 
-    public void PressKey(Key key)
+    /// <summary>Presses a key; a gamepad's buttons arrive as the keys they stand for (south as Enter, back as Back).</summary>
+    public void PressKey(Key key, InputDevice from = InputDevice.Keyboard)
     {
+        if (from == InputDevice.Gamepad) GamepadUsed = true;
+        else KeyboardUsed = true;
         if (held.Add(key)) down.Add(key);
     }
 
@@ -53,6 +90,38 @@ public sealed class InputState
     public bool KeyHeld(Key key) => held.Contains(key);
     public bool KeyDown(Key key) => down.Contains(key);
     public bool KeyUp(Key key) => up.Contains(key);
+
+    /// <summary>Everything a frame can read, for recording it.</summary>
+    public FrameInput Snapshot() => new(PointerPosition, PointerHeld, PointerDown, PointerUp, Sorted(held), Sorted(down), Sorted(up), Stick, KeyboardUsed, GamepadUsed);
+
+    static Key[] Sorted(HashSet<Key> keys)
+    {
+        if (keys.Count == 0) return Array.Empty<Key>();
+        var a = keys.ToArray();
+        Array.Sort(a);
+        return a;
+    }
+
+    /// <summary>Puts back exactly what a recorded frame read.</summary>
+    public void Restore(FrameInput f)
+    {
+        PointerPosition = f.Pointer;
+        PointerHeld = f.Held;
+        PointerDown = f.Down;
+        PointerUp = f.Up;
+        Fill(held, f.KeysHeld);
+        Fill(down, f.KeysDown);
+        Fill(up, f.KeysUp);
+        Stick = f.Stick;
+        KeyboardUsed = f.KeyboardUsed;
+        GamepadUsed = f.GamepadUsed;
+    }
+
+    static void Fill(HashSet<Key> set, Key[] keys)
+    {
+        set.Clear();
+        foreach (var k in keys) set.Add(k);
+    }
 
     /// <summary>Clears the one-frame edges; called by the runtime at the end of each frame.</summary>
     internal void EndFrame()
@@ -74,4 +143,16 @@ public static class Input
     public static bool GetKey(Key key) => S.KeyHeld(key);
     public static bool GetKeyDown(Key key) => S.KeyDown(key);
     public static bool GetKeyUp(Key key) => S.KeyUp(key);
+    public static Vector2 Steer => S.Steer;
+}
+
+/// <summary>What one frame's input was: the pointer, the keys held and their edges, the stick, and the devices used so far.</summary>
+public sealed record FrameInput(Vector2 Pointer, bool Held, bool Down, bool Up, Key[] KeysHeld, Key[] KeysDown, Key[] KeysUp, Vector2 Stick, bool KeyboardUsed, bool GamepadUsed)
+{
+    public bool Equals(FrameInput? o) =>
+        o is not null && Pointer == o.Pointer && Held == o.Held && Down == o.Down && Up == o.Up && Stick == o.Stick
+        && KeyboardUsed == o.KeyboardUsed && GamepadUsed == o.GamepadUsed
+        && KeysHeld.AsSpan().SequenceEqual(o.KeysHeld) && KeysDown.AsSpan().SequenceEqual(o.KeysDown) && KeysUp.AsSpan().SequenceEqual(o.KeysUp);
+
+    public override int GetHashCode() => HashCode.Combine(Pointer, Held, Down, Up, Stick, KeysHeld.Length, KeysDown.Length);
 }

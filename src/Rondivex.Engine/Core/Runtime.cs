@@ -39,6 +39,7 @@ public sealed partial class Runtime
         Routines = new RoutineScheduler(this);
         Invocations = new InvocationScheduler(this);
         AddSystem(new UiEvents(this));
+        AddSystem(new UiFocus(this));
         current ??= this;
     }
 
@@ -49,6 +50,10 @@ public sealed partial class Runtime
 
     /// <summary>Where other threads hand results back; emptied at the start of every frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Results of work that takes real time, recorded and replayed by frame.</summary>
+    public WallClockOutcomes Outcomes => outcomes ??= new WallClockOutcomes(MainThread);
+    WallClockOutcomes? outcomes;
 
     /// <summary>Runs <paramref name="work"/> on this runtime's thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action work) => MainThread.Post(work);
@@ -115,6 +120,7 @@ public sealed partial class Runtime
         GameTime += FrameDelta;
 
         MainThread.Drain();
+        outcomes?.Drain();
         QueueDueDelayedDestroys();
         RunPendingStarts();
         ForSystems(s => s.BeforeFrame());
@@ -145,6 +151,20 @@ public sealed partial class Runtime
         ProcessDestroyQueue();
         ApplySceneLoads();
         Input.EndFrame();
+    }
+
+    /// <summary>The clock's whole state: a recorded attempt starts from it, so its frames step exactly as they did.</summary>
+    public ClockState Clock
+    {
+        get => new(FrameCount, GameTime, RealTime, physicsAccumulator, TimeScale);
+        set
+        {
+            FrameCount = value.Frame;
+            GameTime = value.GameTime;
+            RealTime = value.RealTime;
+            physicsAccumulator = value.PhysicsBacklog;
+            TimeScale = value.TimeScale;
+        }
     }
 
     void ForSystems(Action<IRuntimeSystem> call)
@@ -272,3 +292,6 @@ public sealed partial class Runtime
         return copy;
     }
 }
+
+/// <summary>Frame count, game and real time, physics time not yet stepped, and the time scale.</summary>
+public readonly record struct ClockState(long Frame, double GameTime, double RealTime, double PhysicsBacklog, float TimeScale);

@@ -88,6 +88,7 @@ public sealed partial class Runtime
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         pendingScene = null;
+        ForSystems(s => s.SceneEntering(scene.Name));
         ActiveSceneName = scene.Name;
         SceneLoadCount++;
         var copies = Cloner.Clone(scene.Roots);

@@ -45,6 +45,50 @@ public static class StaticState
                 foreach (var (f, v) in list) f.SetValue(null, Copy(v));
     }
 
+    /// <summary>
+    /// The current values of the captured class-level fields that hold plain data (numbers, flags, text,
+    /// vectors, lists of them and the app's own settings objects), by "Type.field"; references to live objects are left out, as a scene
+    /// load sets them anew. A recorded attempt starts from these.
+    /// </summary>
+    public static Dictionary<string, object?> PlainValues()
+    {
+        var values = new Dictionary<string, object?>();
+        lock (Gate)
+            foreach (var list in Snapshots.Values)
+                foreach (var (f, _) in list)
+                    if (IsPlain(f.FieldType)) values[Name(f)] = Copy(f.GetValue(null));
+        return values;
+    }
+
+    /// <summary>Sets the captured fields named in <paramref name="values"/>; a name no field has any more is reported and skipped.</summary>
+    public static void SetPlainValues(IReadOnlyDictionary<string, Func<Type, object?>> values)
+    {
+        lock (Gate)
+        {
+            var fields = Snapshots.Values.SelectMany(l => l).Select(t => t.field).Where(f => IsPlain(f.FieldType)).ToDictionary(Name);
+            foreach (var (name, read) in values)
+            {
+                if (!fields.TryGetValue(name, out var f)) { Log.Warning($"class-level field '{name}' of a recording no longer exists; skipped"); continue; }
+                try { f.SetValue(null, read(f.FieldType)); }
+                catch (Exception e) { Log.Warning($"class-level field '{name}' of a recording could not be set: {e.Message}"); }
+            }
+        }
+    }
+
+    static string Name(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
+
+    static bool IsPlain(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(System.Numerics.Vector2)
+            || t == typeof(System.Numerics.Vector3) || t == typeof(System.Numerics.Quaternion)) return true;
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsPlain(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsPlain(t.GetGenericArguments()[0]);
+        var inner = Nullable.GetUnderlyingType(t);
+        if (inner != null) return IsPlain(inner);
+        // A settings object of the app's own (how the house ads behave, say) counts by its fields.
+        return IsPlainSettings(t);
+    }
+
     static IEnumerable<Type> SafeTypes(Assembly a)
     {
         try { return a.GetTypes(); }

@@ -27,6 +27,12 @@ public sealed class FrameLoopOptions
     /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
     public Action<double>? FrameTimeObserver { get; set; }
 
+    /// <summary>
+    /// Feeds the frames instead of the devices and the clock (a replay): sets the frame's input and returns the
+    /// real time the frame takes, or null when there are no more frames, which ends the run.
+    /// </summary>
+    public Func<InputState, float?>? Feed { get; set; }
+
     /// <summary>Called when the app goes to the background (true) or comes back (false), after the game was told.</summary>
     public Action<bool>? PauseChanged { get; set; }
 }
@@ -45,6 +51,8 @@ public sealed class FrameLoop(Runtime runtime, IAppWindow window, IFrameClock cl
     public FrameLoopOptions Options { get; } = options;
 
     public bool Paused { get; private set; }
+
+    readonly InputState ignoredInput = new();
 
     /// <summary>Frames drawn so far.</summary>
     public int Frames { get; private set; }
@@ -80,8 +88,16 @@ public sealed class FrameLoop(Runtime runtime, IAppWindow window, IFrameClock cl
             int rate = Runtime.TargetFrameRate > 0 ? Runtime.TargetFrameRate : Options.DefaultFrameRate;
             Runtime.ScreenWidth = window.Width;
             Runtime.ScreenHeight = window.Height;
-            window.ReadInput(Runtime.Input);
-            Runtime.Step(resumed || Options.FixedFrameClock ? 1f / rate : (float)delta);
+            float step = resumed || Options.FixedFrameClock ? 1f / rate : (float)delta;
+            if (Options.Feed != null)
+            {
+                // The window's events are still read (to notice it closing); the frame comes from the feed.
+                window.ReadInput(ignoredInput);
+                if (Options.Feed(Runtime.Input) is not { } fed) break;
+                step = fed;
+            }
+            else window.ReadInput(Runtime.Input);
+            Runtime.Step(step);
             resumed = false;
             if (device.QuitRequested) break;
 

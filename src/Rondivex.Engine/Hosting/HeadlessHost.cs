@@ -86,13 +86,16 @@ public sealed class HeadlessHost
         }
     }
 
-    public void KeyDown(Key key) => Runtime.Input.PressKey(key);
+    public void KeyDown(Key key, InputDevice from = InputDevice.Keyboard) => Runtime.Input.PressKey(key, from);
     public void KeyUp(Key key) => Runtime.Input.ReleaseKey(key);
 
-    /// <summary>Presses a key for one frame.</summary>
-    public void KeyPress(Key key)
+    /// <summary>Holds a gamepad's left stick there (x right, y forward, -1 to 1) until moved again.</summary>
+    public void Stick(float x, float y) => Runtime.Input.MoveStick(new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f)));
+
+    /// <summary>Presses a key (or the gamepad button standing for it) for one frame.</summary>
+    public void KeyPress(Key key, InputDevice from = InputDevice.Keyboard)
     {
-        KeyDown(key);
+        KeyDown(key, from);
         Frame();
         KeyUp(key);
         Frame();

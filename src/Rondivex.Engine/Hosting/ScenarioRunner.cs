@@ -102,7 +102,9 @@ public sealed class ScenarioRunner
                     break;
                 }
             case "click": Click(Arg(w, 1)); break;
-            case "key": KeyCommand(w); break;
+            case "key": KeyCommand(w, InputDevice.Keyboard); break;
+            case "pad": KeyCommand(w, InputDevice.Gamepad); break;
+            case "stick": host.Stick(Float(w, 1), Float(w, 2)); break;
             case "send":
                 {
                     var obj = ExpressionReader.FindObject(Arg(w, 1)) ?? throw new ScenarioException($"no active object '{w[1]}'");
@@ -288,16 +290,16 @@ public sealed class ScenarioRunner
         }
     }
 
-    void KeyCommand(List<string> w)
+    void KeyCommand(List<string> w, InputDevice from)
     {
         if (!Enum.TryParse<Key>(Arg(w, 2), ignoreCase: true, out var key))
             throw new ScenarioException($"unknown key '{w[2]}'; known keys: {string.Join(", ", Enum.GetNames<Key>())}");
         switch (Arg(w, 1))
         {
-            case "press": host.KeyPress(key); break;
-            case "down": host.KeyDown(key); break;
+            case "press": host.KeyPress(key, from); break;
+            case "down": host.KeyDown(key, from); break;
             case "up": host.KeyUp(key); break;
-            default: throw new ScenarioException("use 'key press K', 'key down K' or 'key up K'");
+            default: throw new ScenarioException($"use '{w[0]} press K', '{w[0]} down K' or '{w[0]} up K'");
         }
     }
 

@@ -73,6 +73,9 @@ public sealed class UiEvents : IRuntimeSystem
         }
     }
 
+    /// <summary>The button a press at the point would reach, if any.</summary>
+    internal Button? ButtonAt(Vector2 p) => TopButton(p);
+
     Button? TopButton(Vector2 p)
     {
         foreach (var g in RaycastAll(p))

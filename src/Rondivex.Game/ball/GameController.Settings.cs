@@ -11,6 +11,8 @@ public sealed partial class GameController : ISettingsControls
     public void MusicOnOff() => InGameSettings.MusicOnOff(this);
     public void SoundOnOff() => InGameSettings.SoundOnOff(this);
     public void VibrationOnOff() => InGameSettings.VibrationOnOff(this);
+    public void Patterns() => InGameSettings.Patterns(this);
+    public void PatternOnOff() => InGameSettings.PatternOnOff(this);
     public void SettingButton() => InGameSettings.SettingButton(this);
     public void CloseSettingPanel() => InGameSettings.CloseSettingPanel(this);
     public void YesButton() => InGameSettings.YesButton(this);
@@ -42,6 +44,19 @@ public sealed partial class GameController : ISettingsControls
     bool ISettingsControls.MusicState { get => Musicbool; set => Musicbool = value; }
     bool ISettingsControls.SoundState { get => Soundbool; set => Soundbool = value; }
     bool ISettingsControls.VibrationState { get => Vibrationbool; set => Vibrationbool = value; }
+    SceneObject? ISettingsControls.PatternSwitch => Pattern;
+    Sprite? ISettingsControls.PatternOnSprite => Patternon;
+    Sprite? ISettingsControls.PatternOffSprite => Patternoff;
+    bool ISettingsControls.PatternState { get => Patternbool; set => Patternbool = value; }
+
+    /// <summary>Stripes on the two materials that kill: the obstacle colour and, after a laser, the swapped white.</summary>
+    void ISettingsControls.ApplyPatterns(bool on)
+    {
+        var pattern = on ? SurfacePattern.Stripes : SurfacePattern.None;
+        if (obstacleMaterial != null) obstacleMaterial.Pattern = pattern;
+        if (defaultMaterial_Change != null) defaultMaterial_Change.Pattern = pattern;
+    }
+
     SceneObject? ISettingsControls.RewardedPanel => RewardedVideoAdsPanel;
     SceneObject? ISettingsControls.GameOverScreen => gameOverScreen;
 }

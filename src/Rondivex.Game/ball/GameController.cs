@@ -21,6 +21,9 @@ public sealed partial class GameController : Component
     public SceneObject? player;
     public SceneObject? virtualPlayer;
     public Image? handImage;
+
+    /// <summary>The line naming the keys under the hint; hidden with the hand when play starts.</summary>
+    public SceneObject? keyHint;
     public SpriteRenderer? arrowLeft;
     public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
@@ -64,6 +67,10 @@ public sealed partial class GameController : Component
     public Sprite? Vibrationoff;
     public Sprite? vibreationon;
     public SceneObject? Vibration;
+    public Sprite? Patternoff;
+    public Sprite? Patternon;
+    public SceneObject? Pattern;
+    public bool Patternbool;
     public bool Musicbool = true;
     public bool Vibrationbool = true;
     public bool Soundbool = true;
@@ -99,6 +106,7 @@ public sealed partial class GameController : Component
         Musics();
         Sounds();
         Vibrations();
+        Patterns();
         Prefs.PlayerNeverDie = false;
         ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
@@ -148,6 +156,7 @@ public sealed partial class GameController : Component
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
         HideDeadlyHint();
+        keyHint?.SetActive(false);
         arrowFading = true;
     }
 
@@ -199,6 +208,7 @@ public sealed partial class GameController : Component
 
     public void GameComplete()
     {
+        Attempts.End("finish");
         var ball = player?.GetComponent<PlayerController>() ?? PlayerController.instance;
         if (ball != null) ball.Enabled = false;
         StopPaceObject();

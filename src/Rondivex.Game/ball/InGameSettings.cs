@@ -21,6 +21,13 @@ public static class InGameSettings
     public static void Vibrations(ISettingsControls c) =>
         c.VibrationState = Apply(Keys.Vibration, c.VibrationSwitch, c.VibrationOnSprite, c.VibrationOffSprite);
 
+    /// <summary>Shows the stored patterns switch and puts the patterns on the materials accordingly.</summary>
+    public static void Patterns(ISettingsControls c)
+    {
+        c.PatternState = Apply(Keys.Patterns, c.PatternSwitch, c.PatternOnSprite, c.PatternOffSprite);
+        c.ApplyPatterns(c.PatternState);
+    }
+
     static bool Apply(IntKey key, SceneObject? control, Sprite? on, Sprite? off)
     {
         bool state = key.IsOn;
@@ -75,6 +82,16 @@ public static class InGameSettings
         c.VibrationState = !c.VibrationState;
         Keys.Vibration.Set(c.VibrationState ? 1 : 0);
         ShowSprite(c.VibrationSwitch, c.VibrationState ? c.VibrationOnSprite : c.VibrationOffSprite);
+    }
+
+    /// <summary>The patterns switch takes effect at once, on every object of the patterned materials.</summary>
+    public static void PatternOnOff(ISettingsControls c)
+    {
+        Click();
+        c.PatternState = !c.PatternState;
+        Keys.Patterns.Set(c.PatternState ? 1 : 0);
+        ShowSprite(c.PatternSwitch, c.PatternState ? c.PatternOnSprite : c.PatternOffSprite);
+        c.ApplyPatterns(c.PatternState);
     }
 
     public static void SettingButton(ISettingsControls c)

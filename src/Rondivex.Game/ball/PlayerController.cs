@@ -55,6 +55,7 @@ public sealed class PlayerController : Component
         {
             isButtonDown = false;
         }
+        if (!started && KeySteering.MayStartPlay) StartPlaying();
         if (Input.GetKeyDown(Key.D)) Dead();
     }
 
@@ -66,6 +67,8 @@ public sealed class PlayerController : Component
             rb.AddForce((p - lastPoint) * speed, ForceMode.Force);
             lastPoint = p;
         }
+        // The arrow keys and the stick push as a drag covering the same ground in this step would.
+        if (KeySteering.Active) rb.AddForce(KeySteering.GroundShift(Time.PhysicsStep) * speed, ForceMode.Force);
         rb.AddForce(new Vector3(0f, 0f, constanceForce), ForceMode.Force);
         var v = rb.Velocity;
         if (v.Length() > maxVeclocity) rb.Velocity = Vector3.Normalize(v) * maxVeclocity;
@@ -93,6 +96,7 @@ public sealed class PlayerController : Component
     {
         if (PlayerDead) return;
         PlayerDead = true;
+        Attempts.End("death");
         var velocity = rb?.Velocity ?? Vector3.Zero;
         var material = GetComponent<MeshRenderer>()?.Material ?? GetComponentInChildren<MeshRenderer>()?.Material;
         var position = Transform.Position;

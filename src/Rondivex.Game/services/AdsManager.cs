@@ -9,7 +9,7 @@ namespace Rondivex.Game;
 /// outcome: a continue in either game, or an extra shield. The ad handlers run on worker threads and only set
 /// flags, log and request ads; everything that touches a scene happens in the per-frame step.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed class AdsManager : Component, IReplayState
 {
     public static AdsManager? I;
 
@@ -37,9 +37,12 @@ public sealed class AdsManager : Component
         I = this;
     }
 
+    /// <summary>Set when a replay put back a recorded state: the ads are as they were, nothing is requested anew.</summary>
+    bool restored;
+
     protected override void OnStart()
     {
-        if (I != this) return;
+        if (I != this || restored) return;
         HouseAds.Initialize(_ => { });
         if (liveAds)
         {
@@ -61,7 +64,41 @@ public sealed class AdsManager : Component
         RequestInterstitial();
     }
 
+    public string ReplayKey => "AdsManager";
+
+    /// <summary>The flags, the unit names and whether each ad is loaded, loading or absent.</summary>
+    public string SaveReplayState() => string.Join("|", liveAds ? 1 : 0, rewardedGetFrom ?? "", RewardedAds_flag ? 1 : 0,
+        RewardedAds_flag_Complete ? 1 : 0, rewaded_flag ? 1 : 0, interstitial_flag ? 1 : 0, rewardClose ? 1 : 0,
+        BannerID ?? "", InterstitialID ?? "", RewardedID ?? "", rewardedAd?.ReplayState ?? "", interstitial?.ReplayState ?? "");
+
+    public void LoadReplayState(string state)
+    {
+        var p = state.Split('|');
+        if (p.Length != 12 || I != this) { Log.Warning($"AdsManager: recorded state '{state}' does not fit; the ads start afresh"); return; }
+        restored = true;
+        liveAds = p[0] == "1";
+        rewardedGetFrom = p[1].Length > 0 ? p[1] : null;
+        RewardedAds_flag = p[2] == "1";
+        RewardedAds_flag_Complete = p[3] == "1";
+        rewaded_flag = p[4] == "1";
+        interstitial_flag = p[5] == "1";
+        rewardClose = p[6] == "1";
+        BannerID = p[7];
+        InterstitialID = p[8];
+        RewardedID = p[9];
+        HouseAds.Initialize(_ => { });
+        if (p[10].Length > 0) { NewRewarded(); rewardedAd!.RestoreReplayState(p[10]); }
+        if (p[11].Length > 0) { NewInterstitial(); interstitial!.RestoreReplayState(p[11]); }
+    }
+
     public void RequestRewarded()
+    {
+        NewRewarded();
+        rewardedAd!.LoadAd(new AdRequest());
+    }
+
+    /// <summary>A new rewarded ad with its handlers, not loading yet.</summary>
+    void NewRewarded()
     {
         var ad = new RewardedAd(RewardedID ?? AdsSettings.TestRewarded);
         ad.OnAdLoaded += HandleRewardedAdLoaded;
@@ -71,10 +108,15 @@ public sealed class AdsManager : Component
         ad.OnUserEarnedReward += HandleUserEarnedReward;
         ad.OnAdClosed += HandleRewardedAdClosed;
         rewardedAd = ad;
-        ad.LoadAd(new AdRequest());
     }
 
     void RequestInterstitial()
+    {
+        NewInterstitial();
+        interstitial!.LoadAd(new AdRequest());
+    }
+
+    void NewInterstitial()
     {
         var ad = new InterstitialAd(InterstitialID ?? AdsSettings.TestInterstitial);
         ad.OnAdLoaded += HandleOnAdLoaded;
@@ -83,7 +125,6 @@ public sealed class AdsManager : Component
         ad.OnAdClosed += HandleOnAdClosed;
         ad.OnAdLeavingApplication += HandleOnAdLeavingApplication;
         interstitial = ad;
-        ad.LoadAd(new AdRequest());
     }
 
     public void ShowInterstial()

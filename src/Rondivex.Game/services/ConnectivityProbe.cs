@@ -36,7 +36,9 @@ public static class ConnectivityProbe
         var request = new ProbeRequest();
         string address = Address;
         var timeout = Timeout;
-        var mainThread = Runtime.Current.MainThread;
+        // The answer depends on the network, so it arrives as a named outcome, recorded and replayed by frame.
+        const string ok = "ok";
+        var deliver = Runtime.Current.Outcomes.Begin("probe", outcome => request.Finish(outcome == ok ? null : outcome));
         BackgroundWork.Run(async () =>
         {
             string? error = null;
@@ -53,7 +55,7 @@ public static class ConnectivityProbe
             finally
             {
                 if (error != null) Log.Info($"connectivity probe of {address} failed: {error}");
-                mainThread.Post(() => request.Finish(error));
+                deliver(error ?? ok);
             }
         });
         return request;

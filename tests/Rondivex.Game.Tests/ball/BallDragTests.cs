@@ -57,4 +57,49 @@ public class BallDragTests
         host.Frames(30);
         Assert.InRange(body.Velocity.Length(), 3f, 3f + 0.5f + 1e-3f);
     }
+
+    /// <summary>The keys and the stick push as a drag covering the same ground: the same velocity after the same shift.</summary>
+    [Theory]
+    [InlineData("keys", 1f, 0f)]
+    [InlineData("keys", -1f, 1f)]
+    [InlineData("stick", 0.5f, 0f)]
+    [InlineData("stick", -0.3f, -0.4f)]
+    public void Keys_and_the_stick_push_exactly_as_a_drag_over_the_same_ground_shift(string device, float x, float y)
+    {
+        const int steps = 10;
+        var (host, ball, body, cam) = Setup();
+        var want = new Vector2(x, y);
+        if (want.Length() > 1f) want = Vector2.Normalize(want);
+        if (device == "keys")
+        {
+            if (x > 0) host.KeyDown(Key.Right);
+            if (x < 0) host.KeyDown(Key.Left);
+            if (y > 0) host.KeyDown(Key.Up);
+            if (y < 0) host.KeyDown(Key.Down);
+        }
+        else host.Stick(x, y);
+        // Play starts in the frame's per-frame call, after that frame's physics step, as a finger's first touch does.
+        host.Frame();
+        Assert.True(ball.started);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        host.Frames(steps);
+        var byKeys = body.Velocity;
+        Assert.True(byKeys.Length() > 0.03f);
+
+        // The same ground shift by a finger, one step's share per frame.
+        var (host2, ball2, body2, cam2) = Setup();
+        var from = new Vector3(0, 0, 4);
+        var stepShift = new Vector3(want.X, 0, want.Y) * KeySteering.GroundSpeed * 0.02f;
+        var p = Screen(cam2, from);
+        host2.PointerDown(p.X, p.Y);
+        host2.Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            p = Screen(cam2, from + stepShift * i);
+            host2.PointerMove(p.X, p.Y);
+            host2.Frame();
+        }
+        Assert.True(Vector3.Distance(byKeys, body2.Velocity) < 0.01f * byKeys.Length(), $"keys {byKeys}, drag {body2.Velocity}");
+        Assert.True(cam != null && ball2.started);
+    }
 }

@@ -9,8 +9,9 @@ namespace Rondivex.Game;
 /// </summary>
 public abstract class FullScreenAd
 {
-    volatile bool loaded;
-    volatile bool loading;
+    // Changed on the main thread only.
+    bool loaded;
+    bool loading;
 
     protected FullScreenAd(string unitId) => UnitId = unitId;
 
@@ -23,18 +24,42 @@ public abstract class FullScreenAd
         if (loading || loaded) return;
         loading = true;
         var settings = HouseAds.Settings;
-        var mainThread = Runtime.Current.MainThread;
+        // Whether and when the provider fills depends on the world outside the game, so the result arrives as
+        // a named outcome: recorded by frame, and handed over again by frame in a replay.
+        var deliver = Runtime.Current.Outcomes.Begin("ad-load:" + UnitId, ApplyLoadResult);
         BackgroundWork.Run(async () =>
         {
             if (settings.LoadSeconds > 0) await Task.Delay(TimeSpan.FromSeconds(settings.LoadSeconds)).ConfigureAwait(false);
-            loading = false;
-            if (HouseAds.Chance(settings.FillRate))
-            {
-                loaded = true;
-                mainThread.Post(Loaded);
-            }
-            else mainThread.Post(() => FailedToLoad(new AdErrorEventArgs("No fill: the house provider has no ad for unit " + UnitId + " right now")));
+            deliver(HouseAds.Chance(settings.FillRate) ? LoadedOutcome : "No fill: the house provider has no ad for unit " + UnitId + " right now");
         });
+    }
+
+    const string LoadedOutcome = "loaded";
+
+    /// <summary>On the main thread: the ad becomes loaded (or not) only here, so a frame never sees it change half-way.</summary>
+    void ApplyLoadResult(string outcome)
+    {
+        loading = false;
+        if (outcome == LoadedOutcome)
+        {
+            loaded = true;
+            Loaded();
+        }
+        else FailedToLoad(new AdErrorEventArgs(outcome));
+    }
+
+    /// <summary>Whether the ad is loaded or loading, to put it back so at the start of a replay.</summary>
+    internal string ReplayState => loaded ? "loaded" : loading ? "loading" : "none";
+
+    /// <summary>Puts back a recorded state: a loaded ad is loaded at once, a loading one awaits its recorded result.</summary>
+    internal void RestoreReplayState(string state)
+    {
+        if (state == "loaded")
+        {
+            loaded = true;
+            loading = false;
+        }
+        else if (state == "loading") LoadAd(new AdRequest());
     }
 
     /// <summary>Shows the loaded ad; does nothing when none is loaded.</summary>
@@ -42,7 +67,9 @@ public abstract class FullScreenAd
     {
         if (!loaded) return;
         loaded = false;
-        if (HouseAds.Chance(HouseAds.Settings.ShowFailureRate))
+        bool fails = Runtime.Current.Outcomes.Decide("ad-show:" + UnitId,
+            () => HouseAds.Chance(HouseAds.Settings.ShowFailureRate) ? "fails" : "shows") == "fails";
+        if (fails)
         {
             Raise(() => FailedToShow(new AdErrorEventArgs("The ad could not be shown")));
             return;

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Rondivex.Engine;
+
+/// <summary>What the attempt recorder records and where it keeps the recordings.</summary>
+public sealed class AttemptRecorderOptions
+{
+    /// <summary>The scenes whose loads begin an attempt.</summary>
+    public HashSet<string> Scenes { get; init; } = new();
+
+    /// <summary>The folder the recordings are kept in; none keeps only the last one in memory.</summary>
+    public string? Folder { get; init; }
+
+    /// <summary>How many recordings the folder keeps; older ones are removed.</summary>
+    public int Keep { get; init; } = 20;
+
+
+    /// <summary>The assembly whose class-level state an attempt starts from.</summary>
+    public Assembly? StateAssembly { get; init; }
+
+    /// <summary>The level an attempt of a scene plays, read when it begins.</summary>
+    public Func<string, int> LevelOf { get; init; } = _ => 0;
+}
+
+/// <summary>
+/// Records every attempt: from the load of a game scene to the next scene load (or the end of the app), with
+/// the state it started from, each frame's real time and input, the outside results it met, how it ended
+/// and a hash of the bodies' positions at the end. Each attempt begins with a fresh random seed drawn from
+/// the game's random numbers, so a seeded run stays seeded.
+/// </summary>
+public sealed class AttemptRecorder : IRuntimeSystem
+{
+    public const string FileExtension = ".rdxr";
+
+    readonly Runtime runtime;
+    readonly AttemptRecorderOptions options;
+    Recording? current;
+    long startFrame;
+    readonly List<(string kind, string name, string value)> pending = new();
+    int written;
+
+    public AttemptRecorder(Runtime runtime, AttemptRecorderOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        runtime.Outcomes.Noted = Note;
+    }
+
+    /// <summary>The attempt being recorded, if any.</summary>
+    public Recording? Current => current;
+
+    /// <summary>The last attempt that ended.</summary>
+    public Recording? Last { get; private set; }
+
+    /// <summary>Called with every attempt that ended (tests collect them).</summary>
+    public Action<Recording>? Finished { get; set; }
+
+    public static AttemptRecorder? Of(Runtime runtime) => runtime.GetSystem<AttemptRecorder>();
+
+    /// <summary>The attempt died or finished on this frame; the first such note counts.</summary>
+    public void NoteEnd(string what)
+    {
+        if (current == null || current.EndFrame >= 0) return;
+        current.End = what;
+        current.EndFrame = FrameIndex;
+    }
+
+    int FrameIndex => (int)(runtime.FrameCount - startFrame - 1);
+
+    void Note(string kind, string name, string value)
+    {
+        if (current == null) return;
+        // Results arrive before the frame's input is taken; choices during the frame belong to it.
+        if (current.Frames.Count > 0 && current.Frames.Count - 1 == FrameIndex) current.Frames[^1].Events.Add((kind, name, value));
+        else pending.Add((kind, name, value));
+    }
+
+    // Frames under a full-screen overlay are frames of the attempt too.
+    bool IRuntimeSystem.RunsUnderOverlay => true;
+
+    void IRuntimeSystem.BeforeFrame()
+    {
+        if (current == null) return;
+        var frame = new RecordedFrame
+        {
+            Delta = runtime.RealFrameDelta, Input = runtime.Input.Snapshot(), Width = runtime.ScreenWidth, Height = runtime.ScreenHeight,
+        };
+        frame.Events.AddRange(pending);
+        pending.Clear();
+        current.Frames.Add(frame);
+    }
+
+    void IRuntimeSystem.SceneUnloading() => Stop("scene");
+
+    void IRuntimeSystem.SceneEntering(string name)
+    {
+        if (!options.Scenes.Contains(name)) return;
+        int seed = Rng.Range(0, int.MaxValue);
+        Rng.Seed(seed);
+        var store = Preferences.IsOpen ? Preferences.Store as ReadRecordingStore : null;
+        if (Preferences.IsOpen && store == null)
+        {
+            store = new ReadRecordingStore(Preferences.Store);
+            Preferences.Store = store;
+        }
+        var r = new Recording
+        {
+            Version = ReplayVersion.Current, Scene = name, Seed = seed, Clock = runtime.Clock, StartedUtc = DateTime.UtcNow,
+            ScreenWidth = runtime.ScreenWidth, ScreenHeight = runtime.ScreenHeight,
+        };
+        if (options.StateAssembly != null)
+            foreach (var (k, v) in StaticState.PlainValues())
+                r.Statics[k] = v == null ? null : JsonSerializer.SerializeToNode(v, v.GetType(), Recording.ValueOptions);
+        foreach (var root in runtime.Roots)
+            foreach (var s in root.GetComponentsInChildren<IReplayState>())
+                r.Services[s.ReplayKey] = s.SaveReplayState();
+        store?.StartNoting();
+        r.Level = options.LevelOf(name);
+        current = r;
+        startFrame = runtime.FrameCount;
+        pending.Clear();
+    }
+
+    /// <summary>Ends the attempt being recorded (at a scene load, or when the app ends) and keeps it.</summary>
+    public void Stop(string by)
+    {
+        var r = current;
+        if (r == null) return;
+        current = null;
+        r.StoppedBy = by;
+        r.Hash = BodyHash.Of(runtime);
+        if (Preferences.IsOpen && Preferences.Store is ReadRecordingStore store)
+        {
+            r.PrefInts = store.Ints;
+            r.PrefStrings = store.Strings;
+        }
+        Last = r;
+        Finished?.Invoke(r);
+        if (options.Folder == null) return;
+        // Compressing and writing take a few milliseconds: off the main thread, one file after the other.
+        var previous = writing;
+        writing = Task.Run(async () =>
+        {
+            await previous.ConfigureAwait(false);
+            Keep(r);
+        });
+    }
+
+    Task writing = Task.CompletedTask;
+
+    /// <summary>Waits until the recordings that ended are on disk (before the app ends, and in tests).</summary>
+    public void Flush() => writing.Wait();
+
+    void Keep(Recording r)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.Folder!);
+            string name = r.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (written++).ToString("D3", CultureInfo.InvariantCulture)
+                + "-" + r.Scene + "-" + r.Level.ToString(CultureInfo.InvariantCulture) + FileExtension;
+            r.Save(Path.Combine(options.Folder!, name));
+            var files = Directory.GetFiles(options.Folder!, "*" + FileExtension).OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
+            for (int i = 0; i < files.Count - options.Keep; i++) File.Delete(files[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"attempt recording could not be kept in '{options.Folder}': {e.Message}");
+        }
+    }
+}
+
+/// <summary>What game code tells the recorder of the current runtime.</summary>
+public static class Attempts
+{
+    /// <summary>The attempt ended by "death" or "finish" on this frame.</summary>
+    public static void End(string what)
+    {
+        if (!Runtime.HasCurrent) return;
+        AttemptRecorder.Of(Runtime.Current)?.NoteEnd(what);
+        ReplayPlayer.Of(Runtime.Current)?.NoteEnd(what);
+    }
+}
