@@ -6,7 +6,7 @@ namespace Rondivex.Game;
 public static class GameApp
 {
     /// <summary>The scene the game opens with when no other is asked for.</summary>
-    public const string FirstScene = "TumblarScene";
+    public const string FirstScene = "Splash";
 
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "rondivex.log";
@@ -70,6 +70,7 @@ public static class GameApp
         GameArt.AddTo(content.Assets);
         addContent?.Invoke(content);
         var runtime = new Runtime(content, width, height);
+        DeviceServices.Of(runtime).PackageId = StoreLinks.PackageId;
         Runtime.Current = runtime;
         ReplayVersion.Current = typeof(GameApp).Assembly.GetName().Version?.ToString() ?? "";
         runtime.AddSystem(new AttemptRecorder(runtime, RecorderOptions()));
@@ -115,6 +116,21 @@ public static class GameApp
         recorder?.Stop("stop");
         recorder?.Flush();
         return 0;
+    }
+
+    /// <summary>Checks, without running it, that the scenario file names only what the content and the code have; false, with a line per problem, otherwise.</summary>
+    public static bool CheckScenario(ContentLibrary content, string file, TextWriter output)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"{file}: cannot read the scenario: {e.Message}");
+            return false;
+        }
+        var problems = GameScenarioCommands.Check(content).Check(lines, file);
+        foreach (var p in problems) output.WriteLine(p);
+        return problems.Count == 0;
     }
 
     /// <summary>A scenario runner over fresh headless runs of the game, with the game's own commands.</summary>
