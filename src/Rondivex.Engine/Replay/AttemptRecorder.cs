@@ -97,7 +97,8 @@ public sealed class AttemptRecorder : IRuntimeSystem
     void IRuntimeSystem.SceneEntering(string name)
     {
         if (!options.Scenes.Contains(name)) return;
-        int seed = Rng.Range(0, int.MaxValue);
+        // Generators seeded with nearby numbers start alike; a scrambled seed gives every attempt its own start.
+        int seed = Scramble(Rng.Range(0, int.MaxValue));
         Rng.Seed(seed);
         var store = Preferences.IsOpen ? Preferences.Store as ReadRecordingStore : null;
         if (Preferences.IsOpen && store == null)
@@ -157,7 +158,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
     {
         try
         {
-            Directory.CreateDirectory(options.Folder!);
+            PrivateFiles.CreateFolder(options.Folder!);
             string name = r.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (written++).ToString("D3", CultureInfo.InvariantCulture)
                 + "-" + r.Scene + "-" + r.Level.ToString(CultureInfo.InvariantCulture) + FileExtension;
             r.Save(Path.Combine(options.Folder!, name));
@@ -168,6 +169,16 @@ public sealed class AttemptRecorder : IRuntimeSystem
         {
             Log.Warning($"attempt recording could not be kept in '{options.Folder}': {e.Message}");
         }
+    }
+
+    /// <summary>A 32-bit mix (the finaliser of a well-known 64-bit hash), so that close inputs give far-apart seeds.</summary>
+    static int Scramble(int value)
+    {
+        ulong z = (ulong)value + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(z & 0x7FFFFFFF);
     }
 }
 
@@ -181,4 +192,5 @@ public static class Attempts
         AttemptRecorder.Of(Runtime.Current)?.NoteEnd(what);
         ReplayPlayer.Of(Runtime.Current)?.NoteEnd(what);
     }
+
 }

@@ -26,16 +26,7 @@ public sealed class AdsManager : Component, IReplayState
     public string? ApplicationId, Appopen, RewardInterstitial, NativeAdvance;
     public string? BannerID, InterstitialID, RewardedID;
 
-    protected override void OnCreate()
-    {
-        if (I != null && !I.IsDestroyed)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        SceneObject.KeepAcrossLoads(Object);
-        I = this;
-    }
+    protected override void OnCreate() => SingleInstance.Claim(ref I, this);
 
     /// <summary>Set when a replay put back a recorded state: the ads are as they were, nothing is requested anew.</summary>
     bool restored;
@@ -161,7 +152,8 @@ public sealed class AdsManager : Component, IReplayState
                 else Reach(GameController.instance, "GameController")?.BackFromRewardVideoPanel();
                 break;
             case "GulporaScene":
-                Log.Warning("AdsManager: a hole-game video closed, but the hole game is not part of this build");
+                if (earned) Reach(GameControllerHole.instance, "GameControllerHole")?.ContinueBtn();
+                else Reach(GameControllerHole.instance, "GameControllerHole")?.BackFromRewardVideoPanel();
                 break;
             case "ExtraShield":
                 Engine.Time.Scale = 1f;

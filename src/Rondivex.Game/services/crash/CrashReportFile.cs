@@ -42,9 +42,10 @@ public static class CrashReportFile
         try
         {
             var folder = Path.Combine(dataDir, Folder);
-            Directory.CreateDirectory(folder);
+            // In the data folder, private to the user: a report holds the last log lines.
+            PrivateFiles.CreateFolder(folder);
             var path = Path.Combine(folder, "crash-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt");
-            File.WriteAllText(path, text.ToString());
+            PrivateFiles.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text.ToString()));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
