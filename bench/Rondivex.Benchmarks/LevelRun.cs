@@ -128,6 +128,8 @@ internal sealed class LevelRun
         var device = DeviceServices.Of(host.Runtime);
         int gcBefore = 0;
         var cpuBefore = TimeSpan.Zero;
+        // Samples what the frames of play allocate, after the warm-up (the level's start is not what is asked about).
+        using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
         var options = new DesktopOptions
         {
             Shadows = shadows,
@@ -148,11 +150,10 @@ internal sealed class LevelRun
                 }
                 result.FrameMs.Add(ms);
                 result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
+                if (result.FrameMs.Count == AllocationWarmup) sampler?.Start();
                 if (Over) device.Quit();
             },
         };
-        using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
-        sampler?.Start();
         new DesktopHost(host.Runtime, options).Run();
         sampler?.Stop();
         sampler?.Print(Console.Out);

@@ -97,7 +97,8 @@ internal sealed class WorldRenderer : IDisposable
         var world = RenderWorld.Of(runtime);
         DrawCalls = ShadowDrawCalls = 0;
         cameras.Clear();
-        foreach (var c in world.Cameras) cameras.Add(c);
+        var all = world.Cameras;
+        for (int i = 0; i < all.Count; i++) cameras.Add(all[i]);
         // A stable sort: cameras of equal depth keep the order they were enabled in.
         InsertionSort(cameras, ByDepth);
         if (cameras.Count == 0)
@@ -123,8 +124,10 @@ internal sealed class WorldRenderer : IDisposable
     void Gather(RenderWorld world, AssetLibrary assets)
     {
         drawn.Clear();
-        foreach (var r in world.Meshes)
+        var meshes = world.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
+            var r = meshes[i];
             if (!r.Visible) continue;
             var data = r.MeshData;
             if (data == null) continue;

@@ -36,7 +36,9 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         focus = UiFocus.Of(runtime).Focused;
         ElementsDrawn = 0;
         canvases.Clear();
-        foreach (var root in runtime.Roots) Collect(root);
+        // Index loops: a foreach over these read-only lists would box an enumerator for every node, every frame.
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         if (canvases.Count == 0) return;
         SortBySortOrder(canvases);
         Rlgl.DisableBackfaceCulling();
@@ -71,7 +73,8 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
             canvases.Add(c);
             return;
         }
-        foreach (var child in o.Children) Collect(child);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     void Walk(SceneObject o, Context ctx)
@@ -90,8 +93,10 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
                 ctx = ctx with { Tint = ctx.Tint * PressedTint, PressCentre = r.Center, PressScale = ctx.PressScale * PressedScale };
             }
         }
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not Graphic { Enabled: true } g) continue;
             if (g is Image image) DrawImage(image, ctx);
             else if (g is Text text) DrawText(text, ctx);
@@ -100,7 +105,8 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         // A mask clips everything drawn beneath it to its own rectangle.
         bool masked = o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is not null;
         if (masked) ScissorStack.Push(ToWindow(Press(o.GetComponent<RectTransform>()!.ScreenRect, ctx)));
-        foreach (var child in o.Children) Walk(child, ctx);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], ctx);
         if (masked) ScissorStack.Pop();
     }
 
