@@ -13,6 +13,7 @@ public sealed class GameOptions
     public string? Screenshot;
     public string? Replay;
     public int Frames = -1;
+    public int CrashAfter = -1;
     public int Width = 540;
     public int Height = 960;
 
@@ -31,6 +32,7 @@ public sealed class GameOptions
                                 in the window, or with --headless without one; exit 1 when it ends differently
           --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
           --content DIR         read scenes and templates from DIR (default: Content beside the program)
+          --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
           --help                show this text
         """;
 
@@ -59,6 +61,10 @@ public sealed class GameOptions
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
                         return Fail(out error, "--frames needs a whole number of 0 or more");
+                    break;
+                case "--crash-after":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.CrashAfter) || o.CrashAfter < 1)
+                        return Fail(out error, "--crash-after needs a whole number of 1 or more");
                     break;
                 case "--size":
                     {

@@ -1,5 +1,6 @@
 using Rondivex.Engine;
 using Rondivex.Game;
+using Rondivex.Services;
 
 namespace Rondivex.App;
 
@@ -17,19 +18,47 @@ public static class Program
         }
 
         using var data = GameApp.OpenData(options.DataDir);
-        // A crash keeps the attempt that crashed beside the others, so that it can be replayed.
-        AppDomain.CurrentDomain.UnhandledException += (_, _) =>
-        {
-            if (!Runtime.HasCurrent || AttemptRecorder.Of(Runtime.Current) is not { Current: not null } recorder) return;
-            recorder.Stop("crash");
-            recorder.Flush();
-            Log.Error($"the attempt that crashed is kept in {GameApp.ReplayFolder}");
-        };
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        using var services = ConnectServices(dataDir);
         if (options.Replay != null) return Replay(options);
         if (options.Script != null) return RunScenario(options);
-        if (options.Headless)
-            return GameApp.RunHeadless(options.ContentDir, options.Width, options.Height, options.Scene ?? GameApp.FirstScene, options.Frames < 0 ? 600 : options.Frames);
-        return WindowRun.Run(GameApp.StartRun(options.ContentDir, options.Width, options.Height), options);
+        return CrashGuard.Run(dataDir, () => options.Headless ? RunHeadless(options) : WindowRun.Run(GameApp.StartRun(options.ContentDir, options.Width, options.Height), options));
+    }
+
+    /// <summary>The desktop's side of the game's services: notifications on the session bus, crash reports to the crash service.</summary>
+    static Both ConnectServices(string dataDir)
+    {
+        CrashReportFile.AnnounceLeftovers(dataDir);
+        var crash = SentryCrashReporting.FromEnvironment(dataDir);
+        var notifier = new DBusNotifier();
+        CrashReporting.Service = crash;
+        Reminders.Desktop = notifier;
+        return new Both(crash, notifier);
+    }
+
+    sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            b.Dispose();
+            a.Dispose();
+        }
+    }
+
+    static int RunHeadless(GameOptions options)
+    {
+        var host = GameApp.StartHeadless(options.ContentDir, options.Width, options.Height);
+        if (!host.LoadScene(options.Scene ?? GameApp.FirstScene)) return 1;
+        int frames = options.Frames < 0 ? 600 : options.Frames;
+        for (int i = 1; i <= frames; i++)
+        {
+            host.Frames(1);
+            if (i == options.CrashAfter) throw new DeliberateCrashException($"stopped on purpose after {i} frames (--crash-after)");
+        }
+        var recorder = AttemptRecorder.Of(host.Runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
+        return 0;
     }
 
     /// <summary>Plays a recorded attempt and says whether it ended as recorded: 0 the same, 1 differently or not at all.</summary>

@@ -21,6 +21,14 @@ public static class WindowRun
             ScreenshotFrames = Math.Max(1, options.Frames),
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
+        if (options.CrashAfter > 0)
+        {
+            int frames = 0;
+            desktop.FrameTimeObserver = _ =>
+            {
+                if (++frames == options.CrashAfter) throw new DeliberateCrashException($"stopped on purpose after {frames} frames (--crash-after)");
+            };
+        }
         // A player's window opens where it was left; screenshots and timed runs always open at the same place and size.
         if (options.Screenshot == null && options.Frames <= 0)
         {

@@ -8,6 +8,9 @@ public static class GameApp
     /// <summary>The scene the game opens with when no other is asked for.</summary>
     public const string FirstScene = "TumblarScene";
 
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "rondivex.log";
+
     /// <summary>The content copied beside the program.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
@@ -18,8 +21,10 @@ public static class GameApp
     public static IDisposable OpenData(string? dataDirOption)
     {
         var dataDir = DataFolder.Resolve(dataDirOption);
-        if (DataFolder.TryCreate(dataDir)) Log.OpenFile(Path.Combine(dataDir, "rondivex.log"));
-        Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir);
+        // One attempt, so that a folder that cannot be made is reported once.
+        bool made = DataFolder.TryCreate(dataDir);
+        if (made) Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir, made);
         StaticState.Capture(typeof(GameApp).Assembly);
         ReplayFolder = Path.Combine(dataDir, "replays");
         return new DataHandle();

@@ -30,7 +30,10 @@ public static class BallScene
             Ball(),
             Obj("VirtualPlayer", position: V(0, 0.5f, 6f)).With(
                 Component("Rigidbody", ("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
-                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false))),
+                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false)))
+                // Travels with the camera just above the bottom of the view: a ball held back is pushed along
+                // and stays in sight (the ball's centre at most 0.5 behind the pace object).
+                .Children(new[] { Obj("PaceWall", position: V(0, 0, -1f)).With(Component("PaceWall", ("ballRadius", 0.5f))) }),
             Obj("Level"),
             Obj("StartingPoint", position: V(0, 0, 6.7f)),
             Obj("LevelGenerator").With(Component("LevelGenerator",
@@ -50,6 +53,10 @@ public static class BallScene
             Controller(),
             // The ads service lives for the whole run; a second copy (the scene entered again) removes itself.
             Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
+            // The games service, the reminders and crash reporting live for the whole run too; copies remove themselves.
+            Obj("Leaderboard").With(Component("Leaderboard")),
+            Obj("NotificationInit").With(Component("NotificationInit")),
+            Obj("CrashReportInit").With(Component("CrashReportInit")),
             // Catches a ball that leaves the track, so the attempt always ends.
             Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component("BoxCollider", ("Size", V(80, 1, 420)))),
             Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
@@ -86,6 +93,7 @@ public static class BallScene
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
                 ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
                 ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")), ("keyHint", Ref(c0 + "KeyHint")),
+                ("deadlyHint", Ref(c0 + "DeadlyHint")), ("deadlyHintSwatch", Ref(c0 + "DeadlyHint/Swatch")), ("deadlyHintLevels", 3),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
                 ("obstacleMaterial", "Obstacle"), ("planeMaterial", "Plane"), ("defaultMaterial", "Default"),
                 ("obstacleMaterial_Change", "Obstacle_Change"), ("defaultMaterial_Change", "Default_Change"),
@@ -117,7 +125,7 @@ public static class BallScene
             Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
         .Children(new[]
         {
-            Progress(), SettingsButton(), ShieldButton(), Hand(), KeyHint(),
+            Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
             GameOverScreen(), CompletePanel(), GiftPanel(), SettingPanel(), ExitPanel(), ShieldPanel(), RewardedPanel(),
         });
 
@@ -152,6 +160,15 @@ public static class BallScene
     // White on a dark band, readable on every plane colour.
     static JsonObject KeyHint() => Rect("KeyHint", Bottom, new[] { 0f, 330f }, new[] { 1000f, 96f })
         .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
+
+    // Above the swipe hint, clear of the stage text on the track: the colour that kills, tinted at run time.
+    static JsonObject DeadlyHint() => Rect("DeadlyHint", Bottom, new[] { 0f, 1180f }, new[] { 760f, 150f })
+        .With(Component("CanvasGroup", ("BlocksRaycasts", false)), Image("pill", "#1d2340cc", raycast: false)).Children(new[]
+        {
+            Rect("Swatch", Centre, new[] { -270f, 0f }, new[] { 104f, 104f }).With(Image("circle", "#ffffff", raycast: false)),
+            Rect("Ring", Centre, new[] { -270f, 0f }, new[] { 120f, 120f }).With(Image("ring", "#ffffff", raycast: false)),
+            Label("Words", "AVOID THIS COLOUR", 50, Centre, new[] { 60f, 0f }, new[] { 560f, 120f }),
+        });
 
     static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
         Image("hand", "#ffffff", raycast: false),

@@ -33,7 +33,7 @@ static class LevelTrial
             while (Engine.Time.Now < 90f && finished < 0)
             {
                 if (ball.PlayerDead || ball.Transform.Position.Y < -1f) break;
-                pilot.Step(ball, rb, levelRoot, gc, pace.Transform.Position.Z);
+                pilot.Step(ball, rb, levelRoot, gc, pace);
                 host.Frame();
                 if (start < 0 && ball.started) start = Engine.Time.Now;
                 if (!ball.Enabled) finished = Engine.Time.Now;   // the controller is switched off at the finish

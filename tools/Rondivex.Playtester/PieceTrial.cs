@@ -105,7 +105,7 @@ static class PieceTrial
             if (passed >= length - 1 || gc.isGameOver) return;
             if (Trace && Engine.Time.FrameCount % 30 == 0)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {Engine.Time.Now:0.0} ball {p.X:0.00} {p.Y:0.00} {p.Z:0.00} pace {pace.Transform.Position.Z:0.0} level {string.Join("", level0.Children.Select(c => c.ActiveSelf ? '1' : '0'))} {pilot.Describe}"));
-            pilot.Step(ball, rb, level0, gc, pace.Transform.Position.Z);
+            pilot.Step(ball, rb, level0, gc, pace);
             host.Frame();
         }
         result.Deaths.Add("stuck");

@@ -35,8 +35,13 @@ sealed class Pilot
 
     readonly bool keysOnly;
 
-    public void Step(PlayerController ball, Rigidbody rb, SceneObject level, GameController gc, float paceZ)
+    public void Step(PlayerController ball, Rigidbody rb, SceneObject level, GameController gc, SceneObject pace)
     {
+        float paceZ = pace.Transform.Position.Z;
+        // The wall at the bottom of the view: the ball cannot be planned behind it, as a player sees the edge.
+        var wall = pace.GetComponentInChildren<PaceWall>();
+        var back = wall == null ? (float?)null : wall.Transform.Position.Z + wall.ballRadius;
+        float paceSpeed = pace.GetComponent<Rigidbody>()?.Velocity.Z ?? 0f;
         float now = Engine.Time.Now;
         var p3 = ball.Transform.Position;
         var pos = new Vector2(p3.X, p3.Z);
@@ -54,7 +59,7 @@ sealed class Pilot
                 // the side is lined up and entered.
                 foreach (float turn in Turns)
                 {
-                    float score = Score(pos, v, turn, hazards, now, paceZ);
+                    float score = Score(pos, v, turn, hazards, now, paceZ, back, paceSpeed);
                     if (score > bestScore) { bestScore = score; best = v; }
                 }
             }
@@ -82,7 +87,7 @@ sealed class Pilot
     }
 
     /// <summary>Safety first (how long the course stays clear, then how clear), then keeping up with the pace and the middle of the track.</summary>
-    static float Score(Vector2 pos, Vector2 v, float turn, List<Hazard> hazards, float now, float paceZ)
+    static float Score(Vector2 pos, Vector2 v, float turn, List<Hazard> hazards, float now, float paceZ, float? back, float paceSpeed)
     {
         var straight = new Vector2(0f, MathF.Max(v.Y, 2.6f));
         const int samples = 11;
@@ -92,6 +97,7 @@ sealed class Pilot
         {
             float dt = Horizon * i / samples;
             var p = dt <= turn ? pos + v * dt : pos + v * turn + straight * (dt - turn);
+            if (back is float b) p.Y = MathF.Max(p.Y, b + paceSpeed * dt);
             float clearance = MathF.Min(3f, TrackHalfWidth - MathF.Abs(p.X) + BallRadius);
             foreach (var h in hazards)
             {
@@ -105,6 +111,7 @@ sealed class Pilot
             minClearance = MathF.Min(minClearance, clearance);
         }
         var end = pos + v * turn + straight * (Horizon - turn);
+        if (back is float wallLine) end.Y = MathF.Max(end.Y, wallLine + paceSpeed * Horizon);
         float lag = paceZ - end.Y;
         return clearUntil * 100f + MathF.Min(minClearance, 0.8f) * 10f + (end.Y - pos.Y) * 1.3f - MathF.Abs(end.X) * 0.3f
             - MathF.Max(0f, lag - 1.5f) * 2f;

@@ -29,10 +29,6 @@ static class Table
     /// <summary>Why a person gets through a piece that the automated player does not.</summary>
     static readonly Dictionary<int, string> Notes = new()
     {
-        [146] = "a row of three cubes shuttling in step, then a hammer on the left edge. The automated player treats the " +
-            "hammer as the whole disc its arm can sweep and plans only straight courses, so it never lines up with one of the " +
-            "row's travelling gaps (1.5 wide) far enough right in time. A person rides a gap on the right half and passes the " +
-            "hammer on the right, or passes on the left while the arm is out over the edge (half of every swing cycle).",
     };
 
     public static void Write(string path, List<PieceResult> rows, Options o)
@@ -44,8 +40,9 @@ static class Table
         sb.AppendLine("game's own input (no shields). It watches the deadly objects ahead and steers the safest course that");
         sb.AppendLine("keeps up with the camera. Each level it plays holds nothing but copies of one piece; every copy the ball");
         sb.AppendLine("enters is a try, leaving it at the far end a pass. Deaths give the ball's place in the piece (x across,");
-        sb.AppendLine("z along, from the piece's centre) and the deadly object nearest to it; \"left behind\" means the player");
-        sb.AppendLine("waited so long that the camera went on and the platform under the ball was culled.");
+        sb.AppendLine("z along, from the piece's centre) and the deadly object nearest to it. The player knows the invisible wall");
+        sb.AppendLine("that travels with the pace object at the bottom of the view and plans no course behind it: waiting for a");
+        sb.AppendLine("gap is only possible within the view, as for a person.");
         sb.AppendLine();
         sb.AppendLine("Regenerate with:");
         sb.AppendLine();

@@ -120,11 +120,14 @@ internal sealed class ContentParser
                 JsonValueKind.False => false,
                 _ => throw new ContentException("field 'active': true or false is expected"),
             });
-        if (e.TryGetProperty("position", out var pos)) obj.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), "position")!;
-        if (e.TryGetProperty("rotation", out var rot)) obj.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), "rotation")!;
-        if (e.TryGetProperty("scale", out var scale)) obj.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
+        if (e.TryGetProperty("position", out var pos) && Possible(path, "position", Convert(pos, typeof(Vector3), "position"), obj.Transform.LocalPosition) is Vector3 at)
+            obj.Transform.LocalPosition = at;
+        if (e.TryGetProperty("rotation", out var rot) && Possible(path, "rotation", Convert(rot, typeof(Quaternion), "rotation"), obj.Transform.LocalRotation) is Quaternion r)
+            obj.Transform.LocalRotation = r;
+        if (e.TryGetProperty("scale", out var scale) && Possible(path, "scale", scale.ValueKind == JsonValueKind.Number
             ? new Vector3(scale.GetSingle())
-            : (Vector3)Convert(scale, typeof(Vector3), "scale")!;
+            : Convert(scale, typeof(Vector3), "scale"), obj.Transform.LocalScale) is Vector3 sc)
+            obj.Transform.LocalScale = sc;
 
         // Attach before reading components, so that relative references can be resolved against the tree.
         if (parent != null) parent.AttachChildRaw(obj);
@@ -150,6 +153,18 @@ internal sealed class ContentParser
         return obj;
     }
 
+    // Impossible numbers (not finite, outside a field's limits) cost the field, not the object: the game
+    // plays on with the field's default, and the line says where to mend the file.
+    object? Possible(string path, string field, object? value, object current)
+    {
+        if (ContentChecks.Problem(value, null) is not var (place, reason)) return value;
+        WarnImpossible(path, field + place, reason, current);
+        return null;
+    }
+
+    void WarnImpossible(string path, string field, string reason, object? fallback) =>
+        Log.Warning($"{file}: object '{path}': {field}: {reason}; using the default {ContentChecks.Describe(fallback)}");
+
     static bool IsInside(SceneObject o, SceneObject root)
     {
         for (var x = o; x != null; x = x.Parent)
@@ -174,7 +189,13 @@ internal sealed class ContentParser
             try
             {
                 var value = Convert(p.Value, member.Type, label, v => member.Set(c, v), owner);
-                if (!IsPendingReference(p.Value)) member.Set(component, value);
+                if (IsPendingReference(p.Value)) continue;
+                if (ContentChecks.Problem(value, member.Limits) is var (place, reason))
+                {
+                    WarnImpossible(owner.Path, label + place, reason, member.Get(component));
+                    continue;
+                }
+                member.Set(component, value);
             }
             catch (ContentException) { throw; }
             catch (Exception ex) when (ex is InvalidOperationException or FormatException or OverflowException or ArgumentException or System.Reflection.TargetInvocationException)

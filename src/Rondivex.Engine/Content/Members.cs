@@ -11,6 +11,8 @@ internal sealed class ContentMember
     public required Func<object, object?> Get;
     public required Action<object, object?> Set;
     public bool IsField;
+    /// <summary>The numbers content may give it, beyond being finite.</summary>
+    public LimitsAttribute? Limits;
 }
 
 /// <summary>
@@ -37,7 +39,7 @@ internal static class Members
                 bool content = f.IsPublic || f.IsDefined(typeof(SerializedAttribute));
                 if (!content) continue;
                 var fi = f;
-                list.Add(new ContentMember { Name = f.Name, Type = f.FieldType, Get = fi.GetValue, Set = fi.SetValue, IsField = true });
+                list.Add(new ContentMember { Name = f.Name, Type = f.FieldType, Get = fi.GetValue, Set = fi.SetValue, IsField = true, Limits = f.GetCustomAttribute<LimitsAttribute>() });
             }
         return list.ToArray();
     });
@@ -54,7 +56,7 @@ internal static class Members
                 if (p.SetMethod == null || !p.SetMethod.IsPublic) continue;
                 if (map.ContainsKey(p.Name)) continue;
                 var pi = p;
-                map[p.Name] = new ContentMember { Name = p.Name, Type = p.PropertyType, Get = pi.GetValue, Set = pi.SetValue };
+                map[p.Name] = new ContentMember { Name = p.Name, Type = p.PropertyType, Get = pi.GetValue, Set = pi.SetValue, Limits = p.GetCustomAttribute<LimitsAttribute>() };
             }
         return map;
     });

@@ -112,8 +112,9 @@ public sealed class RoutineScheduler
         {
             case Routine.WaitKind.EndOfFrame: return endOfFrame && runtime.FrameCount >= r.WakeFrame;
             case Routine.WaitKind.NextFrame: return !endOfFrame && runtime.FrameCount >= r.WakeFrame;
-            case Routine.WaitKind.GameTime: return !endOfFrame && runtime.GameTime >= r.WakeTime;
-            case Routine.WaitKind.RealTime: return !endOfFrame && runtime.RealTime >= r.WakeTime;
+            // A wait of 0 (or less) started during a frame still ends in a later frame, never in the one that started it.
+            case Routine.WaitKind.GameTime: return !endOfFrame && runtime.FrameCount >= r.WakeFrame && runtime.GameTime >= r.WakeTime;
+            case Routine.WaitKind.RealTime: return !endOfFrame && runtime.FrameCount >= r.WakeFrame && runtime.RealTime >= r.WakeTime;
             case Routine.WaitKind.Operation: return !endOfFrame && r.Operation!.IsDone;
             case Routine.WaitKind.Condition: return !endOfFrame && SafeCondition(r);
             case Routine.WaitKind.Routine: return !endOfFrame && !r.Awaited!.IsRunning;
@@ -177,6 +178,7 @@ public sealed class RoutineScheduler
             case Wait.SecondsWait s:
                 r.Kind = s.Real ? Routine.WaitKind.RealTime : Routine.WaitKind.GameTime;
                 r.WakeTime = (s.Real ? runtime.RealTime : runtime.GameTime) + s.Length;
+                r.WakeFrame = runtime.FrameCount + 1;
                 return true;
             case Wait.UntilWait u:
                 r.Kind = Routine.WaitKind.Condition;

@@ -6,6 +6,7 @@ namespace Rondivex.Engine;
 /// <summary>A box of <see cref="Size"/> local units around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
+    [Limits(Above = 0, AtMost = 100000)]
     public Vector3 Size = Vector3.One;
 
     internal override Vector4 Dimensions => new(Size, 0);

@@ -9,7 +9,9 @@ namespace Rondivex.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Limits(Above = 0, AtMost = 100000)]
     public float Radius = 0.5f;
+    [Limits(Above = 0, AtMost = 100000)]
     public float Height = 2f;
     public int Direction = 1;
 

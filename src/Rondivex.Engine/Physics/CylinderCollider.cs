@@ -6,7 +6,9 @@ namespace Rondivex.Engine;
 /// <summary>A cylinder along the local axis <see cref="Direction"/> (0 = x, 1 = y, 2 = z), <see cref="Height"/> long.</summary>
 public sealed class CylinderCollider : Collider
 {
+    [Limits(Above = 0, AtMost = 100000)]
     public float Radius = 0.5f;
+    [Limits(Above = 0, AtMost = 100000)]
     public float Height = 2f;
     public int Direction = 1;
 

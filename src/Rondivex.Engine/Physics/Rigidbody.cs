@@ -17,12 +17,15 @@ namespace Rondivex.Engine;
 public sealed class Rigidbody : Component
 {
     /// <summary>Kilograms; at least 1e-6.</summary>
+    [Limits(Above = 0, AtMost = 1e9)]
     public float Mass = 1f;
 
     /// <summary>Linear drag per second: without other forces the speed falls as e^(−Drag × t).</summary>
+    [Limits(AtLeast = 0)]
     public float Drag;
 
     /// <summary>Angular drag per second, like <see cref="Drag"/> for turning.</summary>
+    [Limits(AtLeast = 0)]
     public float AngularDrag = 0.05f;
 
     public bool UseGravity = true;

@@ -6,6 +6,7 @@ namespace Rondivex.Engine;
 /// <summary>A sphere of <see cref="Radius"/> local units; under uneven scale the largest axis scale applies.</summary>
 public sealed class SphereCollider : Collider
 {
+    [Limits(Above = 0, AtMost = 100000)]
     public float Radius = 0.5f;
 
     internal override Vector4 Dimensions => new(Radius, 0, 0, 0);

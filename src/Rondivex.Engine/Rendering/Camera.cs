@@ -12,12 +12,15 @@ public enum CameraClearMode { SolidColor, Gradient, Nothing }
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees (perspective).</summary>
+    [Limits(Above = 0, Below = 180)]
     public float FieldOfView = 60f;
+    [Limits(Above = 0)]
     public float Near = 0.3f;
     public float Far = 1000f;
 
     /// <summary>Orthographic projection instead of perspective; <see cref="OrthographicSize"/> is half the view's height in world units.</summary>
     public bool Orthographic;
+    [Limits(Above = 0)]
     public float OrthographicSize = 5f;
 
     public CameraClearMode ClearMode = CameraClearMode.SolidColor;

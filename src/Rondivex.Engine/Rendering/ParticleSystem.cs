@@ -21,6 +21,7 @@ public enum ParticleShape
 public sealed class ParticleBurst
 {
     public float Time;
+    [Limits(AtLeast = 0, AtMost = ParticleSystem.MostParticles)]
     public int Count = 10;
 }
 
@@ -50,16 +51,24 @@ public sealed class ParticleSystem : Component
 {
     public bool PlayOnAwake = true;
     public bool Loop = true;
+    [Limits(Above = 0)]
     public float Duration = 5f;
 
     /// <summary>Particles per second while emitting.</summary>
+    [Limits(AtLeast = 0, AtMost = MostParticles)]
     public float EmissionRate = 10f;
     public List<ParticleBurst> Bursts = new();
+    [Limits(AtLeast = 0, AtMost = MostParticles)]
     public int MaxParticles = 500;
 
+    /// <summary>More particles than this at once is a slip in the content, not an effect anyone could see.</summary>
+    public const int MostParticles = 100000;
+
     /// <summary>Ranges (least, most) each new particle draws from.</summary>
+    [Limits(AtLeast = 0)]
     public Vector2 Lifetime = new(1f, 1.5f);
     public Vector2 Speed = new(2f, 4f);
+    [Limits(AtLeast = 0)]
     public Vector2 Size = new(0.15f, 0.25f);
 
     /// <summary>Turning speed range in degrees per second.</summary>

@@ -51,6 +51,9 @@ public sealed class RenderWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>Slots held by all the lists, live or not yet closed holes.</summary>
+    internal int SlotCount => cameras.Slots + lights.Slots + meshes.Slots + lines.Slots + sprites.Slots + texts.Slots + particles.Slots;
+
     internal void Add(Component c)
     {
         switch (c)

@@ -27,8 +27,8 @@ public sealed class AttemptRecorderOptions
 /// <summary>
 /// Records every attempt: from the load of a game scene to the next scene load (or the end of the app), with
 /// the state it started from, each frame's real time and input, the outside results it met, how it ended
-/// and a hash of the bodies' positions at the end. Each attempt begins with a fresh random seed drawn from
-/// the game's random numbers, so a seeded run stays seeded.
+/// and a hash of the bodies' positions at the end. The random numbers' place in their sequence is part of
+/// where an attempt begins.
 /// </summary>
 public sealed class AttemptRecorder : IRuntimeSystem
 {
@@ -97,8 +97,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
     void IRuntimeSystem.SceneEntering(string name)
     {
         if (!options.Scenes.Contains(name)) return;
-        int seed = Rng.Range(0, int.MaxValue);
-        Rng.Seed(seed);
+        var (seed, draws) = Rng.Position;
         var store = Preferences.IsOpen ? Preferences.Store as ReadRecordingStore : null;
         if (Preferences.IsOpen && store == null)
         {
@@ -107,7 +106,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
         }
         var r = new Recording
         {
-            Version = ReplayVersion.Current, Scene = name, Seed = seed, Clock = runtime.Clock, StartedUtc = DateTime.UtcNow,
+            Version = ReplayVersion.Current, Scene = name, Seed = seed, Draws = draws, Clock = runtime.Clock, StartedUtc = DateTime.UtcNow,
             ScreenWidth = runtime.ScreenWidth, ScreenHeight = runtime.ScreenHeight,
         };
         if (options.StateAssembly != null)
@@ -150,6 +149,9 @@ public sealed class AttemptRecorder : IRuntimeSystem
 
     Task writing = Task.CompletedTask;
 
+    /// <summary>The file the last kept recording went to (after <see cref="Flush"/>).</summary>
+    public string? LastPath { get; private set; }
+
     /// <summary>Waits until the recordings that ended are on disk (before the app ends, and in tests).</summary>
     public void Flush() => writing.Wait();
 
@@ -160,7 +162,9 @@ public sealed class AttemptRecorder : IRuntimeSystem
             Directory.CreateDirectory(options.Folder!);
             string name = r.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (written++).ToString("D3", CultureInfo.InvariantCulture)
                 + "-" + r.Scene + "-" + r.Level.ToString(CultureInfo.InvariantCulture) + FileExtension;
-            r.Save(Path.Combine(options.Folder!, name));
+            var path = Path.Combine(options.Folder!, name);
+            r.Save(path);
+            LastPath = path;
             var files = Directory.GetFiles(options.Folder!, "*" + FileExtension).OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
             for (int i = 0; i < files.Count - options.Keep; i++) File.Delete(files[i]);
         }

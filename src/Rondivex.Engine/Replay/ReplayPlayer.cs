@@ -95,7 +95,7 @@ public sealed class ReplayPlayer : IRuntimeSystem
 
     void IRuntimeSystem.SceneEntering(string name)
     {
-        if (loading) Rng.Seed(recording.Seed);
+        if (loading) Rng.MoveTo(recording.Seed, recording.Draws);
     }
 
     void IRuntimeSystem.SceneUnloading()

@@ -27,12 +27,15 @@ public static class DataFolder
         return Path.GetFullPath(Path.Combine(dataHome, AppFolderName));
     }
 
-    /// <summary>Makes <paramref name="folder"/> if it is missing; false, with an error line naming it and the reason, when that fails.</summary>
+    /// <summary>
+    /// Makes <paramref name="folder"/> if it is missing, readable by the user alone; false, with an error line
+    /// naming it and the reason, when that fails. Call it once per start: each failed call writes its line.
+    /// </summary>
     public static bool TryCreate(string folder)
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

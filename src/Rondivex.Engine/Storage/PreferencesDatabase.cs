@@ -31,14 +31,40 @@ internal sealed class PreferencesDatabase : IDisposable
 
     /// <summary>
     /// Opens (or creates) the file, checks it is a sound database with a usable table, and switches it to
-    /// write-ahead logging. Throws <see cref="UnusableDatabaseException"/> when the file fails its check.
+    /// write-ahead logging. A file this process may read but not write is opened for reading only (see
+    /// <see cref="IsReadOnly"/>). Throws <see cref="UnusableDatabaseException"/> when the file fails its check.
     /// </summary>
     public static PreferencesDatabase Open(string path)
+    {
+        // SQLite gives its log and shared-memory files the main file's permissions, so a private main file
+        // made before SQLite opens it keeps all three private.
+        PrivateFiles.PrepareFile(path);
+        foreach (string companion in new[] { "-wal", "-shm", "-journal" }) PrivateFiles.Tighten(path + companion);
+        try
+        {
+            return Open(path, SqliteOpenMode.ReadWriteCreate);
+        }
+        catch (Exception e) when (!MeansUnusableFile(e) && File.Exists(path))
+        {
+            // Some read-only files only fail once SQLite tries to write beside them (a log left by a killed
+            // run, the switch to write-ahead logging); they may still be read.
+            try
+            {
+                return Open(path, SqliteOpenMode.ReadOnly);
+            }
+            catch (Exception second) when (!MeansUnusableFile(second))
+            {
+                throw e;
+            }
+        }
+    }
+
+    static PreferencesDatabase Open(string path, SqliteOpenMode mode)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             // Without pooling, closing really releases the file, which moving a broken file aside needs.
             Pooling = false,
             // The library retries a busy command on its own until this many seconds have passed; kept below
@@ -56,10 +82,14 @@ internal sealed class PreferencesDatabase : IDisposable
 
             CheckTableShape(connection);
 
+            // SQLite quietly opens a file it may not write for reading only; nothing is written to it then.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                return new PreferencesDatabase(connection) { IsReadOnly = true };
+
             // Only now, once the file is known to be good, is anything written to it.
-            string mode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL")) ?? "";
-            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
-                Log.Warning($"preferences {path}: write-ahead logging is not available here (journal mode {mode}); writes still reach the disk before they return");
+            string journal = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL")) ?? "";
+            if (!journal.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warning($"preferences {path}: write-ahead logging is not available here (journal mode {journal}); writes still reach the disk before they return");
             // FULL syncs the log at every commit: a returned write survives a killed process and a power cut.
             // Writes are rare (a few per level), so the cost of one fsync each does not matter.
             Execute(connection, "PRAGMA synchronous = FULL");
@@ -73,9 +103,16 @@ internal sealed class PreferencesDatabase : IDisposable
         }
     }
 
+    /// <summary>True when the file could be opened for reading only: reads work, every write would fail.</summary>
+    public bool IsReadOnly { get; private init; }
+
+    /// <summary>Whether a table of values exists yet; a read-only file that never had one holds nothing.</summary>
+    bool HasTable => Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'")) > 0;
+
     /// <summary>Every stored pair.</summary>
     public List<KeyValuePair<string, object>> ReadAll()
     {
+        if (IsReadOnly && !HasTable) return new();
         using var all = connection.CreateCommand();
         all.CommandText = "SELECT key, value FROM prefs";
         using var reader = all.ExecuteReader();
@@ -88,6 +125,7 @@ internal sealed class PreferencesDatabase : IDisposable
     /// <summary>The stored value of <paramref name="key"/> (long, string, or whatever an outside tool wrote), or null.</summary>
     public object? Read(string key)
     {
+        if (IsReadOnly && !HasTable) return null;
         select.Parameters["$key"].Value = key;
         object? value = select.ExecuteScalar();
         return value is DBNull ? null : value;

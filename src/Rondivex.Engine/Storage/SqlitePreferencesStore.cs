@@ -6,7 +6,9 @@ namespace Rondivex.Engine;
 /// It never throws: when the file cannot be used it logs one error line naming the file and the reason
 /// and carries on from an in-memory copy of every value it has seen, retrying the file with each write.
 /// A file that is not a database or fails its integrity check is moved aside (kept, never deleted) and a
-/// fresh one starts with the defaults.
+/// fresh one starts with the defaults. A file that can be read but not written is read, and writes wait in
+/// memory until it takes them. A value written before the file could be read at all does not replace the
+/// value the file holds: it was made from a default, and the file's is the player's progress.
 /// </summary>
 public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
 {
@@ -16,6 +18,10 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     readonly Dictionary<string, object> copy = new(StringComparer.Ordinal);
     // Keys written while the file refused them; they go out with the next write that gets through.
     readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    // Keys written before the file was ever read in this run: their value was made from a default, not from
+    // what the file holds, so it must not replace a value found there later.
+    readonly HashSet<string> blind = new(StringComparer.Ordinal);
+    bool everRead;
     PreferencesDatabase? database;
     bool failing;   // an error line is out and nothing has succeeded since: stay quiet until then
     bool retryFile = true;
@@ -31,8 +37,11 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     /// The store for the data folder <paramref name="folder"/>, which is made if missing; when it cannot be
     /// made, an error line says so and the values live in memory for this run.
     /// </summary>
-    public static IPreferencesStore OpenInFolder(string folder) =>
-        DataFolder.TryCreate(folder) ? new SqlitePreferencesStore(Path.Combine(folder, FileName)) : new MemoryPreferencesStore();
+    public static IPreferencesStore OpenInFolder(string folder) => OpenInFolder(folder, DataFolder.TryCreate(folder));
+
+    /// <summary>The store for <paramref name="folder"/>, when the caller has already tried to make it (and logged a failure).</summary>
+    public static IPreferencesStore OpenInFolder(string folder, bool folderMade) =>
+        folderMade ? new SqlitePreferencesStore(Path.Combine(folder, FileName)) : new MemoryPreferencesStore();
 
     public string FilePath { get; }
 
@@ -67,13 +76,15 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     {
         copy[key] = value;
         unsaved.Add(key);
+        if (!everRead) blind.Add(key);
         if (disposed)
         {
             Fail($"was written (key \"{key}\") after it was closed; the value stays in memory only");
             return;
         }
-        if (database == null && retryFile) Connect();
-        if (database == null) return;
+        if (database is { IsReadOnly: true }) Reconnect();
+        else if (database == null && retryFile) Connect();
+        if (database == null || database.IsReadOnly) return;
         try
         {
             database.Write(unsaved.Select(k => new KeyValuePair<string, object>(k, copy[k])));
@@ -90,11 +101,20 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         }
     }
 
+    // A read-only file may have been made writable since: open it again, reading what changed.
+    void Reconnect()
+    {
+        database!.Dispose();
+        database = null;
+        Connect();
+    }
+
     void Connect()
     {
         try
         {
             database = OpenAndLoad();
+            if (database.IsReadOnly) Fail("can be read but not written; its values are read and writes are kept in memory until it takes them");
         }
         catch (Exception e) when (PreferencesDatabase.MeansUnusableFile(e) && File.Exists(FilePath))
         {
@@ -111,8 +131,21 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         var opened = PreferencesDatabase.Open(FilePath);
         try
         {
+            var keptFromFile = new List<string>();
             foreach (var (key, value) in opened.ReadAll())
-                if (!unsaved.Contains(key)) copy[key] = value;
+            {
+                if (unsaved.Contains(key) && blind.Contains(key) && !Same(copy[key], value))
+                {
+                    unsaved.Remove(key);
+                    keptFromFile.Add(key);
+                }
+                else if (unsaved.Contains(key)) continue;
+                copy[key] = value;
+            }
+            everRead = true;
+            blind.Clear();
+            if (keptFromFile.Count > 0)
+                Log.Warning($"preferences {FilePath}: readable again; it keeps its values of {string.Join(", ", keptFromFile.Select(k => $"\"{k}\""))} over those this run wrote without having read them");
             return opened;
         }
         catch
@@ -121,6 +154,9 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
             throw;
         }
     }
+
+    static bool Same(object kept, object stored) =>
+        kept is string text ? text.Equals(stored as string, StringComparison.Ordinal) : StoredValue.AsInt(kept) == StoredValue.AsInt(stored) && stored is not string;
 
     void ReplaceBrokenFile(string reason)
     {

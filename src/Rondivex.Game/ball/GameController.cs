@@ -91,7 +91,7 @@ public sealed partial class GameController : Component
     /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
-    static int StoredLevel => Keys.LevelNo.Get();
+    static int StoredLevel => Game.StoredLevel.Read();
 
     protected override void OnCreate()
     {
@@ -108,6 +108,7 @@ public sealed partial class GameController : Component
         Vibrations();
         Patterns();
         Prefs.PlayerNeverDie = false;
+        ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
     }
 
@@ -155,6 +156,7 @@ public sealed partial class GameController : Component
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
         keyHint?.SetActive(false);
+        HideDeadlyHint();
         arrowFading = true;
     }
 
@@ -215,7 +217,9 @@ public sealed partial class GameController : Component
 
         int level = StoredLevel;
         if (level % 5 == 1) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
-        if (level == Keys.GiftLevel.Get())
+        // No gift before the first draw: 0 (the absent value) or below is never a level.
+        int gift = Keys.GiftLevel.Get();
+        if (gift >= 1 && level == gift)
         {
             Timer.Schedule(this, 1f, GetGift);
         }

@@ -70,7 +70,7 @@ public sealed partial class LevelGenerator : Component
     /// <summary>The slot index where the laser piece goes on every fifth level.</summary>
     const int LaserTrackIndex = 3;
 
-    static int LevelNo => Keys.LevelNo.Get();
+    static int LevelNo => StoredLevel.Read();
 
     protected override void OnCreate()
     {

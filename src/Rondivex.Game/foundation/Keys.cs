@@ -36,6 +36,16 @@ public static class Keys
     public static readonly IntKey FirstLaunch = new("FirstLaunch", 1);
     public static readonly IntKey UnlockedLevel = new("unlocked_level", 1);
 
+    // Games service, reminders (each a list kept as JSON text)
+    /// <summary>The local games service's profiles, scores and unlocked achievements.</summary>
+    public static readonly StringKey GamesProfiles = new("GamesProfiles", "");
+    public static readonly StringKey GamesScores = new("GamesScores", "");
+    public static readonly StringKey GamesAchievements = new("GamesAchievements", "");
+    /// <summary>The profile the player last signed in to (empty: none yet).</summary>
+    public static readonly StringKey GamesCurrentProfile = new("GamesCurrentProfile", "");
+    /// <summary>The reminders scheduled while the app is in the background.</summary>
+    public static readonly StringKey ReminderSchedule = new("ReminderSchedule", "");
+
     // Values some keys hold
     public const string LayoutIdle = "idle";
     public const string LayoutPlaying = "playing";

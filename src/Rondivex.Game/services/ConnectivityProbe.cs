@@ -49,9 +49,14 @@ public static class ConnectivityProbe
                 if (!response.IsSuccessStatusCode) error = $"HTTP {(int)response.StatusCode}";
             }
             catch (OperationCanceledException) { error = "no answer within " + timeout.TotalSeconds + " s"; }
-            catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException) { error = e.Message; }
-            if (error != null) Log.Info($"connectivity probe of {address} failed: {error}");
-            deliver(error ?? ok);
+            // Whatever else goes wrong (a scheme the client does not speak, a malformed address, ...) is a failed
+            // probe too: a probe that never finishes would leave the panel waiting for ever.
+            catch (Exception e) { error = e.Message; }
+            finally
+            {
+                if (error != null) Log.Info($"connectivity probe of {address} failed: {error}");
+                deliver(error ?? ok);
+            }
         });
         return request;
     }

@@ -32,6 +32,30 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void Removed_renderers_leave_no_slots_behind_when_nothing_reads_the_lists()
+    {
+        // Without a window nobody reads the lists, so removal alone must keep them from growing.
+        var w = new TestWorld();
+        var world = RenderWorld.Of(w.Runtime);
+        var kept = SceneObject.Spawn("Kept").AddComponent<MeshRenderer>();
+        for (int level = 0; level < 500; level++)
+        {
+            var piece = SceneObject.Spawn("Piece");
+            for (int i = 0; i < 40; i++)
+            {
+                var part = SceneObject.Spawn("Part", piece);
+                part.AddComponent<MeshRenderer>();
+                part.AddComponent<SpriteRenderer>();
+            }
+            w.Runtime.Step(1f / 60f);
+            SceneObject.Destroy(piece);
+            w.Runtime.Step(1f / 60f);
+        }
+        Assert.InRange(world.SlotCount, 1, 200);
+        Assert.Equal(new[] { kept }, world.Meshes);
+    }
+
+    [Fact]
     public void Content_names_the_built_in_meshes_and_the_app_s_pictures_and_sounds()
     {
         var w = new TestWorld(

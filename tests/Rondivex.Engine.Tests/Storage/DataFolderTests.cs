@@ -50,4 +50,28 @@ public class DataFolderTests
         using (var store = (SqlitePreferencesStore)SqlitePreferencesStore.OpenInFolder(folder)) store.SetInt("Sound", 0);
         Assert.True(File.Exists(Path.Combine(folder, SqlitePreferencesStore.FileName)));
     }
+
+    [Fact]
+    public void The_folder_and_the_files_in_it_are_readable_by_the_user_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        string made = Path.Combine(temp.Path, "new", "rondivex");
+        string old = Path.Combine(temp.Path, "old");
+        Directory.CreateDirectory(old, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        File.WriteAllBytes(Path.Combine(old, SqlitePreferencesStore.FileName), []);
+        File.SetUnixFileMode(Path.Combine(old, SqlitePreferencesStore.FileName), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        foreach (string folder in new[] { made, old })
+        {
+            using (var store = (SqlitePreferencesStore)SqlitePreferencesStore.OpenInFolder(folder))
+            {
+                store.SetInt("LevelNo", 4);
+                Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(folder));
+                string[] files = Directory.GetFiles(folder);
+                Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+                foreach (string f in files) Assert.Equal((f, PrivateFiles.FileMode), (f, File.GetUnixFileMode(f)));
+            }
+        }
+    }
 }

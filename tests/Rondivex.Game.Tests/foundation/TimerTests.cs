@@ -6,6 +6,20 @@ public class TimerTests
 {
     sealed class Owner : Component { }
 
+    /// <summary>Schedules zero-delay tasks from its frame step, as the game controllers do, and notes the frame each runs in.</summary>
+    sealed class FrameScheduler : Component
+    {
+        public readonly List<(long scheduled, long ran)> Runs = new();
+        public int ToSchedule = 3;
+
+        protected override void OnUpdate()
+        {
+            if (ToSchedule-- <= 0) return;
+            long at = Engine.Time.FrameCount;
+            Timer.Schedule(this, 0f, () => Runs.Add((at, Engine.Time.FrameCount)));
+        }
+    }
+
     [Fact]
     public void A_task_waits_scaled_time_so_a_paused_dialog_delays_it_by_the_paused_time()
     {
@@ -37,6 +51,16 @@ public class TimerTests
         Assert.Equal(new[] { "zero" }, ran);
         host.Seconds(0.2f);
         Assert.Equal(new[] { "zero", "short" }, ran);
+    }
+
+    [Fact]
+    public void A_zero_delay_scheduled_from_a_frame_step_runs_in_a_later_frame()
+    {
+        var host = GameRun.Start();
+        var scheduler = SceneObject.Spawn("Scheduler").AddComponent<FrameScheduler>();
+        host.Frames(6);
+        Assert.Equal(3, scheduler.Runs.Count);
+        Assert.All(scheduler.Runs, r => Assert.Equal(r.scheduled + 1, r.ran));
     }
 
     [Fact]

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>
+/// The local games service's view of the achievements: a list of all thirteen with picture, title, one-line
+/// description and locked or unlocked with its date, scrolled by dragging (or the arrow keys), and a close control.
+/// </summary>
+public sealed class AchievementsView : Component
+{
+    const float RowHeight = 190f, ViewportHeight = 1130f;
+
+    LocalGamesService service = null!;
+    RectTransform? viewport, content, thumb;
+    float scroll, dragStartScroll, dragStartY;
+    bool dragging;
+
+    /// <summary>How far the list is scrolled, in reference-canvas units from the top.</summary>
+    public float Scroll => scroll;
+    public float MaxScroll => Math.Max(0, AchievementCatalog.All.Count * RowHeight - ViewportHeight);
+    public int Unlocked { get; private set; }
+
+    public static AchievementsView? Current => SceneObject.FindComponent<AchievementsView>();
+
+    public static AchievementsView Open(LocalGamesService service)
+    {
+        Current?.Close();
+        var root = ServiceUi.Screen("AchievementsView", 900);
+        var view = new AchievementsView { service = service };
+        root.AddComponent(view);
+        view.Build(root);
+        Log.Info("games service: achievements view shown");
+        return view;
+    }
+
+    void Build(SceneObject root)
+    {
+        ServiceUi.Dim(root);
+        var size = new Vector2(940, 1560);
+        var panel = ServiceUi.Box("Panel", root, Vector2.Zero, size);
+        ServiceUi.Picture(panel, "panel", "#ffffff", raycast: true);
+        ServiceUi.Label(panel, "Title", "ACHIEVEMENTS", 70, new Vector2(0, 680), new Vector2(860, 100), ServiceUi.Ink);
+        string id = service.Player?.Id ?? "";
+        Unlocked = AchievementCatalog.All.Count(a => service.Records.Achievement(id, a.Id)?.IsUnlocked == true);
+        ServiceUi.Label(panel, "Count", $"{Unlocked} of {AchievementCatalog.All.Count} unlocked" + (service.Player == null ? " (not signed in)" : ""),
+            38, new Vector2(0, 605), new Vector2(860, 60), ServiceUi.Muted, bold: false);
+
+        var port = ServiceUi.Box("List", panel, new Vector2(-10, -60), new Vector2(860, ViewportHeight));
+        port.AddComponent<RectMask>();
+        viewport = port.GetComponent<RectTransform>();
+        var list = ServiceUi.Element("Rows", port, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(860, AchievementCatalog.All.Count * RowHeight));
+        content = list.GetComponent<RectTransform>()!;
+        content.Pivot = new Vector2(0.5f, 1);
+        int i = 0;
+        foreach (var info in AchievementCatalog.All) Row(list, info, service.Records.Achievement(id, info.Id), i++);
+
+        var track = ServiceUi.Box("ScrollTrack", panel, new Vector2(440, -60), new Vector2(14, ViewportHeight));
+        ServiceUi.Picture(track, "bar", "#e3e7f2");
+        var t = ServiceUi.Element("Thumb", track, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(14, ViewportHeight * ViewportHeight / (AchievementCatalog.All.Count * RowHeight)));
+        ServiceUi.Picture(t, "bar", ServiceUi.Blue);
+        thumb = t.GetComponent<RectTransform>()!;
+        thumb.Pivot = new Vector2(0.5f, 1);
+        ServiceUi.CloseControl(panel, size, Close);
+        Apply();
+    }
+
+    static void Row(SceneObject list, AchievementInfo info, AchievementRecord? record, int index)
+    {
+        bool unlocked = record?.IsUnlocked == true;
+        var row = ServiceUi.Element("Row" + index, list, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -RowHeight * index - RowHeight / 2), new Vector2(840, RowHeight - 16));
+        ServiceUi.Picture(row, "button", unlocked ? "#eef6ff" : "#f4f5f8");
+        AchievementPicture.Build(row, info, unlocked, new Vector2(-330, 0), 150);
+        ServiceUi.Label(row, "Title", info.Title, 44, new Vector2(80, 42), new Vector2(600, 60), unlocked ? ServiceUi.Ink : ServiceUi.Muted, TextAlignment.MiddleLeft);
+        ServiceUi.Label(row, "Description", info.Description, 30, new Vector2(80, -4), new Vector2(600, 44), ServiceUi.Muted, TextAlignment.MiddleLeft, bold: false);
+        string state = unlocked ? "Unlocked " + record!.Unlocked[..Math.Min(10, record.Unlocked.Length)]
+            : record != null && record.Percent > 0 ? $"Locked - {record.Percent:0}%" : "Locked";
+        ServiceUi.Label(row, "State", state, 32, new Vector2(80, -50), new Vector2(600, 44), unlocked ? ServiceUi.Green : ServiceUi.Muted, TextAlignment.MiddleLeft);
+    }
+
+    /// <summary>Scrolls the list to <paramref name="offset"/> units from the top, kept within the list.</summary>
+    public void ScrollTo(float offset)
+    {
+        scroll = Math.Clamp(offset, 0, MaxScroll);
+        Apply();
+    }
+
+    void Apply()
+    {
+        if (content != null) content.AnchoredPosition = new Vector2(0, scroll);
+        if (thumb != null && MaxScroll > 0) thumb.AnchoredPosition = new Vector2(0, -(ViewportHeight - thumb.SizeDelta.Y) * scroll / MaxScroll);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Down)) ScrollTo(scroll + RowHeight);
+        if (Input.GetKeyDown(Key.Up)) ScrollTo(scroll - RowHeight);
+        if (viewport == null) return;
+        var canvas = viewport.Canvas;
+        float factor = canvas?.ScaleFactor ?? 1f;
+        if (Input.PointerDown && viewport.ScreenRect.Contains(Input.PointerPosition))
+        {
+            dragging = true;
+            dragStartY = Input.PointerPosition.Y;
+            dragStartScroll = scroll;
+        }
+        if (dragging && Input.PointerHeld) ScrollTo(dragStartScroll + (Input.PointerPosition.Y - dragStartY) / factor);
+        if (!Input.PointerHeld) dragging = false;
+    }
+
+    public void Close()
+    {
+        if (IsDestroyed) return;
+        Log.Info("games service: achievements view closed");
+        SceneObject.Destroy(Object);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>A local player: the name asked for at the first sign-in, changeable later.</summary>
+public sealed class GamesProfile
+{
+    public string Id { get; set; } = "";
+    public string Name { get; set; } = "";
+    public string Created { get; set; } = "";
+}
+
+/// <summary>One reported score with its time; <see cref="Profile"/> is empty for a report made while signed out.</summary>
+public sealed class ScoreRecord
+{
+    public string Profile { get; set; } = "";
+    public string Board { get; set; } = "";
+    public long Score { get; set; }
+    public string Time { get; set; } = "";
+}
+
+/// <summary>An achievement's progress for one profile (or for nobody yet, when reported while signed out).</summary>
+public sealed class AchievementRecord
+{
+    public string Profile { get; set; } = "";
+    public string Id { get; set; } = "";
+    public double Percent { get; set; }
+    public int Steps { get; set; }
+
+    /// <summary>When it was unlocked; empty while locked.</summary>
+    public string Unlocked { get; set; } = "";
+
+    [JsonIgnore] public bool IsUnlocked => Unlocked.Length > 0;
+}
+
+/// <summary>
+/// The local games service's records, kept in the saved-values database as JSON text under three keys and
+/// written through at every change. A record that cannot be read is logged with its key, kept aside under
+/// KEY + "Broken" so nothing is lost, and the service starts that list afresh.
+/// </summary>
+public sealed class GamesRecords
+{
+    public List<GamesProfile> Profiles { get; } = Load<GamesProfile>(Keys.GamesProfiles);
+    public List<ScoreRecord> Scores { get; } = Load<ScoreRecord>(Keys.GamesScores);
+    public List<AchievementRecord> Achievements { get; } = Load<AchievementRecord>(Keys.GamesAchievements);
+
+    static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+
+    static List<T> Load<T>(StringKey key)
+    {
+        string text = key.Get();
+        if (text.Length == 0) return new List<T>();
+        try
+        {
+            return JsonSerializer.Deserialize<List<T>>(text, Json)?.Where(x => x != null).ToList() ?? new List<T>();
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"games service: saved value '{key.Name}' cannot be read ({e.Message}); it is kept as '{key.Name}Broken' and the list starts empty");
+            Preferences.SetString(key.Name + "Broken", text);
+            return new List<T>();
+        }
+    }
+
+    public void SaveProfiles() => Keys.GamesProfiles.Set(JsonSerializer.Serialize(Profiles, Json));
+    public void SaveScores() => Keys.GamesScores.Set(JsonSerializer.Serialize(Scores, Json));
+    public void SaveAchievements() => Keys.GamesAchievements.Set(JsonSerializer.Serialize(Achievements, Json));
+
+    public GamesProfile? Profile(string id) => Profiles.FirstOrDefault(p => p.Id == id);
+
+    public GamesProfile? ProfileNamed(string name) => Profiles.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    public GamesProfile AddProfile(string name)
+    {
+        int n = 1;
+        while (Profiles.Any(p => p.Id == "p" + n)) n++;
+        var profile = new GamesProfile { Id = "p" + n, Name = name, Created = WallClock.Format(WallClock.Now) };
+        Profiles.Add(profile);
+        SaveProfiles();
+        return profile;
+    }
+
+    /// <summary>Reports made while nobody was signed in become <paramref name="profileId"/>'s.</summary>
+    public void Claim(string profileId)
+    {
+        bool scores = false, achievements = false;
+        foreach (var s in Scores.Where(s => s.Profile.Length == 0)) { s.Profile = profileId; scores = true; }
+        foreach (var a in Achievements.Where(a => a.Profile.Length == 0).ToList())
+        {
+            achievements = true;
+            var own = Achievement(profileId, a.Id);
+            Achievements.Remove(a);
+            if (own == null) { a.Profile = profileId; Achievements.Add(a); continue; }
+            own.Percent = Math.Max(own.Percent, a.Percent);
+            own.Steps += a.Steps;
+            if (!own.IsUnlocked) own.Unlocked = a.Unlocked;
+        }
+        if (scores) SaveScores();
+        if (achievements) SaveAchievements();
+    }
+
+    public AchievementRecord? Achievement(string profileId, string id) => Achievements.FirstOrDefault(a => a.Profile == profileId && a.Id == id);
+
+    public long? Best(string profileId, string board)
+    {
+        long? best = null;
+        foreach (var s in Scores)
+            if (s.Profile == profileId && s.Board == board && (best == null || s.Score > best)) best = s.Score;
+        return best;
+    }
+
+    /// <summary>1 for the best among the profiles that have a score on <paramref name="board"/>; 0 when the profile has none.</summary>
+    public int Rank(string profileId, string board)
+    {
+        var mine = Best(profileId, board);
+        if (mine == null) return 0;
+        return 1 + Profiles.Count(p => p.Id != profileId && Best(p.Id, board) is long other && other > mine);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Tmds.DBus.Protocol;
+
+namespace Rondivex.Services.Tests;
+
+/// <summary>A session bus of the test's own (a dbus-daemon started for it and stopped afterwards), so nothing reaches the desktop.</summary>
+public sealed class PrivateSessionBus : IDisposable
+{
+    readonly Process daemon;
+
+    PrivateSessionBus(Process daemon, string address)
+    {
+        this.daemon = daemon;
+        Address = address;
+    }
+
+    public string Address { get; }
+
+    /// <summary>Null (with the reason) when this machine has no dbus-daemon.</summary>
+    public static PrivateSessionBus? TryStart(out string? reason)
+    {
+        reason = null;
+        var psi = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:tmpdir=" + Path.GetTempPath() }) psi.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            reason = "dbus-daemon cannot be started: " + e.Message;
+            return null;
+        }
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrEmpty(line.Result))
+        {
+            p.Kill();
+            p.Dispose();
+            reason = "dbus-daemon gave no address";
+            return null;
+        }
+        return new PrivateSessionBus(p, line.Result.Trim());
+    }
+
+    public void Dispose()
+    {
+        try { daemon.Kill(); daemon.WaitForExit(5000); }
+        catch (InvalidOperationException) { }
+        daemon.Dispose();
+    }
+}
+
+/// <summary>
+/// A notification service on the private bus, speaking the freedesktop interface as a desktop's does:
+/// it takes Notify and CloseNotification calls and records them.
+/// </summary>
+public sealed class NotificationServer : IPathMethodHandler, IDisposable
+{
+    readonly DBusConnection connection;
+    readonly List<string> calls = new();
+    uint next;
+
+    NotificationServer(DBusConnection connection) => this.connection = connection;
+
+    public static async Task<NotificationServer> StartAsync(string address)
+    {
+        var c = new DBusConnection(address);
+        await c.ConnectAsync();
+        var server = new NotificationServer(c);
+        c.AddMethodHandler(server);
+        await c.RequestNameAsync("org.freedesktop.Notifications");
+        return server;
+    }
+
+    public List<string> Calls
+    {
+        get { lock (calls) return calls.ToList(); }
+    }
+
+    public string Path => "/org/freedesktop/Notifications";
+    public bool HandlesChildPaths => false;
+
+    public ValueTask HandleMethodAsync(MethodContext context)
+    {
+        var request = context.Request;
+        if (request.InterfaceAsString != "org.freedesktop.Notifications") { context.ReplyUnknownMethodError(); return default; }
+        var reader = request.GetBodyReader();
+        switch (request.MemberAsString)
+        {
+            case "Notify":
+                {
+                    string app = reader.ReadString();
+                    reader.ReadUInt32();
+                    string icon = reader.ReadString(), summary = reader.ReadString(), body = reader.ReadString();
+                    reader.ReadArrayOfString();
+                    var hints = reader.ReadDictionaryOfStringToVariantValue();
+                    int timeout = reader.ReadInt32();
+                    uint id;
+                    lock (calls)
+                    {
+                        id = ++next;
+                        calls.Add($"Notify {app}|{icon}|{summary}|{body}|urgency={hints["urgency"].GetByte()}|{timeout}");
+                    }
+                    using var writer = context.CreateReplyWriter("u");
+                    writer.WriteUInt32(id);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+            case "CloseNotification":
+                {
+                    uint id = reader.ReadUInt32();
+                    lock (calls) calls.Add("Close " + id);
+                    using var writer = context.CreateReplyWriter(null);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+            default: context.ReplyUnknownMethodError(); break;
+        }
+        return default;
+    }
+
+    public void Dispose() => connection.Dispose();
+}
