@@ -15,13 +15,15 @@ public sealed class BenchmarkReport
     public void Figure(string what, double value, string unit) =>
         Console.WriteLine($"{what,-60} {value,12:F3} {unit}");
 
-    /// <summary>Prints the median and the 99th percentile of <paramref name="samples"/> (milliseconds).</summary>
+    /// <summary>Prints the mean, median, 99th percentile and worst of <paramref name="samples"/> (milliseconds).</summary>
     public void Distribution(string what, List<double> samples)
     {
         if (samples.Count == 0) return;
-        samples.Sort();
-        Figure(what + " median", samples[samples.Count / 2], "ms");
-        Figure(what + " p99", samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.99))], "ms");
+        var s = FrameStats.Of(samples);
+        Figure(what + " mean", s.Mean, "ms");
+        Figure(what + " median", s.Median, "ms");
+        Figure(what + " p99", s.P99, "ms");
+        Figure(what + " worst", s.Worst, "ms");
     }
 
     /// <summary>Times <paramref name="body"/> once, in milliseconds.</summary>
@@ -30,6 +32,19 @@ public sealed class BenchmarkReport
         var sw = Stopwatch.StartNew();
         body();
         return sw.Elapsed.TotalMilliseconds;
+    }
+}
+
+/// <summary>Mean, median, 99th percentile and worst of a set of timings.</summary>
+public readonly record struct FrameStats(double Mean, double Median, double P99, double Worst, int Count)
+{
+    public static FrameStats Of(IReadOnlyList<double> samples)
+    {
+        if (samples.Count == 0) return default;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return new FrameStats(sorted.Average(), sorted[sorted.Length / 2],
+            sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))], sorted[^1], sorted.Length);
     }
 }
 

@@ -1,7 +1,19 @@
+using BenchmarkDotNet.Running;
+
 namespace Rondivex.Benchmarks;
 
-/// <summary>Runs the named benchmark groups (all of them without arguments) and prints their figures.</summary>
+/// <summary>
+/// "micro [BenchmarkDotNet options]" runs the micro-benchmarks (saved values, tweens, component dispatch,
+/// track build) under BenchmarkDotNet; otherwise the named frame-time groups run (all of them without
+/// arguments) and print their figures.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => BenchmarkRunner.Run(args);
+    public static int Main(string[] args)
+    {
+        if (ColdStartBenchmark.TryRunChild(args, out int code)) return code;
+        if (args.Length == 0 || args[0] != "micro") return BenchmarkRunner.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+        return 0;
+    }
 }

@@ -8,17 +8,17 @@ namespace Rondivex.App;
 public static class WindowRun
 {
     /// <param name="sceneLoaded">A scenario has already brought the app where it should be; otherwise the first scene is loaded here.</param>
-    public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false)
+    /// <param name="frameTimeObserver">Told the duration of each presented frame (the start-up benchmark watches for the first).</param>
+    public static int Run(Runtime runtime, GameOptions options, bool sceneLoaded = false, Action<double>? frameTimeObserver = null)
     {
         if (!sceneLoaded && !runtime.LoadSceneNow(options.Scene ?? GameApp.FirstScene)) return 1;
-        // Music takes a moment to make; start it now so a game scene does not wait for it.
-        GameArt.PrepareMusicInBackground();
         var desktop = new DesktopOptions
         {
             Width = options.Width,
             Height = options.Height,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = Math.Max(1, options.Frames),
+            FrameTimeObserver = frameTimeObserver,
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
         if (options.CrashAfter > 0)
@@ -48,7 +48,6 @@ public static class WindowRun
     {
         var (runtime, player) = GameApp.StartReplay(recording, options.ContentDir, options.Width, options.Height);
         if (!player.Begin()) return null;
-        GameArt.PrepareMusicInBackground();
         var desktop = new DesktopOptions
         {
             Width = options.Width,

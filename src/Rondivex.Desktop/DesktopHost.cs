@@ -28,6 +28,8 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             return 3;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' glyphs are drawn on worker threads while the window opens.
+        var fonts = new FontLibrary();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -37,6 +39,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
+            fonts.Dispose();
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -53,7 +56,6 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         device.UrlOpener ??= SystemUrlOpener.Open;
 
         var textures = new TextureLibrary();
-        var fonts = new FontLibrary();
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows };
         var ui = new CanvasRenderer(textures, fonts);
         try

@@ -28,8 +28,11 @@ public sealed class DesktopOptions
     /// <summary>Soft shadows from the main light (when the light casts them).</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    /// <summary>
+    /// Side of the square shadow map in texels. The map covers only where shadows can be seen, so 1024
+    /// texels give about the sharpness 2048 gave a map round the whole view, at a quarter of the cost.
+    /// </summary>
+    public int ShadowMapSize { get; set; } = 1024;
 
     /// <summary>Smooths edges with four samples a pixel (costly under software rendering).</summary>
     public bool Antialiasing { get; set; }

@@ -23,7 +23,12 @@ public static class GameApp
         var dataDir = DataFolder.Resolve(dataDirOption);
         // One attempt, so that a folder that cannot be made is reported once.
         bool made = DataFolder.TryCreate(dataDir);
-        if (made) Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        if (made)
+        {
+            Log.OpenFile(Path.Combine(dataDir, LogFileName));
+            // Pictures and sounds made at one start are read back at the next.
+            GameArt.KeepIn(Path.Combine(dataDir, "cache"));
+        }
         Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir, made);
         StaticState.Capture(typeof(GameApp).Assembly);
         ReplayFolder = Path.Combine(dataDir, "replays");
@@ -49,6 +54,7 @@ public static class GameApp
         public void Dispose()
         {
             (Preferences.Store as IDisposable)?.Dispose();
+            GameArt.KeepIn(null);
             Log.CloseFile();
         }
     }

@@ -1,25 +1,41 @@
 using Rondivex.Engine;
 
-// Usage: Rondivex.PrefsWriter FILE PREFIX FIRST COUNT
+// Usage: Rondivex.PrefsWriter FILE PREFIX FIRST COUNT [together]
 // Writes PREFIX+i = i (an integer) and PREFIX+"s"+i = "v"+i (a string) for i = FIRST, FIRST+1, ...
 // (COUNT of them, or until killed when COUNT is negative) and prints i on its own line once both writes
 // have returned, so every printed number is a write the store has promised to keep.
+// With "together", each i is instead a layout written as one group: PREFIX+0 .. PREFIX+24 = i and
+// PREFIX+"level"+i = "playing", the way the track generator saves a newly drawn layout.
 // Exits with 1, printing the error lines to stderr, if the store logged any error.
 
-if (args.Length != 4 || !int.TryParse(args[2], out int first) || !int.TryParse(args[3], out int count))
+if (args.Length is not (4 or 5) || !int.TryParse(args[2], out int first) || !int.TryParse(args[3], out int count)
+    || args.Length == 5 && args[4] != "together")
 {
-    Console.Error.WriteLine("usage: Rondivex.PrefsWriter FILE PREFIX FIRST COUNT");
+    Console.Error.WriteLine("usage: Rondivex.PrefsWriter FILE PREFIX FIRST COUNT [together]");
     return 2;
 }
 string file = args[0], prefix = args[1];
+bool together = args.Length == 5;
 Log.EchoToConsole = false; // stdout carries only the numbers
 
 using (var store = new SqlitePreferencesStore(file))
 {
     for (int i = first; count < 0 || i < first + count; i++)
     {
-        store.SetInt(prefix + i, i);
-        store.SetString(prefix + "s" + i, "v" + i);
+        if (together)
+        {
+            int layout = i;
+            store.WriteTogether(() =>
+            {
+                for (int slot = 0; slot < 25; slot++) store.SetInt(prefix + slot, layout);
+                store.SetString(prefix + "level" + layout, "playing");
+            });
+        }
+        else
+        {
+            store.SetInt(prefix + i, i);
+            store.SetString(prefix + "s" + i, "v" + i);
+        }
         Console.WriteLine(i);
     }
 }

@@ -5,13 +5,18 @@ namespace Rondivex.Desktop;
 
 /// <summary>
 /// Plays clips through raylib's audio device. Each clip is uploaded once; every voice is an alias of
-/// it (sharing its samples), so the same clip can sound several times at once.
+/// it (sharing its samples), so the same clip can sound several times at once. A clip whose samples are
+/// still being made (music) is asked to make them off the main thread, and its voice starts sounding in
+/// the first frame after they are ready; until then it counts as playing.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     sealed class Voice
     {
-        public required Sound Sound;
+        /// <summary>The voice's alias; unset while the clip is still being made.</summary>
+        public Sound Sound;
+        public bool Started;
+        public float Volume;
         public required AudioClip Clip;
         public bool Loop;
         public bool Paused;
@@ -41,8 +46,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     Sound SourceFor(AudioClip clip)
     {
         if (sources.TryGetValue(clip, out var s)) return s;
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)(clip.Samples[i] * 32767f), -32768, 32767);
+        var samples = clip.Samples;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ArtCache.ToPcm16(samples[i]);
         fixed (short* data = pcm)
         {
             var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
@@ -55,23 +61,31 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public int Start(AudioClip clip, float volume, bool loop)
     {
         int id = ++next;
-        if (clip.Samples.Length == 0) return id;
-        var alias = Raylib.LoadSoundAlias(SourceFor(clip));
-        Raylib.SetSoundVolume(alias, volume);
-        Raylib.PlaySound(alias);
-        var v = new Voice { Sound = alias, Clip = clip, Loop = loop };
+        if (clip.SampleCount == 0) return id;
+        var v = new Voice { Clip = clip, Loop = loop, Volume = volume };
+        voices[id] = v;
+        if (clip.IsReady) Sound(v);
+        else clip.Prepare();
+        return id;
+    }
+
+    /// <summary>Starts the voice's sound (its clip is ready), held at once when the app is paused.</summary>
+    void Sound(Voice v)
+    {
+        v.Sound = Raylib.LoadSoundAlias(SourceFor(v.Clip));
+        v.Started = true;
+        Raylib.SetSoundVolume(v.Sound, v.Volume);
+        Raylib.PlaySound(v.Sound);
         if (paused)
         {
-            Raylib.PauseSound(alias);
+            Raylib.PauseSound(v.Sound);
             v.Paused = true;
         }
-        voices[id] = v;
-        return id;
     }
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
+        if (!voices.Remove(voice, out var v) || !v.Started) return;
         Raylib.StopSound(v.Sound);
         Raylib.UnloadSoundAlias(v.Sound);
     }
@@ -80,7 +94,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, volume);
+        if (!voices.TryGetValue(voice, out var v)) return;
+        v.Volume = volume;
+        if (v.Started) Raylib.SetSoundVolume(v.Sound, volume);
     }
 
     public void SetPaused(bool value)
@@ -88,6 +104,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         paused = value;
         foreach (var v in voices.Values)
         {
+            if (!v.Started) continue;
             if (value && !v.Paused) Raylib.PauseSound(v.Sound);
             if (!value && v.Paused) Raylib.ResumeSound(v.Sound);
             v.Paused = value;
@@ -100,6 +117,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         List<int>? ended = null;
         foreach (var (id, v) in voices)
         {
+            if (!v.Started)
+            {
+                if (v.Clip.IsReady) Sound(v);
+                continue;
+            }
             if (Raylib.IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) Raylib.PlaySound(v.Sound);
             else (ended ??= new()).Add(id);

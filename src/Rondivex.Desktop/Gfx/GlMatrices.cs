@@ -48,10 +48,16 @@ internal static class GlMatrices
     }
 }
 
-/// <summary>The six planes of a view volume, for skipping what a camera cannot see.</summary>
+/// <summary>The six planes of a view volume, for skipping what a camera cannot see. Held inline: making one allocates nothing.</summary>
 internal readonly struct Frustum
 {
-    readonly Vector4[] planes;
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    struct Planes
+    {
+        Vector4 first;
+    }
+
+    readonly Planes planes;
 
     public Frustum(Matrix4x4 viewProj)
     {
@@ -60,7 +66,12 @@ internal readonly struct Frustum
         var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes = new[] { c3 + c0, c3 - c0, c3 + c1, c3 - c1, c3 + c2, c3 - c2 };
+        planes[0] = c3 + c0;
+        planes[1] = c3 - c0;
+        planes[2] = c3 + c1;
+        planes[3] = c3 - c1;
+        planes[4] = c3 + c2;
+        planes[5] = c3 - c2;
         for (int i = 0; i < 6; i++)
         {
             float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
@@ -70,8 +81,11 @@ internal readonly struct Frustum
 
     public bool Sees(Vector3 centre, float radius)
     {
-        foreach (var p in planes)
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
         return true;
     }
 }

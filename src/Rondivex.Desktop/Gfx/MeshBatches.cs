@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Rondivex.Desktop;
@@ -46,14 +48,61 @@ internal sealed class MeshBatches
 
     public int DrawCalls => used.Count;
 
-    /// <summary>Draws every group with the shader in use; with <paramref name="cull"/>, back faces are skipped except on double-sided meshes.</summary>
-    public void Draw(int textureLocation, bool cull)
+    /// <summary>
+    /// A 64-bit digest of which meshes are drawn where (model matrices, not colours) and of <paramref name="viewProjection"/>:
+    /// equal digests mean the same depth picture.
+    /// </summary>
+    public ulong PlaceSignature(in Matrix4x4 viewProjection)
+    {
+        ulong h = 14695981039346656037UL;
+        Mix(ref h, MemoryMarshal.Cast<Matrix4x4, uint>(new ReadOnlySpan<Matrix4x4>(in viewProjection)));
+        foreach (var b in used)
+        {
+            Mix(ref h, (uint)RuntimeHelpers.GetHashCode(b.Mesh));
+            Mix(ref h, (uint)b.Count);
+            for (int i = 0; i < b.Count; i++)
+                Mix(ref h, MemoryMarshal.Cast<float, uint>(b.Data.AsSpan(i * GpuMesh.FloatsPerInstance, 16)));
+        }
+        return h;
+    }
+
+    static void Mix(ref ulong h, ReadOnlySpan<uint> words)
+    {
+        foreach (uint w in words) Mix(ref h, w);
+    }
+
+    static void Mix(ref ulong h, uint word)
+    {
+        h = (h ^ word) * 1099511628211UL;
+        h ^= h >> 29;
+    }
+
+    /// <summary>True when some group waiting to be drawn carries a texture other than <paramref name="untextured"/>.</summary>
+    public bool AnyTextured(uint untextured)
+    {
+        foreach (var b in used)
+            if (b.Texture != untextured) return true;
+        return false;
+    }
+
+    /// <summary>Draws every group with the shader in use, without binding textures (the depth pass).</summary>
+    public void DrawAll(bool cull) => Draw(cull, 0, textured: false, all: true);
+
+    /// <summary>
+    /// Draws the groups with the shader in use: with <paramref name="textured"/> false those whose texture is
+    /// <paramref name="untextured"/> (no texture is bound), otherwise the others with their textures. With
+    /// <paramref name="cull"/>, back faces are skipped except on double-sided meshes.
+    /// </summary>
+    public void Draw(bool cull, uint untextured, bool textured) => Draw(cull, untextured, textured, all: false);
+
+    void Draw(bool cull, uint untextured, bool textured, bool all)
     {
         foreach (var b in used)
         {
+            if (!all && (b.Texture != untextured) != textured) continue;
             if (b.Mesh.DoubleSided || !cull) Rlgl.DisableBackfaceCulling();
             else Rlgl.EnableBackfaceCulling();
-            if (textureLocation >= 0)
+            if (textured)
             {
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(b.Texture);

@@ -47,8 +47,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -82,11 +81,25 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - shadowTexel * (0.6 + 1.5 * (1.0 - ndl));
             if (shadowMode == 1) return shadowAt(p.xy, depth);
-            // Soft: a 4 x 4 grid of compares weighted by the fragment's place between texels,
-            // which is a 3 x 3 box filter with smooth (bilinear) edges.
+            // Soft: a 4 x 4 block of compares weighted by the fragment's place between texels, which is a
+            // 3 x 3 box filter with smooth (bilinear) edges.
             vec2 texel = p.xy / shadowTexel - 0.5;
             vec2 f = fract(texel);
-            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            vec2 i = floor(texel);
+        #ifdef GL_ARB_texture_gather
+            // Four fetches of 2 x 2 texels each instead of sixteen single ones, compared four at a time.
+            // A gather at a texel corner returns the four texels round it as (left-upper, right-upper, right-lower, left-lower).
+            vec4 a = step(depth, textureGather(shadowMap, (i + vec2(0.0, 0.0)) * shadowTexel));
+            vec4 b = step(depth, textureGather(shadowMap, (i + vec2(2.0, 0.0)) * shadowTexel));
+            vec4 c = step(depth, textureGather(shadowMap, (i + vec2(0.0, 2.0)) * shadowTexel));
+            vec4 d = step(depth, textureGather(shadowMap, (i + vec2(2.0, 2.0)) * shadowTexel));
+            float gx = 1.0 - f.x, gy = 1.0 - f.y;
+            float sum = dot(a, vec4(gx, 1.0, gy, gx * gy))
+                      + dot(b, vec4(1.0, f.x, f.x * gy, gy))
+                      + dot(c, vec4(gx * f.y, f.y, 1.0, gx))
+                      + dot(d, vec4(f.y, f.x * f.y, f.x, 1.0));
+        #else
+            vec2 base = (i + 0.5) * shadowTexel;
             float sum = 0.0;
             for (int y = -1; y <= 2; y++)
             {
@@ -97,6 +110,7 @@ internal static class Shaders
                     sum += wx * wy * shadowAt(base + vec2(x, y) * shadowTexel, depth);
                 }
             }
+        #endif
             return sum / 9.0;
         }
 
@@ -118,7 +132,11 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 albedo = fragColor;
+        #endif
             if (fragParams.z > 0.5)
             {
                 // Dark ink over light colours, light ink over dark ones, so the pattern shows on any hue.
@@ -148,6 +166,13 @@ internal static class Shaders
             finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>
+    /// The lit fragment shader. Untextured materials get their own build without the texture read: under a
+    /// software renderer a texture fetch per pixel is a large share of the frame, even from a white texture.
+    /// </summary>
+    public static string LitFragment(bool textured) =>
+        "#version 330\n#extension GL_ARB_texture_gather : enable\n" + (textured ? "#define TEXTURED\n" : "") + LitFragmentBody;
 
     public const string DepthVertex = "#version 330\n" + InstanceInputs + """
 

@@ -6,11 +6,17 @@ namespace Rondivex.Desktop;
 
 /// <summary>
 /// Depth of the scene as the main light sees it, in a square texture, and the light's view volume:
-/// an orthographic box fitted round the near part of the main camera's view, moved in whole texels so
-/// that shadow edges do not crawl as the camera moves.
+/// an orthographic box over the part of the main camera's view where shadows can be seen (see
+/// <see cref="ShadowFit"/>), moved in whole texels so that shadow edges do not crawl as the camera moves.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
+    /// <summary>Casters this far towards the light from the region still throw their shadows into it.</summary>
+    const float CasterReach = 60f;
+
+    /// <summary>The depth range moves in steps of this many units, so the depth of a still object rarely changes.</summary>
+    const float DepthStep = 8f;
+
     readonly uint framebuffer;
     readonly uint colour;
 
@@ -41,49 +47,35 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World to light clip space of the last <see cref="Fit"/>.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
-    /// <summary>Centre and radius of the region the map covers.</summary>
-    public Vector3 Centre { get; private set; }
-    public float Radius { get; private set; }
+    /// <summary>World size of the map's sides, across the light.</summary>
+    public Vector2 Sides { get; private set; }
 
-    /// <summary>World size of one texel of the map.</summary>
-    public float TexelWorldSize => 2 * Radius / Size;
+    /// <summary>World size of one texel of the map (the larger of its two sides).</summary>
+    public float TexelWorldSize => MathF.Max(Sides.X, Sides.Y) / Size;
 
-    /// <summary>Fits the light's box round the camera's view from its near plane to <paramref name="distance"/>.</summary>
-    public void Fit(Camera camera, float aspect, Quaternion lightRotation, float distance)
+    /// <summary>
+    /// Fits the light's box to the camera's view from its near plane to <paramref name="distance"/>, cut down
+    /// to the world box round the visible shadow receivers. False when the two do not meet: no shadow can be seen.
+    /// </summary>
+    public bool Fit(Camera camera, float aspect, Quaternion lightRotation, float distance, Vector3 receiversMin, Vector3 receiversMax)
     {
-        var rot = camera.Transform.Rotation;
-        var pos = camera.Transform.Position;
         float near = Math.Max(0.01f, camera.Near);
         float far = Math.Clamp(distance, near + 0.1f, Math.Max(near + 0.1f, camera.Far));
-        var corners = new List<Vector3>(8);
-        foreach (var d in new[] { near, far })
-        {
-            float hh = camera.Orthographic ? camera.OrthographicSize : d * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2);
-            float hw = hh * aspect;
-            for (int sx = -1; sx <= 1; sx += 2)
-                for (int sy = -1; sy <= 1; sy += 2)
-                    corners.Add(pos + Vector3.Transform(new Vector3(sx * hw, sy * hh, d), rot));
-        }
-        var centre = corners.Aggregate(Vector3.Zero, (a, c) => a + c) / corners.Count;
-        float radius = corners.Max(c => Vector3.Distance(c, centre));
-        radius = MathF.Ceiling(radius * 2f) / 2f; // changes in half-unit steps, so the texel size rarely changes
-
-        // Snap the centre to whole texels in the light's plane.
-        float texel = 2 * radius / Size;
-        var inv = Quaternion.Inverse(lightRotation);
-        var local = Vector3.Transform(centre, inv);
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        centre = Vector3.Transform(local, lightRotation);
-
-        // Casters up to 60 units behind the region still throw their shadows into it.
-        float back = radius + 60f;
-        var eye = centre - Vector3.Transform(Vector3.UnitZ, lightRotation) * back;
+        Span<Vector3> slice = stackalloc Vector3[8];
+        ShadowFit.ViewSlice(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Orthographic,
+            camera.OrthographicSize, aspect, near, far, slice);
+        var toLight = Quaternion.Inverse(lightRotation);
+        if (!ShadowFit.ClippedBounds(slice, receiversMin, receiversMax, toLight, out var lo, out var hi)) return false;
+        var (corner, sides) = ShadowFit.Snap(new Vector2(lo.X, lo.Y), new Vector2(hi.X, hi.Y), Size);
+        float zNear = MathF.Floor((lo.Z - CasterReach) / DepthStep) * DepthStep;
+        float zFar = MathF.Ceiling(hi.Z / DepthStep) * DepthStep;
+        var centre = corner + sides / 2;
+        var eye = Vector3.Transform(new Vector3(centre.X, centre.Y, zNear), lightRotation);
         var view = GlMatrices.View(eye, lightRotation);
-        var proj = GlMatrices.Orthographic(radius, radius, 0.1f, back + radius);
+        var proj = GlMatrices.Orthographic(sides.X / 2, sides.Y / 2, 0f, zFar - zNear);
         ViewProjection = view * proj;
-        Centre = centre;
-        Radius = radius;
+        Sides = sides;
+        return true;
     }
 
     public void Begin()

@@ -60,14 +60,18 @@ internal sealed unsafe class TextureLibrary : IDisposable
         fixed (byte* data = picture.Rgba)
         {
             var image = new Raylib_cs.Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            if (mipmaps)
+            {
+                // The smaller copies are made here and uploaded with the picture: a software renderer makes
+                // them on the card by drawing, which first builds its drawing routines, a long wait at start.
+                var withCopies = Raylib.ImageCopy(image);
+                Raylib.ImageMipmaps(&withCopies);
+                texture = Raylib.LoadTextureFromImage(withCopies);
+                Raylib.UnloadImage(withCopies);
+            }
+            else texture = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new SpriteTexture(texture, picture.BorderLeft, picture.BorderTop, picture.BorderRight, picture.BorderBottom);
     }

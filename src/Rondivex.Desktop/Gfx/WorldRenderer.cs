@@ -25,12 +25,13 @@ internal sealed class WorldRenderer : IDisposable
         public float Radius;
         public bool Transparent;
         public bool Casts;
+        public bool Receives;
     }
 
     static readonly Vector4 DefaultColor = new(0.86f, 0.87f, 0.9f, 1f);
 
-    readonly Shader lit, depth;
-    readonly Dictionary<string, int> litLoc = new();
+    readonly LitProgram plain, textured;
+    readonly Shader depth;
     readonly int depthViewProj;
     readonly Dictionary<MeshData, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly TextureLibrary textures;
@@ -39,18 +40,19 @@ internal sealed class WorldRenderer : IDisposable
     readonly MeshBatches opaque = new(), casters = new(), single = new();
     readonly List<Drawn> drawn = new();
     readonly List<(float distance, int index)> transparent = new();
+    readonly List<Camera> cameras = new();
+    static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    static readonly Comparison<(float distance, int index)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
 
     public WorldRenderer(TextureLibrary textures, FontLibrary fonts, int shadowMapSize)
     {
         this.textures = textures;
         effects = new EffectsRenderer(textures, fonts);
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        plain = new LitProgram(textured: false);
+        textured = new LitProgram(textured: true);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (lit.Id == Rlgl.GetShaderIdDefault() || depth.Id == Rlgl.GetShaderIdDefault())
+        if (plain.IsDefault || textured.IsDefault || depth.Id == Rlgl.GetShaderIdDefault())
             Log.Error("renderer: the world shaders did not compile; meshes are drawn with raylib's default shader");
-        foreach (var name in new[] { "viewProj", "lightViewProj", "normalOffset", "lightDir", "lightColor", "ambientSky", "ambientGround", "cameraPos",
-                     "shadowStrength", "shadowTexel", "shadowMode", "fogColor", "fogRange", "texture0", "shadowMap" })
-            litLoc[name] = Raylib.GetShaderLocation(lit, name);
         depthViewProj = Raylib.GetShaderLocation(depth, "viewProj");
         if (shadowMapSize > 0)
         {
@@ -66,6 +68,12 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int ShadowDrawCalls { get; private set; }
 
+    /// <summary>Times the shadow map was drawn anew; frames where nothing in it moved reuse the last one.</summary>
+    public int ShadowMapRedraws { get; private set; }
+
+    ulong shadowSignature;
+    bool shadowMapDrawn;
+
     GpuMesh MeshFor(MeshData data)
     {
         if (!meshes.TryGetValue(data, out var m)) meshes[data] = m = new GpuMesh(data);
@@ -76,7 +84,10 @@ internal sealed class WorldRenderer : IDisposable
     {
         var world = RenderWorld.Of(runtime);
         DrawCalls = ShadowDrawCalls = 0;
-        var cameras = world.Cameras.OrderBy(c => c.Depth).ToList();
+        cameras.Clear();
+        foreach (var c in world.Cameras) cameras.Add(c);
+        // A stable sort: cameras of equal depth keep the order they were enabled in.
+        InsertionSort(cameras, ByDepth);
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
@@ -87,7 +98,7 @@ internal sealed class WorldRenderer : IDisposable
         var light = world.MainLight;
         var main = world.MainCamera ?? cameras[0];
         bool shadows = Shadows && shadowMap != null && light != null && light.Shadows != LightShadows.None && light.ShadowStrength > 0;
-        if (shadows) RenderShadowMap(main, aspect, light!);
+        if (shadows) shadows = RenderShadowMap(main, aspect, light!);
         var jolt = DeviceServices.Of(runtime).JoltOffset;
         bool first = true;
         foreach (var camera in cameras)
@@ -121,28 +132,60 @@ internal sealed class WorldRenderer : IDisposable
                 Radius = data.BoundsRadius * maxScale,
                 Transparent = m is { Transparent: true },
                 Casts = r.CastShadows && !(m is { Transparent: true }),
+                Receives = r.ReceiveShadows && (m == null || m.Lit),
             });
         }
     }
 
     static Vector4 ToVector(EColor c) => new(c.R, c.G, c.B, c.A);
 
-    void RenderShadowMap(Camera main, float aspect, Light light)
+    /// <summary>Brings the shadow map up to date for this frame; false when no shadow can be seen.</summary>
+    bool RenderShadowMap(Camera main, float aspect, Light light)
     {
         var map = shadowMap!;
-        map.Fit(main, aspect, light.Transform.Rotation, light.ShadowDistance);
+        if (!ReceiversInView(main, aspect, light.ShadowDistance, out var receiversMin, out var receiversMax)) return false;
+        if (!map.Fit(main, aspect, light.Transform.Rotation, light.ShadowDistance, receiversMin, receiversMax)) return false;
         var frustum = new Frustum(map.ViewProjection);
         casters.Clear();
         foreach (var d in drawn)
             if (d.Casts && frustum.Sees(d.Centre, d.Radius)) casters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+        // A map of the same casters in the same places from the same box is the map already drawn.
+        ulong signature = casters.PlaceSignature(map.ViewProjection);
+        if (signature == shadowSignature && shadowMapDrawn) return true;
+        shadowSignature = signature;
+        shadowMapDrawn = true;
         map.Begin();
         Rlgl.EnableShader(depth.Id);
         Raylib.SetShaderValueMatrix(depth, depthViewProj, Matrix4x4.Transpose(map.ViewProjection));
         Rlgl.DisableBackfaceCulling();
-        casters.Draw(-1, cull: false);
+        casters.DrawAll(cull: false);
         Rlgl.DisableShader();
         map.End();
         ShadowDrawCalls = casters.DrawCalls;
+        ShadowMapRedraws++;
+        return true;
+    }
+
+    /// <summary>The world box round what receives shadows within the camera's view up to the shadow distance.</summary>
+    bool ReceiversInView(Camera camera, float aspect, float distance, out Vector3 min, out Vector3 max)
+    {
+        var view = GlMatrices.View(camera.Transform.Position, camera.Transform.Rotation);
+        float near = Math.Max(1e-3f, camera.Near), far = Math.Clamp(distance, near + 0.1f, Math.Max(near + 0.1f, camera.Far));
+        var proj = camera.Orthographic
+            ? GlMatrices.Orthographic(camera.OrthographicSize * aspect, camera.OrthographicSize, near, far)
+            : GlMatrices.Perspective(camera.FieldOfView, aspect, near, far);
+        var slice = new Frustum(view * proj);
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var d in drawn)
+        {
+            if (!d.Receives || !slice.Sees(d.Centre, d.Radius)) continue;
+            min = Vector3.Min(min, d.Centre - new Vector3(d.Radius));
+            max = Vector3.Max(max, d.Centre + new Vector3(d.Radius));
+            any = true;
+        }
+        return any;
     }
 
     void Clear(Camera camera, bool first, int width, int height)
@@ -197,26 +240,38 @@ internal sealed class WorldRenderer : IDisposable
             else opaque.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
         }
 
-        BeginLit(camera, viewProj, eye, light, shadows);
+        var pass = PassFor(camera, viewProj, eye, light, shadows);
+        uint white = textures.White.Id;
         Rlgl.DisableColorBlend();
-        opaque.Draw(litLoc["texture0"], cull: true);
+        plain.Use(pass);
+        opaque.Draw(cull: true, white, textured: false);
+        LitProgram? inUse = plain;
+        if (opaque.AnyTextured(white))
+        {
+            textured.Use(pass);
+            opaque.Draw(cull: true, white, textured: true);
+            inUse = textured;
+        }
         Rlgl.EnableColorBlend();
         DrawCalls += opaque.DrawCalls;
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+            transparent.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var (_, index) in transparent)
             {
                 var d = drawn[index];
+                var program = d.Texture == white ? plain : textured;
+                if (program != inUse) program.Use(pass);
+                inUse = program;
                 single.Clear();
                 single.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
-                single.Draw(litLoc["texture0"], cull: true);
+                single.Draw(cull: true, white, program.Textured);
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();
         }
-        EndLit();
+        LitProgram.End();
 
         effects.Draw(world, eye, eyeRot, assets);
 
@@ -228,70 +283,62 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void BeginLit(Camera camera, Matrix4x4 viewProj, Vector3 eye, Light? light, bool shadows)
+    LitPass PassFor(Camera camera, Matrix4x4 viewProj, Vector3 eye, Light? light, bool shadows)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(lit.Id);
-        Raylib.SetShaderValueMatrix(lit, litLoc["viewProj"], Matrix4x4.Transpose(viewProj));
-        Vector3 toLight;
-        Vector3 lightColor, sky, ground;
-        float strength = 0;
+        var pass = new LitPass
+        {
+            ViewProjection = viewProj,
+            Eye = eye,
+            FogColor = new Vector3(camera.FogColor.R, camera.FogColor.G, camera.FogColor.B),
+            FogRange = new Vector2(camera.FogStart, camera.FogEnd),
+        };
         if (light != null)
         {
-            toLight = -Vector3.Normalize(light.Direction);
-            lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-            sky = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-            ground = new Vector3(light.AmbientGround.R, light.AmbientGround.G, light.AmbientGround.B);
-            strength = Math.Clamp(light.ShadowStrength, 0f, 1f);
+            pass.ToLight = -Vector3.Normalize(light.Direction);
+            pass.LightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            pass.AmbientSky = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+            pass.AmbientGround = new Vector3(light.AmbientGround.R, light.AmbientGround.G, light.AmbientGround.B);
+            pass.ShadowStrength = Math.Clamp(light.ShadowStrength, 0f, 1f);
         }
         else
         {
             // Without a light the scene still reads as solid: a soft light from above and behind the viewer.
-            toLight = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.4f));
-            lightColor = new Vector3(0.55f);
-            sky = new Vector3(0.62f);
-            ground = new Vector3(0.45f);
+            pass.ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.4f));
+            pass.LightColor = new Vector3(0.55f);
+            pass.AmbientSky = new Vector3(0.62f);
+            pass.AmbientGround = new Vector3(0.45f);
         }
-        SetVec3("lightDir", toLight);
-        SetVec3("lightColor", lightColor);
-        SetVec3("ambientSky", sky);
-        SetVec3("ambientGround", ground);
-        SetVec3("cameraPos", eye);
-        SetVec3("fogColor", new Vector3(camera.FogColor.R, camera.FogColor.G, camera.FogColor.B));
-        Raylib.SetShaderValue(lit, litLoc["fogRange"], new Vector2(camera.FogStart, camera.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, litLoc["shadowStrength"], strength, ShaderUniformDataType.Float);
-        int mode = shadows ? (light!.Shadows == LightShadows.Hard ? 1 : 2) : 0;
-        Raylib.SetShaderValue(lit, litLoc["shadowMode"], mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, litLoc["texture0"], 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, litLoc["shadowMap"], 1, ShaderUniformDataType.Int);
         if (shadows)
         {
             var map = shadowMap!;
-            Raylib.SetShaderValueMatrix(lit, litLoc["lightViewProj"], Matrix4x4.Transpose(map.ViewProjection));
-            Raylib.SetShaderValue(lit, litLoc["shadowTexel"], 1f / map.Size, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, litLoc["normalOffset"], map.TexelWorldSize * 1.5f, ShaderUniformDataType.Float);
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(map.DepthTexture);
+            pass.ShadowMode = light!.Shadows == LightShadows.Hard ? 1 : 2;
+            pass.LightViewProjection = map.ViewProjection;
+            pass.ShadowTexel = 1f / map.Size;
+            pass.NormalOffset = map.TexelWorldSize * 1.5f;
+            pass.ShadowTexture = map.DepthTexture;
         }
         else
         {
-            Raylib.SetShaderValueMatrix(lit, litLoc["lightViewProj"], Matrix4x4.Identity);
-            Raylib.SetShaderValue(lit, litLoc["normalOffset"], 0f, ShaderUniformDataType.Float);
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(textures.White.Id);
+            pass.LightViewProjection = Matrix4x4.Identity;
+            pass.ShadowTexture = textures.White.Id;
         }
-        Rlgl.ActiveTextureSlot(0);
+        return pass;
     }
 
-    void SetVec3(string name, Vector3 v) => Raylib.SetShaderValue(lit, litLoc[name], v, ShaderUniformDataType.Vec3);
-
-    void EndLit()
+    /// <summary>Sorts a short list in place without allocating, keeping equal items in their order.</summary>
+    static void InsertionSort<T>(List<T> list, Comparison<T> compare)
     {
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     public void Dispose()
@@ -299,7 +346,8 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
         shadowMap?.Dispose();
-        Raylib.UnloadShader(lit);
+        plain.Dispose();
+        textured.Dispose();
         Raylib.UnloadShader(depth);
     }
 }

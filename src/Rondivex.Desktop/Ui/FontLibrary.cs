@@ -6,12 +6,26 @@ namespace Rondivex.Desktop;
 /// <summary>
 /// The interface font (DejaVu Sans, shipped beside the program) rasterised at a few sizes, regular and
 /// bold; each text takes the smallest size at least as large as it is drawn, so it stays crisp. When the
-/// font file cannot be found the built-in pixel font is used, with one warning line.
+/// font file cannot be found the built-in pixel font is used, with one warning line. Rasterising the
+/// glyphs is the slow part, so every size starts on a worker thread when the library is made (before the
+/// window opens); a size is put on the graphics card when a text first needs it.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
     static readonly int[] Sizes = { 24, 48, 96 };
+    const int Padding = 4; // raylib's own padding round each glyph of a TrueType atlas
+
+    /// <summary>Glyphs and their atlas made off the main thread, not yet a texture.</summary>
+    sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public int Count;
+    }
+
     readonly Dictionary<(int, bool), Font> loaded = new();
+    readonly Dictionary<(int, bool), Task<Rasterised?>> pending = new();
     readonly string? regularPath, boldPath;
     readonly int[] codepoints;
 
@@ -25,6 +39,13 @@ internal sealed unsafe class FontLibrary : IDisposable
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange("€–—‘’“”•…★☆✓✔×←→↑↓♥♪".Select(ch => (int)ch));
         codepoints = cps.ToArray();
+        if (regularPath == null) return;
+        foreach (int size in Sizes)
+            foreach (bool bold in new[] { false, true })
+            {
+                string path = bold ? boldPath! : regularPath;
+                pending[(size, bold)] = Task.Run(() => Rasterise(path, size));
+            }
     }
 
     public bool HasTrueType => regularPath != null;
@@ -39,24 +60,68 @@ internal sealed unsafe class FontLibrary : IDisposable
         return null;
     }
 
+    /// <summary>The glyphs of the font at <paramref name="size"/> pixels and their atlas with its smaller copies; null when the file cannot be read.</summary>
+    Rasterised? Rasterise(string path, int size)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var r = new Rasterised { Count = codepoints.Length };
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            r.Glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (r.Glyphs == null) return null;
+        Rectangle* recs = null;
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, size, Padding, 0);
+        r.Recs = recs;
+        // The same pixel layout as the pictures' textures: a software renderer builds a drawing routine for
+        // each kind of texture it samples, and one kind fewer is one routine less to build before the first frame.
+        var atlas = r.Atlas;
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        // Smaller copies for drawing texts below the atlas size, made here rather than on the graphics card.
+        Raylib.ImageMipmaps(&atlas);
+        r.Atlas = atlas;
+        return r;
+    }
+
     /// <summary>The font to draw text of <paramref name="pixelSize"/> pixels with.</summary>
     public Font Get(float pixelSize, bool bold)
     {
         if (regularPath == null) return Raylib.GetFontDefault();
-        int size = Sizes.FirstOrDefault(s => s >= pixelSize * 0.95f, Sizes[^1]);
+        int size = Sizes[^1];
+        foreach (int s in Sizes)
+            if (s >= pixelSize * 0.95f)
+            {
+                size = s;
+                break;
+            }
         if (loaded.TryGetValue((size, bold), out var f)) return f;
-        f = Raylib.LoadFontEx(bold ? boldPath! : regularPath, size, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        var r = pending.Remove((size, bold), out var task) ? task.Result : null;
+        if (r == null || r.Atlas.Data == null)
         {
             Log.Warning($"fonts: {(bold ? boldPath : regularPath)} could not be read; the built-in pixel font is used");
             f = Raylib.GetFontDefault();
         }
         else
         {
-            var tex = f.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            f.Texture = tex;
+            f = new Font
+            {
+                BaseSize = size,
+                GlyphCount = r.Count,
+                GlyphPadding = Padding,
+                Glyphs = r.Glyphs,
+                Recs = r.Recs,
+                Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            };
+            Raylib.UnloadImage(r.Atlas);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
         }
         loaded[(size, bold)] = f;
         return f;
@@ -67,6 +132,16 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        // Sizes never drawn still hold their glyphs and atlas.
+        foreach (var task in pending.Values)
+        {
+            var r = task.Result;
+            if (r == null) continue;
+            Raylib.UnloadFontData(r.Glyphs, r.Count);
+            Raylib.MemFree(r.Recs);
+            Raylib.UnloadImage(r.Atlas);
+        }
+        pending.Clear();
         var defaultId = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in loaded.Values)
             if (f.Texture.Id != defaultId) Raylib.UnloadFont(f);

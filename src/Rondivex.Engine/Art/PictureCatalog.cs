@@ -27,8 +27,24 @@ public sealed class PictureCatalog
     {
         var (picture, tint) = SplitTint(name);
         if (picture == null || !recipes.TryGetValue(picture, out var r)) return null;
-        return new Sprite(name, r.width, r.height, canvas => r.paint(canvas), r.border, tint);
+        var cache = Cache;
+        string version = ArtCache.VersionOf(r.paint);
+        return new Sprite(name, r.width, r.height, canvas => r.paint(canvas), r.border, tint)
+        {
+            // Tinted variants share the untinted picture; the tint is applied after reading it.
+            Source = cache == null ? null : paint =>
+            {
+                var saved = cache.LoadPicture(picture, version);
+                if (saved != null && saved.Width == r.width && saved.Height == r.height) return saved;
+                var made = paint();
+                cache.SavePicture(picture, version, made);
+                return made;
+            },
+        };
     }
+
+    /// <summary>Where painted pictures are kept between runs; null paints them at every start.</summary>
+    public ArtCache? Cache { get; set; }
 
     /// <summary>Makes the pictures findable by name in <paramref name="assets"/>.</summary>
     public void AddTo(AssetLibrary assets) => assets.AddProvider<Sprite>(Create);

@@ -13,7 +13,14 @@ public sealed class AudioSystem : IRuntimeSystem
     IAudioBackend backend = new SilentAudioBackend();
     bool paused;
 
-    AudioSystem(Runtime runtime) => this.runtime = runtime;
+    // Made once: a lambda over the backend written at each call would be a new object every frame.
+    readonly Predicate<Voice> finished;
+
+    AudioSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        finished = v => !backend.IsPlaying(v.Id);
+    }
 
     public static AudioSystem Of(Runtime runtime) => runtime.GetSystem<AudioSystem>() ?? runtime.AddSystem(new AudioSystem(runtime));
 
@@ -84,7 +91,7 @@ public sealed class AudioSystem : IRuntimeSystem
     internal bool IsPlaying(AudioSource source)
     {
         if (!voices.TryGetValue(source, out var list)) return false;
-        list.RemoveAll(x => !backend.IsPlaying(x.Id));
+        list.RemoveAll(finished);
         return list.Count > 0;
     }
 
@@ -102,7 +109,7 @@ public sealed class AudioSystem : IRuntimeSystem
         List<AudioSource>? silent = null;
         foreach (var (source, list) in voices)
         {
-            list.RemoveAll(x => !backend.IsPlaying(x.Id));
+            list.RemoveAll(finished);
             if (list.Count == 0) (silent ??= new()).Add(source);
         }
         if (silent != null)

@@ -94,23 +94,105 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
     public SpritePicture? Paint()
     {
         if (painter == null) return null;
+        var untinted = Source != null ? Source(PaintUntinted) : PaintUntinted();
+        return untinted.Tinted(tint ?? Color.White);
+    }
+
+    /// <summary>
+    /// Where the untinted picture comes from instead of being painted anew (a cache of pictures), given the
+    /// way to paint it when it has to be.
+    /// </summary>
+    public Func<Func<SpritePicture>, SpritePicture>? Source { get; init; }
+
+    SpritePicture PaintUntinted()
+    {
         int w = Math.Max(1, Width), h = Math.Max(1, Height);
         var canvas = new SpriteCanvas(w, h);
-        painter(canvas);
+        painter!(canvas);
         int bx = Math.Min(border, (w - 1) / 2), by = Math.Min(border, (h - 1) / 2);
-        return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by).Tinted(tint ?? Color.White);
+        return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by);
     }
 
     public override string ToString() => $"Sprite {Name}";
 }
 
-/// <summary>A sound: mono samples in [-1, 1] at a sample rate.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100) : IAsset
+/// <summary>
+/// A sound: mono samples in [-1, 1] at a sample rate. A long sound (music) can be made later: its length is
+/// known at once, its samples are made on a worker thread when first wanted, and a player starts it when
+/// <see cref="IsReady"/>, so nothing waits for it on the main thread.
+/// </summary>
+public sealed class AudioClip : IAsset
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public float Length => SampleRate > 0 ? Samples.Length / (float)SampleRate : 0f;
+    readonly Func<float[]>? make;
+    readonly object gate = new();
+    volatile float[]? samples;
+    Task? making;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        this.samples = samples;
+        SampleCount = samples.Length;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="make"/> produces when first wanted.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> make)
+    {
+        Name = name;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+        this.make = make;
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public int SampleCount { get; }
+    public float Length => SampleRate > 0 ? SampleCount / (float)SampleRate : 0f;
+
+    /// <summary>True once the samples exist (always for a clip made from samples).</summary>
+    public bool IsReady => samples != null;
+
+    /// <summary>Starts making the samples on a worker thread, if they are not made or being made.</summary>
+    public void Prepare()
+    {
+        if (samples != null) return;
+        lock (gate) making ??= Task.Run(Make);
+    }
+
+    /// <summary>The samples; for a clip made later, waits until they are made (tests and tools; players wait for <see cref="IsReady"/>).</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (samples is { } made) return made;
+            Prepare();
+            making!.Wait();
+            return samples!;
+        }
+    }
+
+    void Make()
+    {
+        float[] result;
+        try
+        {
+            result = make!();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"audio: sound '{Name}' could not be made ({e.Message}); it stays silent");
+            result = Array.Empty<float>();
+        }
+        if (result.Length != SampleCount)
+        {
+            // A player has already timed the sound by its announced length; keep to it.
+            if (result.Length > 0) Log.Warning($"audio: sound '{Name}' came out {result.Length} samples long, not {SampleCount}; fitted to that length");
+            Array.Resize(ref result, SampleCount);
+        }
+        samples = result;
+    }
+
     public override string ToString() => $"AudioClip {Name}";
 }
 

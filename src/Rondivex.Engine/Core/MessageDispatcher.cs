@@ -7,19 +7,39 @@ namespace Rondivex.Engine;
 public static class MessageDispatcher
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-    static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
+    static readonly ConcurrentDictionary<(Type, string, bool), Target?> Cache = new();
+
+    [ThreadStatic] static Stack<List<Component>>? spareCopies;
+
+    /// <summary>
+    /// A resolved method with what calling it needs, found once per type and name: tween callbacks and
+    /// repeating invocations call by name every frame, and asking reflection again each time (the parameter
+    /// list is a fresh copy at every ask) would allocate at each call.
+    /// </summary>
+    sealed class Target(MethodInfo method)
+    {
+        public readonly MethodInfo Method = method;
+        public readonly Type? ParameterType = method.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null;
+        public readonly MethodInvoker Invoker = MethodInvoker.Create(method);
+    }
 
     /// <summary>Calls <paramref name="method"/> on every component of <paramref name="obj"/>, enabled or not.</summary>
     public static int Send(SceneObject obj, string method, object? argument, bool hasArgument)
     {
+        // A copy, as a called method may add or remove components; the copies are reused, since tween
+        // callbacks send every frame. A method that sends again takes another one.
+        var copy = spareCopies is { Count: > 0 } spare ? spare.Pop() : new List<Component>();
+        copy.AddRange(obj.components);
         int received = 0;
-        foreach (var c in obj.Components.ToArray())
+        foreach (var c in copy)
         {
             if (c.IsDestroyed) continue;
             if (Find(c.GetType(), method, argument, hasArgument) == null) continue;
             InvokeOn(c, method, argument, hasArgument);
             received++;
         }
+        copy.Clear();
+        (spareCopies ??= new()).Push(copy);
         return received;
     }
 
@@ -34,12 +54,11 @@ public static class MessageDispatcher
         }
         try
         {
-            var ps = m.GetParameters();
-            return m.Invoke(target, ps.Length == 0 ? null : new[] { Convert(argument, ps[0].ParameterType) });
+            return m.ParameterType == null ? m.Invoker.Invoke(target) : m.Invoker.Invoke(target, Convert(argument, m.ParameterType));
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Error($"{target}: '{method}' failed: {e.InnerException}");
+            Log.Error($"{target}: '{method}' failed: {(e is TargetInvocationException { InnerException: { } inner } ? inner : e)}");
             return null;
         }
     }
@@ -51,15 +70,16 @@ public static class MessageDispatcher
         catch (Exception) { return to.IsValueType ? Activator.CreateInstance(to) : null; }
     }
 
-    static MethodInfo? Find(Type type, string name, object? argument, bool hasArgument)
+    static Target? Find(Type type, string name, object? argument, bool hasArgument)
     {
-        return Cache.GetOrAdd((type, name, hasArgument), key =>
+        return Cache.GetOrAdd((type, name, hasArgument), static key =>
         {
             var candidates = key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition).ToList();
             // Prefer a one-parameter overload when an argument comes along, else a parameterless one;
             // fall back to the other so a button bound with no argument can still reach Foo(int).
             var exact = candidates.FirstOrDefault(m => m.GetParameters().Length == (key.Item3 ? 1 : 0));
-            return exact ?? candidates.FirstOrDefault(m => m.GetParameters().Length <= 1);
+            var found = exact ?? candidates.FirstOrDefault(m => m.GetParameters().Length <= 1);
+            return found == null ? null : new Target(found);
         });
     }
 }

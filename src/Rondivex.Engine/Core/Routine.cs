@@ -106,6 +106,13 @@ public sealed class RoutineScheduler
         running.RemoveAll(r => !r.IsRunning);
     }
 
+    bool AnyWaitsForEndOfFrame()
+    {
+        foreach (var r in running)
+            if (r.IsRunning && r.Kind == Routine.WaitKind.EndOfFrame) return true;
+        return false;
+    }
+
     bool Ready(Routine r, bool endOfFrame)
     {
         switch (r.Kind)

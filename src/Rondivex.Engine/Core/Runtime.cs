@@ -133,8 +133,7 @@ public sealed partial class Runtime
             physicsAccumulator -= PhysicsStep;
             InPhysicsStep = true;
             physicsList.ForEach(static c => c.OnPhysicsStep());
-            float step = PhysicsStep;
-            ForSystems(s => s.PhysicsStep(step));
+            ForSystems(static (s, step) => s.PhysicsStep(step), PhysicsStep);
             InPhysicsStep = false;
             steps++;
             RunPendingStarts();
@@ -142,8 +141,7 @@ public sealed partial class Runtime
 
         RunPendingStarts();
         updateList.ForEach(static c => c.OnUpdate());
-        float delta = FrameDelta;
-        ForSystems(s => s.Update(delta));
+        ForSystems(static (s, delta) => s.Update(delta), FrameDelta);
         Invocations.Run();
         Routines.ResumeFrame();
         afterFrameList.ForEach(static c => c.OnAfterFrame());
@@ -180,10 +178,24 @@ public sealed partial class Runtime
         }
     }
 
+    // The argument is passed along rather than captured, so the call allocates no closure each frame.
+    void ForSystems(Action<IRuntimeSystem, float> call, float argument)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try { call(s, argument); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+        }
+    }
+
     void RunPendingStarts(SceneObject? only = null)
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // A borrowed copy: a component switched off before its first frame waits here, and this runs
+        // several times a frame.
+        var batch = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>();
+        batch.AddRange(pendingStart);
         foreach (var c in batch)
         {
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
@@ -192,6 +204,7 @@ public sealed partial class Runtime
             try { c.OnStart(); }
             catch (Exception e) { Log.Error($"{c}: {e}"); }
         }
+        Return(batch);
         pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
     }
 

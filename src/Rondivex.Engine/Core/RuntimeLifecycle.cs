@@ -23,11 +23,40 @@ public sealed partial class Runtime
 
     internal void RefreshActivation(SceneObject obj)
     {
-        var activated = new List<SceneObject>();
-        var deactivated = new List<SceneObject>();
+        var activated = RentObjects();
+        var deactivated = RentObjects();
         UpdateActiveFlags(obj, activated, deactivated);
         Deactivate(deactivated);
         Activate(activated);
+        Return(activated);
+        Return(deactivated);
+    }
+
+    // Lists lent to one activation pass at a time and taken back: platforms switched on and off during play
+    // then allocate nothing. A hook that switches other objects nests a pass, which simply rents more lists.
+    readonly Stack<List<SceneObject>> spareObjectLists = new();
+    readonly Stack<List<Component>> spareComponentLists = new();
+
+    List<SceneObject> RentObjects() => spareObjectLists.Count > 0 ? spareObjectLists.Pop() : new();
+
+    void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        spareObjectLists.Push(list);
+    }
+
+    /// <summary>A copy of the object's components, so hooks may add or remove components while it is walked; give it back with <see cref="Return(List{Component})"/>.</summary>
+    List<Component> ComponentsOf(SceneObject o)
+    {
+        var copy = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new();
+        copy.AddRange(o.components);
+        return copy;
+    }
+
+    void Return(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
     }
 
     static void UpdateActiveFlags(SceneObject o, List<SceneObject> activated, List<SceneObject> deactivated)
@@ -46,11 +75,18 @@ public sealed partial class Runtime
     void Activate(List<SceneObject> objects)
     {
         foreach (var o in objects)
-            foreach (var c in o.components.ToArray())
+        {
+            var components = ComponentsOf(o);
+            foreach (var c in components)
                 if (c.Stage == ComponentStage.New && o.ActiveCached) Create(c);
+            Return(components);
+        }
         foreach (var o in objects)
-            foreach (var c in o.components.ToArray())
-                RefreshEnabled(c);
+        {
+            var components = ComponentsOf(o);
+            foreach (var c in components) RefreshEnabled(c);
+            Return(components);
+        }
     }
 
     void Deactivate(List<SceneObject> objects)
@@ -59,7 +95,9 @@ public sealed partial class Runtime
         {
             Routines.StopAllOn(o);
             Invocations.CancelAllOn(o);
-            foreach (var c in o.components.ToArray()) RefreshEnabled(c);
+            var components = ComponentsOf(o);
+            foreach (var c in components) RefreshEnabled(c);
+            Return(components);
         }
     }
 

@@ -33,6 +33,10 @@ public abstract class Collider : Component
     internal BodyLink? Link;
     internal RigidBodyShape? Shape;
     internal ColliderShapeKey ShapeKey;
+    // What the shape was last checked against: when none of it changed, the key (a walk up the transforms) is not worked out again.
+    internal int ShapeCheckedVersion = -1;
+    internal SceneObject? ShapeCheckedFrame;
+    internal Quaternion ShapeCheckedAxis;
     internal RigidBodyShape? TriggerShape;
     internal ColliderShapeKey TriggerKey;
 

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Rondivex.Engine;
 
-/// <summary>A touch between two colliders, as reported to the components of one side.</summary>
-public sealed class Contact
+/// <summary>
+/// A touch between two colliders, as reported to the components of one side. A value, not an object: the
+/// reports of every physics step would otherwise be garbage, and a receiver may still keep a copy.
+/// </summary>
+public readonly struct Contact
 {
     public Contact(Collider thisCollider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

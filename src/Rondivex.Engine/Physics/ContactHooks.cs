@@ -35,7 +35,7 @@ internal static class ContactHooks
     public static ContactHook OfObject(SceneObject obj)
     {
         var h = ContactHook.None;
-        foreach (var c in obj.Components) h |= For(c.GetType());
+        foreach (var c in obj.components) h |= For(c.GetType());
         return h;
     }
 

@@ -12,14 +12,16 @@ namespace Rondivex.Engine;
 /// </summary>
 internal sealed class ContactTracker
 {
-    sealed class Pair(Collider a, Collider b)
+    sealed class Pair
     {
-        public readonly Collider A = a, B = b;
+        public Collider A = null!, B = null!;
         public int Stamp;
         public Vector3 Point, Normal;
     }
 
     readonly Dictionary<(int, int), Pair> pairs = new();
+    // Ended pairs wait here for the next contact to begin, so touching and letting go allocates nothing.
+    readonly Stack<Pair> spare = new();
     readonly List<(int, int)> ended = new();
     int stamp;
 
@@ -46,7 +48,8 @@ internal sealed class ContactTracker
             }
             else
             {
-                pair = new Pair(c1, c2) { Stamp = stamp };
+                pair = spare.Count > 0 ? spare.Pop() : new Pair();
+                (pair.A, pair.B, pair.Stamp) = (c1, c2, stamp);
                 pairs.Add(key, pair);
                 kind = PhysicsEventKind.ContactBegin;
             }
@@ -72,6 +75,8 @@ internal sealed class ContactTracker
             var p = pairs[key];
             pairs.Remove(key);
             events.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, p.A, p.B, p.Point, p.Normal, Velocity(p.A), Velocity(p.B)));
+            (p.A, p.B) = (null!, null!);
+            spare.Push(p);
         }
     }
 

@@ -34,7 +34,7 @@ internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider A, 
         if (receiver.IsDestroyed || (ContactHooks.OfObject(receiver) & hook) == 0) return;
         scratch.Clear();
         scratch.AddRange(receiver.Components);
-        Contact? report = contact ? new Contact(self, other, Point, normal, relative) : null;
+        var report = contact ? new Contact(self, other, Point, normal, relative) : default;
         foreach (var c in scratch)
         {
             if (c.IsDestroyed || (ContactHooks.For(c.GetType()) & hook) == 0) continue;
@@ -42,9 +42,9 @@ internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider A, 
             {
                 switch (Kind)
                 {
-                    case PhysicsEventKind.ContactBegin: c.OnContactBegin(report!); break;
-                    case PhysicsEventKind.ContactStay: c.OnContactStay(report!); break;
-                    case PhysicsEventKind.ContactEnd: c.OnContactEnd(report!); break;
+                    case PhysicsEventKind.ContactBegin: c.OnContactBegin(report); break;
+                    case PhysicsEventKind.ContactStay: c.OnContactStay(report); break;
+                    case PhysicsEventKind.ContactEnd: c.OnContactEnd(report); break;
                     case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter(other); break;
                     case PhysicsEventKind.TriggerStay: c.OnTriggerStay(other); break;
                     default: c.OnTriggerExit(other); break;

@@ -32,7 +32,14 @@ internal sealed partial class PhysicsWorld
             c.Link = owner;
         }
         foreach (var link in links)
-            if (link.Body == null && (link.Rigidbody != null || link.Colliders.Any(c => !c.IsTrigger))) CreateBody(link);
+            if (link.Body == null && (link.Rigidbody != null || HasSolid(link))) CreateBody(link);
+    }
+
+    static bool HasSolid(BodyLink link)
+    {
+        foreach (var c in link.Colliders)
+            if (!c.IsTrigger) return true;
+        return false;
     }
 
     /// <summary>Bodies resting on one that loses a shape or leaves must not sleep on in mid-air.</summary>
@@ -100,6 +107,12 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             if (link.Body == null) CreateBody(link);
+            // Most colliders (the track's) never change: their transform chain, frame and settings tell so cheaply.
+            int version = c.Object.Transform.Version;
+            var axis = c.AxisRotation;
+            if (c.Shape != null && version == c.ShapeCheckedVersion && ReferenceEquals(link.Object, c.ShapeCheckedFrame)
+                && c.ShapeKey.Dimensions == c.Dimensions && c.ShapeKey.Center == c.Center && axis == c.ShapeCheckedAxis) continue;
+            (c.ShapeCheckedVersion, c.ShapeCheckedFrame, c.ShapeCheckedAxis) = (version, link.Object, axis);
             var key = ShapeBuilder.Key(c, link.Object);
             if (c.Shape != null && key == c.ShapeKey) continue;
             RemoveShape(c);

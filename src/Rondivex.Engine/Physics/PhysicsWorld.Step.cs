@@ -79,6 +79,8 @@ internal sealed partial class PhysicsWorld
     /// <summary>Kinematic bodies and fixed colliders go to their target pose with the velocity that reaches it in one step.</summary>
     void DriveFixed(BodyLink link, RigidBody body, Rigidbody? rb, Transform t, bool movedOutside, float step)
     {
+        // A fixed collider that nothing moves, the common case by far, has nothing to do.
+        if (rb == null && !movedOutside && !link.TeleportRequested && !link.Driven && body.MotionType == MotionType.Static) return;
         var position = body.Position.N();
         var rotation = Quaternion.Normalize(body.Orientation.N());
         var targetPosition = rb?.MoveTarget ?? (movedOutside ? t.Position : position);
@@ -133,7 +135,9 @@ internal sealed partial class PhysicsWorld
         var source = link.MaterialSource;
         if (source == null || source.Shape == null)
         {
-            source = link.Colliders.FirstOrDefault(c => c.Shape != null);
+            source = null;
+            foreach (var c in link.Colliders)
+                if (c.Shape != null) { source = c; break; }
             link.MaterialSource = source;
         }
         if (source == null) return;

@@ -146,7 +146,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
     internal static Rigidbody? FindOwnerRigidbody(Collider c)
     {
         for (var o = c.Object; o != null; o = o.Parent)
-            foreach (var comp in o.Components)
+            foreach (var comp in o.components)
                 if (comp is Rigidbody rb && !rb.IsDestroyed && rb.IsActiveAndEnabled) return rb;
         return null;
     }

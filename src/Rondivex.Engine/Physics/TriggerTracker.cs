@@ -16,18 +16,20 @@ namespace Rondivex.Engine;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    sealed class Pair(Collider trigger, Collider other)
+    sealed class Pair
     {
-        public readonly Collider Trigger = trigger, Other = other;
+        public Collider Trigger = null!, Other = null!;
         public int Stamp;
     }
 
     readonly Dictionary<(int, int), Pair> pairs = new();
+    // Ended pairs wait here for the next overlap to begin, so entering and leaving allocates nothing.
+    readonly Stack<Pair> spare = new();
     readonly List<(int, int)> ended = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     int stamp;
 
-    public void Scan(World world, IReadOnlyList<Collider> colliders, Dictionary<ulong, Collider> owners, PairFilter filter, List<PhysicsEvent> events)
+    public void Scan(World world, List<Collider> colliders, Dictionary<ulong, Collider> owners, PairFilter filter, List<PhysicsEvent> events)
     {
         stamp++;
         foreach (var trigger in colliders)
@@ -60,6 +62,8 @@ internal sealed class TriggerTracker
             var p = pairs[key];
             pairs.Remove(key);
             events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.Trigger, p.Other, default, default, default, default));
+            (p.Trigger, p.Other) = (null!, null!);
+            spare.Push(p);
         }
     }
 
@@ -74,7 +78,9 @@ internal sealed class TriggerTracker
             events.Add(new PhysicsEvent(PhysicsEventKind.TriggerStay, trigger, other, default, default, default, otherVelocity));
             return;
         }
-        pairs.Add(key, new Pair(trigger, other) { Stamp = stamp });
+        var fresh = spare.Count > 0 ? spare.Pop() : new Pair();
+        (fresh.Trigger, fresh.Other, fresh.Stamp) = (trigger, other, stamp);
+        pairs.Add(key, fresh);
         events.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnter, trigger, other, default, default, default, otherVelocity));
     }
 

@@ -33,8 +33,10 @@ public sealed class RenderWorld : IRuntimeSystem
     {
         get
         {
-            foreach (var c in cameras.Items)
-                if (c.Tag == "MainCamera") return c;
+            // By index: a foreach over the read-only view would box its enumerator, and this is asked many times a frame.
+            var items = cameras.Items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].Tag == "MainCamera") return items[i];
             return null;
         }
     }
@@ -45,8 +47,9 @@ public sealed class RenderWorld : IRuntimeSystem
         get
         {
             Light? best = null;
-            foreach (var l in lights.Items)
-                if (best == null || l.Intensity > best.Intensity) best = l;
+            var items = lights.Items;
+            for (int i = 0; i < items.Count; i++)
+                if (best == null || items[i].Intensity > best.Intensity) best = items[i];
             return best;
         }
     }

@@ -12,6 +12,12 @@ public interface IPreferencesStore
     void SetInt(string key, int value);
     string GetString(string key, string defaultValue);
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> and keeps what it wrote as one change: all of it reaches the disk in one
+    /// transaction, so a process killed at any moment leaves either every one of those values or none.
+    /// </summary>
+    void WriteTogether(Action writes);
 }
 
 /// <summary>The app's preferences store, set by the host at start-up.</summary>
@@ -32,4 +38,5 @@ public static class Preferences
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void WriteTogether(Action writes) => Store.WriteTogether(writes);
 }

@@ -12,6 +12,11 @@ public abstract class PreferencesStoreBase : IPreferencesStore
     protected readonly object Gate = new();
     readonly HashSet<string> warnedKeys = new(StringComparer.Ordinal);
 
+    // Writes made inside WriteTogether, in order, waiting for the group to end; reads see them meanwhile.
+    readonly Dictionary<string, object> staged = new(StringComparer.Ordinal);
+    readonly List<string> stagedOrder = new();
+    int groupDepth;
+
     /// <summary>Where the values live, for log lines: a file path, or a note that they are only in memory.</summary>
     public abstract string Location { get; }
 
@@ -20,6 +25,48 @@ public abstract class PreferencesStoreBase : IPreferencesStore
 
     /// <summary>Keeps <paramref name="value"/> (an int or a string) under <paramref name="key"/>.</summary>
     protected abstract void Keep(string key, object value);
+
+    /// <summary>
+    /// Keeps every pair as one change: a store on disk writes them in one transaction, so that a process
+    /// killed meanwhile leaves either all of them or none. In order; a key given twice keeps its last value.
+    /// </summary>
+    protected virtual void KeepAll(IReadOnlyList<KeyValuePair<string, object>> pairs)
+    {
+        foreach (var (key, value) in pairs) Keep(key, value);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> and keeps all the values it wrote as one change (see <see cref="KeepAll"/>).
+    /// Reads inside see the new values. If <paramref name="writes"/> throws, none of its writes is kept and the
+    /// exception goes on. Groups inside a group join it.
+    /// </summary>
+    public void WriteTogether(Action writes)
+    {
+        lock (Gate)
+        {
+            groupDepth++;
+            try
+            {
+                writes();
+            }
+            catch
+            {
+                if (--groupDepth == 0) ClearStaged();
+                throw;
+            }
+            if (--groupDepth > 0 || stagedOrder.Count == 0) return;
+            var pairs = new List<KeyValuePair<string, object>>(stagedOrder.Count);
+            foreach (string key in stagedOrder) pairs.Add(new(key, staged[key]));
+            ClearStaged();
+            KeepAll(pairs);
+        }
+    }
+
+    void ClearStaged()
+    {
+        staged.Clear();
+        stagedOrder.Clear();
+    }
 
     public int GetInt(string key, int defaultValue)
     {
@@ -66,7 +113,7 @@ public abstract class PreferencesStoreBase : IPreferencesStore
             Log.Error($"preferences {Location}: a value was read with a null key; reading the default");
             return null;
         }
-        return Fetch(key);
+        return groupDepth > 0 && staged.TryGetValue(key, out var pending) ? pending : Fetch(key);
     }
 
     void KeepChecked(string key, object value)
@@ -76,7 +123,16 @@ public abstract class PreferencesStoreBase : IPreferencesStore
             Log.Error($"preferences {Location}: a value was written with a null key; the write is ignored");
             return;
         }
-        lock (Gate) Keep(key, value);
+        lock (Gate)
+        {
+            if (groupDepth == 0)
+            {
+                Keep(key, value);
+                return;
+            }
+            if (staged.TryAdd(key, value)) stagedOrder.Add(key);
+            else staged[key] = value;
+        }
     }
 
     // A wrong-kind read is a bug in the caller or a hand-edited file; one line per key is enough to find it.

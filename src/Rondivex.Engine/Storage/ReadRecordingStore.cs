@@ -37,6 +37,9 @@ public sealed class ReadRecordingStore(IPreferencesStore inner) : IPreferencesSt
         Inner.SetString(key, value);
     }
 
+    /// <summary>The writes go through this store (and are noted) while the inner one keeps them as one change.</summary>
+    public void WriteTogether(Action writes) => Inner.WriteTogether(writes);
+
     int NoteInt(string key, int value)
     {
         if (!written.Contains(key)) Ints.TryAdd(key, value);

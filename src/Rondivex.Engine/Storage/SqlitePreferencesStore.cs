@@ -72,14 +72,20 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         return copy.GetValueOrDefault(key);
     }
 
-    protected override void Keep(string key, object value)
+    protected override void Keep(string key, object value) => KeepAll([new(key, value)]);
+
+    protected override void KeepAll(IReadOnlyList<KeyValuePair<string, object>> pairs)
     {
-        copy[key] = value;
-        unsaved.Add(key);
-        if (!everRead) blind.Add(key);
+        if (pairs.Count == 0) return;
+        foreach (var (key, value) in pairs)
+        {
+            copy[key] = value;
+            unsaved.Add(key);
+            if (!everRead) blind.Add(key);
+        }
         if (disposed)
         {
-            Fail($"was written (key \"{key}\") after it was closed; the value stays in memory only");
+            Fail($"was written ({What(pairs)}) after it was closed; the value stays in memory only");
             return;
         }
         if (database is { IsReadOnly: true }) Reconnect();
@@ -87,6 +93,7 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         if (database == null || database.IsReadOnly) return;
         try
         {
+            // Everything still unsaved goes out in this one transaction, the new values with it.
             database.Write(unsaved.Select(k => new KeyValuePair<string, object>(k, copy[k])));
             unsaved.Clear();
             if (failing)
@@ -97,9 +104,12 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         }
         catch (Exception e) // never throw into game code; the value waits in memory for the next write
         {
-            Fail($"write of key \"{key}\" failed ({e.Message}); the value is kept in memory and saved with the next write that succeeds");
+            Fail($"write of {What(pairs)} failed ({e.Message}); the value is kept in memory and saved with the next write that succeeds");
         }
     }
+
+    static string What(IReadOnlyList<KeyValuePair<string, object>> pairs) =>
+        pairs.Count == 1 ? $"key \"{pairs[0].Key}\"" : $"{pairs.Count} keys written together (\"{pairs[0].Key}\" first)";
 
     // A read-only file may have been made writable since: open it again, reading what changed.
     void Reconnect()

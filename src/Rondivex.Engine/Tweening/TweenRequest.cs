@@ -42,64 +42,86 @@ internal sealed class TweenRequest
     {
         var r = new TweenRequest();
         if (table == null) return r;
-        string where = $"{kind} of '{target.Path}'";
-        // "islocal" decides how a Transform given as "position" is read, so it goes first.
-        foreach (DictionaryEntry e in table)
-            if (e.Key is string k && string.Equals(k, "islocal", StringComparison.OrdinalIgnoreCase) && kind == TweenKind.MoveTo)
-                r.IsLocal = ReadBool(e.Value, k, where) ?? false;
-
-        foreach (DictionaryEntry e in table)
+        var where = new Where(kind, target);
+        // "islocal" decides how a Transform given as "position" is read, so it goes first. A table made by
+        // Tween.Args is walked directly: the general form boxes every entry, and obstacles ask for tweens often.
+        if (table is Dictionary<string, object?> args)
         {
-            if (e.Key is not string key)
-            {
-                Log.Warning($"{where}: argument key {e.Key} is not a text; ignored");
-                continue;
-            }
-            if (!Keys.TryGetValue(key, out var kinds))
-            {
-                Log.Warning($"{where}: unknown argument \"{key}\"; ignored");
-                continue;
-            }
-            if (!kinds.Contains(kind))
-            {
-                Log.Warning($"{where}: argument \"{key}\" does not apply to {kind}; ignored");
-                continue;
-            }
-            var v = e.Value;
-            switch (key.ToLowerInvariant())
-            {
-                case "position": r.Position = ReadPoint(v, key, where, r.IsLocal); break;
-                case "scale": r.Scale = ReadScale(v, key, where); break;
-                case "x": r.X = ReadFloat(v, key, where); break;
-                case "y": r.Y = ReadFloat(v, key, where); break;
-                case "z": r.Z = ReadFloat(v, key, where); break;
-                case "speed":
-                    var speed = ReadFloat(v, key, where);
-                    if (speed is > 0f) r.Speed = speed;
-                    else if (speed != null) Log.Warning($"{where}: \"speed\" must be above 0, not {speed}; \"time\" is used");
-                    break;
-                case "time":
-                    var time = ReadFloat(v, key, where);
-                    if (time is >= 0f) r.Time = time.Value;
-                    else if (time != null) Log.Warning($"{where}: \"time\" must not be negative, not {time}; {DefaultTime} s is used");
-                    break;
-                case "delay":
-                    var delay = ReadFloat(v, key, where);
-                    if (delay is >= 0f) r.Delay = delay.Value;
-                    else if (delay != null) Log.Warning($"{where}: \"delay\" must not be negative, not {delay}; no delay is used");
-                    break;
-                case "easetype": r.Ease = ReadEase(v, where) ?? DefaultEase; break;
-                case "looptype": r.Loop = ReadLoop(v, where) ?? LoopType.None; break;
-                case "oncomplete": r.OnComplete = ReadName(v, key, where); break;
-                case "onupdate": r.OnUpdate = ReadName(v, key, where); break;
-                case "oncompletetarget": r.OnCompleteTarget = ReadObject(v, key, where); break;
-                case "onupdatetarget": r.OnUpdateTarget = ReadObject(v, key, where); break;
-            }
+            foreach (var (k, v) in args) ReadLocal(r, kind, k, v, where);
+            foreach (var (k, v) in args) ReadArgument(r, kind, k, v, where);
+        }
+        else
+        {
+            foreach (DictionaryEntry e in table) ReadLocal(r, kind, e.Key, e.Value, where);
+            foreach (DictionaryEntry e in table) ReadArgument(r, kind, e.Key, e.Value, where);
         }
         return r;
     }
 
-    static float? ReadFloat(object? v, string key, string where)
+    /// <summary>Names the tween in warnings; the text is only made when a warning is written.</summary>
+    readonly struct Where(TweenKind kind, SceneObject target)
+    {
+        public override string ToString() => $"{kind} of '{target.Path}'";
+    }
+
+    // The argument names as the switch below spells them, whatever case the caller used.
+    static readonly Dictionary<string, string> Canonical = Keys.Keys.ToDictionary(k => k, k => k.ToLowerInvariant(), StringComparer.OrdinalIgnoreCase);
+
+    static void ReadLocal(TweenRequest r, TweenKind kind, object? keyObject, object? v, Where where)
+    {
+        if (keyObject is string k && string.Equals(k, "islocal", StringComparison.OrdinalIgnoreCase) && kind == TweenKind.MoveTo)
+            r.IsLocal = ReadBool(v, k, where) ?? false;
+    }
+
+    static void ReadArgument(TweenRequest r, TweenKind kind, object? keyObject, object? v, Where where)
+    {
+        if (keyObject is not string key)
+        {
+            Log.Warning($"{where}: argument key {keyObject} is not a text; ignored");
+            return;
+        }
+        if (!Keys.TryGetValue(key, out var kinds))
+        {
+            Log.Warning($"{where}: unknown argument \"{key}\"; ignored");
+            return;
+        }
+        if (!kinds.Contains(kind))
+        {
+            Log.Warning($"{where}: argument \"{key}\" does not apply to {kind}; ignored");
+            return;
+        }
+        switch (Canonical[key])
+        {
+            case "position": r.Position = ReadPoint(v, key, where, r.IsLocal); break;
+            case "scale": r.Scale = ReadScale(v, key, where); break;
+            case "x": r.X = ReadFloat(v, key, where); break;
+            case "y": r.Y = ReadFloat(v, key, where); break;
+            case "z": r.Z = ReadFloat(v, key, where); break;
+            case "speed":
+                var speed = ReadFloat(v, key, where);
+                if (speed is > 0f) r.Speed = speed;
+                else if (speed != null) Log.Warning($"{where}: \"speed\" must be above 0, not {speed}; \"time\" is used");
+                break;
+            case "time":
+                var time = ReadFloat(v, key, where);
+                if (time is >= 0f) r.Time = time.Value;
+                else if (time != null) Log.Warning($"{where}: \"time\" must not be negative, not {time}; {DefaultTime} s is used");
+                break;
+            case "delay":
+                var delay = ReadFloat(v, key, where);
+                if (delay is >= 0f) r.Delay = delay.Value;
+                else if (delay != null) Log.Warning($"{where}: \"delay\" must not be negative, not {delay}; no delay is used");
+                break;
+            case "easetype": r.Ease = ReadEase(v, where) ?? DefaultEase; break;
+            case "looptype": r.Loop = ReadLoop(v, where) ?? LoopType.None; break;
+            case "oncomplete": r.OnComplete = ReadName(v, key, where); break;
+            case "onupdate": r.OnUpdate = ReadName(v, key, where); break;
+            case "oncompletetarget": r.OnCompleteTarget = ReadObject(v, key, where); break;
+            case "onupdatetarget": r.OnUpdateTarget = ReadObject(v, key, where); break;
+        }
+    }
+
+    static float? ReadFloat(object? v, string key, Where where)
     {
         switch (v)
         {
@@ -113,7 +135,7 @@ internal sealed class TweenRequest
         return null;
     }
 
-    static bool? ReadBool(object? v, string key, string where)
+    static bool? ReadBool(object? v, string key, Where where)
     {
         switch (v)
         {
@@ -125,7 +147,7 @@ internal sealed class TweenRequest
         return null;
     }
 
-    static Vector3? ReadPoint(object? v, string key, string where, bool local)
+    static Vector3? ReadPoint(object? v, string key, Where where, bool local)
     {
         switch (v)
         {
@@ -138,7 +160,7 @@ internal sealed class TweenRequest
         return null;
     }
 
-    static Vector3? ReadScale(object? v, string key, string where)
+    static Vector3? ReadScale(object? v, string key, Where where)
     {
         if (v is Vector3 s) return s;
         if (v is Transform t) return t.LocalScale;
@@ -147,7 +169,7 @@ internal sealed class TweenRequest
         return null;
     }
 
-    static EaseType? ReadEase(object? v, string where)
+    static EaseType? ReadEase(object? v, Where where)
     {
         switch (v)
         {
@@ -161,7 +183,7 @@ internal sealed class TweenRequest
         return null;
     }
 
-    static LoopType? ReadLoop(object? v, string where)
+    static LoopType? ReadLoop(object? v, Where where)
     {
         switch (v)
         {
@@ -177,14 +199,14 @@ internal sealed class TweenRequest
         return null;
     }
 
-    static string? ReadName(object? v, string key, string where)
+    static string? ReadName(object? v, string key, Where where)
     {
         if (v is string s && s.Length > 0) return s;
         Log.Warning($"{where}: \"{key}\" needs a method name, not {Describe(v)}; ignored");
         return null;
     }
 
-    static SceneObject? ReadObject(object? v, string key, string where)
+    static SceneObject? ReadObject(object? v, string key, Where where)
     {
         switch (v)
         {

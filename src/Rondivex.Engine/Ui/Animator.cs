@@ -17,7 +17,17 @@ public sealed class AnimationState
     public string Name = "";
     public bool Loop;
     public List<AnimationKey> Keys = new();
-    public float Length => Keys.Count == 0 ? 0 : Keys.Max(k => k.Time);
+    public float Length
+    {
+        get
+        {
+            // Read every frame of a looping state: a plain loop, where the query form would allocate each time.
+            if (Keys.Count == 0) return 0;
+            float length = float.NegativeInfinity;
+            foreach (var k in Keys) length = Math.Max(length, k.Time);
+            return length;
+        }
+    }
 }
 
 /// <summary>
@@ -32,6 +42,8 @@ public sealed class Animator : Component
     public float Speed = 1f;
 
     AnimationState? playing;
+    // The playing state's keys in time order, sorted once when it starts rather than at every sample.
+    AnimationKey[] keys = [];
     float time;
 
     public string? CurrentState => playing?.Name;
@@ -52,6 +64,7 @@ public sealed class Animator : Component
             return;
         }
         playing = s;
+        keys = s.Keys.OrderBy(k => k.Time).ToArray();
         time = 0;
         Apply();
     }
@@ -76,13 +89,14 @@ public sealed class Animator : Component
         if (scale.HasValue) Transform.LocalScale = scale.Value;
         var op = Sample(k => k.Opacity, MathUtil.Lerp);
         if (op.HasValue)
-            foreach (var g in Object.GetComponents<Graphic>()) g.Opacity = op.Value;
+            foreach (var c in Object.components)
+                if (c is Graphic g && !c.IsDestroyed) g.Opacity = op.Value;
     }
 
     T? Sample<T>(Func<AnimationKey, T?> get, Func<T, T, float, T> lerp) where T : struct
     {
         AnimationKey? before = null, after = null;
-        foreach (var k in playing!.Keys.OrderBy(k => k.Time))
+        foreach (var k in keys)
         {
             if (!get(k).HasValue) continue;
             if (k.Time <= time) before = k;

@@ -42,7 +42,9 @@ public static class GameArt
         .Add("ButtonClick", SoundRecipes.ButtonClick).Add("LevelComplete", SoundRecipes.LevelComplete).Add("LevelFailed", SoundRecipes.LevelFailed)
         .Add("Hitsound", SoundRecipes.Hit).Add("Rotate", () => SoundRecipes.Whoosh(0.35f)).Add("Pop", SoundRecipes.Pop)
         .Add("Whoosh", () => SoundRecipes.Whoosh(0.5f)).Add("Chime", SoundRecipes.Chime).Add("Tick", SoundRecipes.Tick)
-        .Add("Music1", MusicRecipes.Sunny).Add("Music2", MusicRecipes.Drift).Add("Music3", MusicRecipes.Pixel).Add("Music4", MusicRecipes.Island);
+        // Music is long to make: each track is made off the main thread when it is first played.
+        .AddLater("Music1", MusicRecipes.Sunny, MusicRecipes.SunnySamples).AddLater("Music2", MusicRecipes.Drift, MusicRecipes.DriftSamples)
+        .AddLater("Music3", MusicRecipes.Pixel, MusicRecipes.PixelSamples).AddLater("Music4", MusicRecipes.Island, MusicRecipes.IslandSamples);
 
     /// <summary>Names of the background music tracks: "Music1" bright, "Music2" calm, "Music3" chip-tune, "Music4" marimba.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = new[] { "Music1", "Music2", "Music3", "Music4" };
@@ -54,7 +56,14 @@ public static class GameArt
         Sounds.AddTo(assets);
     }
 
-    /// <summary>Starts making the music tracks off the main thread, so that a scene starting one need not wait.</summary>
-    public static void PrepareMusicInBackground() =>
-        _ = Task.Run(() => { foreach (var name in MusicNames) Sounds.Find(name); });
+    /// <summary>
+    /// Keeps painted pictures and made sounds in <paramref name="folder"/> between runs (null: made at every
+    /// start). Set before the first picture or sound is asked for.
+    /// </summary>
+    public static void KeepIn(string? folder)
+    {
+        var cache = folder == null ? null : new ArtCache(folder);
+        Pictures.Cache = cache;
+        Sounds.Cache = cache;
+    }
 }

@@ -124,10 +124,21 @@ internal static class MusicRecipes
         return Synth.Master(track, 0.85f);
     }
 
+    static readonly Piece SunnyPiece = new(120, 60, false, new[] { 0, 4, 5, 3 }, 16);
+    static readonly Piece DriftPiece = new(90, 57, true, new[] { 0, 5, 2, 6 }, 12);
+    static readonly Piece PixelPiece = new(144, 55, false, new[] { 0, 5, 3, 4 }, 20);
+    static readonly Piece IslandPiece = new(104, 53, false, new[] { 5, 3, 0, 4 }, 14);
+
+    /// <summary>Samples in each track, known without making it (a track is exactly its piece long; see <see cref="Finish"/>).</summary>
+    public static int SunnySamples => Synth.Samples(SunnyPiece.Length);
+    public static int DriftSamples => Synth.Samples(DriftPiece.Length);
+    public static int PixelSamples => Synth.Samples(PixelPiece.Length);
+    public static int IslandSamples => Synth.Samples(IslandPiece.Length);
+
     /// <summary>Bright and bouncy: plucked arpeggios, bells, four-to-the-floor drums. C major, 120 beats a minute.</summary>
     public static float[] Sunny()
     {
-        var p = new Piece(120, 60, false, new[] { 0, 4, 5, 3 }, 16);
+        var p = SunnyPiece;
         var rnd = new Random(1201);
         var music = p.NewBuffer();
         var lead = p.NewBuffer();
@@ -165,7 +176,7 @@ internal static class MusicRecipes
     /// <summary>Calm and dreamy: pads, electric piano, a breathy flute, half-time drums. A minor, 90 beats a minute.</summary>
     public static float[] Drift()
     {
-        var p = new Piece(90, 57, true, new[] { 0, 5, 2, 6 }, 12);
+        var p = DriftPiece;
         var rnd = new Random(902);
         var music = p.NewBuffer();
         double e = p.Beat / 2, s = p.Beat / 4;
@@ -196,7 +207,7 @@ internal static class MusicRecipes
     /// <summary>Quick and playful in the style of old sound chips: square lead and arpeggios, triangle bass, noise drums. G major, 144 beats a minute.</summary>
     public static float[] Pixel()
     {
-        var p = new Piece(144, 55, false, new[] { 0, 5, 3, 4 }, 20);
+        var p = PixelPiece;
         var rnd = new Random(1443);
         var music = p.NewBuffer();
         double e = p.Beat / 2, s = p.Beat / 4;
@@ -222,7 +233,7 @@ internal static class MusicRecipes
     /// <summary>Warm and sunny: marimba patterns, plucked bass, a whistled tune. F major, 104 beats a minute.</summary>
     public static float[] Island()
     {
-        var p = new Piece(104, 53, false, new[] { 5, 3, 0, 4 }, 14);
+        var p = IslandPiece;
         var rnd = new Random(1044);
         var music = p.NewBuffer();
         double e = p.Beat / 2, s = p.Beat / 4;

@@ -117,22 +117,9 @@ public sealed partial class LevelGenerator : Component
         int laserSlot = Rng.Range(LaserTrackIndex, LaserTrackIndex + 1);
         if (Keys.LevelLayout[n].Get() == Keys.LayoutIdle)
         {
-            for (int i = 0; i < levelLength; i++)
-            {
-                int b = Rng.Range(1, maxBountry);
-                if (i == laserSlot && laseradd)
-                {
-                    b = 0;
-                    laserAddposition = laserSlot;
-                    laseradd = false;
-                    laseradded = true;
-                }
-                int p = PieceNumberAt(b);
-                Keys.RandomeLevelPlateform[i].Set(p);
-                GenerateTrackPlateform.Add(p);
-                Keys.LevelLayout[n].Set(Keys.LayoutPlaying);
-                Plateform += p.ToString(CultureInfo.InvariantCulture) + "/";
-            }
+            // One change on disk: a run killed while the layout is saved leaves the old layout or the new
+            // one, never the level marked as drawn over pieces of another layout.
+            Preferences.WriteTogether(() => DrawLayout(n, levelLength, maxBountry, laserSlot));
         }
         else
         {
@@ -154,6 +141,27 @@ public sealed partial class LevelGenerator : Component
         GenerateStart(level);
         GenerateTrack(level);
         GenerateFinish(level);
+    }
+
+    /// <summary>Draws a new layout of <paramref name="levelLength"/> pieces below <paramref name="maxBountry"/> and stores it as level <paramref name="n"/>'s.</summary>
+    void DrawLayout(int n, int levelLength, int maxBountry, int laserSlot)
+    {
+        for (int i = 0; i < levelLength; i++)
+        {
+            int b = Rng.Range(1, maxBountry);
+            if (i == laserSlot && laseradd)
+            {
+                b = 0;
+                laserAddposition = laserSlot;
+                laseradd = false;
+                laseradded = true;
+            }
+            int p = PieceNumberAt(b);
+            Keys.RandomeLevelPlateform[i].Set(p);
+            GenerateTrackPlateform.Add(p);
+            Keys.LevelLayout[n].Set(Keys.LayoutPlaying);
+            Plateform += p.ToString(CultureInfo.InvariantCulture) + "/";
+        }
     }
 
     /// <summary>The piece number carried by the name of loaded template <paramref name="index"/>; the index itself when that template is missing.</summary>

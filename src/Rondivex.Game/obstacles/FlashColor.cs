@@ -13,6 +13,8 @@ public sealed class FlashColor : Component
     public Material? defaultMaterial;
     public int index;
 
+    readonly List<MeshRenderer> renderers = new();
+
     protected override void OnStart()
     {
         obstacleMaterial = GameController.instance?.obstacleMaterial;
@@ -40,6 +42,7 @@ public sealed class FlashColor : Component
 
     public void ChangeMaterial(Material? material)
     {
-        foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Material = material;
+        Object.GetComponentsInChildren(renderers);
+        foreach (var r in renderers) r.Material = material;
     }
 }

@@ -23,9 +23,17 @@ public sealed class Hammer : Component
 
     public IEnumerator Rotate()
     {
+        // The same request every swing, made again only if the swing is changed meanwhile.
+        Dictionary<string, object?>? swing = null;
+        (int, float) made = default;
         while (true)
         {
-            Tween.RotateBy(Object, Tween.Args("y", direction * 0.5f, "time", time));
+            if (swing == null || made != (direction, time))
+            {
+                swing = Tween.Args("y", direction * 0.5f, "time", time);
+                made = (direction, time);
+            }
+            Tween.RotateBy(Object, swing);
             yield return Wait.Seconds(waitTime);
         }
     }

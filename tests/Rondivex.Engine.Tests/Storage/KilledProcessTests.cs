@@ -83,4 +83,46 @@ public class KilledProcessTests
             }
         Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_group_written_together_survives_a_kill_whole_or_not_at_all()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File(SqlitePreferencesStore.FileName);
+        int next = 0;
+
+        // Each round kills the writer somewhere in its stream of layouts, most likely inside a transaction.
+        for (int round = 0; round < 3; round++)
+        {
+            var returned = new List<int>();
+            using var writer = PrefsWriter.Start(file, "slot", next, count: -1, together: true);
+            try
+            {
+                int wanted = 50 + Random.Shared.Next(200);
+                for (int seen = 0; seen < wanted; seen++)
+                {
+                    string? line = writer.StandardOutput.ReadLine();
+                    if (line == null) Assert.Fail("the writer stopped early: " + writer.StandardError.ReadToEnd());
+                    returned.Add(int.Parse(line));
+                }
+            }
+            finally
+            {
+                writer.Kill();
+                writer.WaitForExit();
+            }
+            returned.AddRange(PrefsWriter.Numbers(writer.StandardOutput.ReadToEnd()));
+
+            Log.ClearMemory();
+            using var store = new SqlitePreferencesStore(file);
+            int layout = store.GetInt("slot0", -1);
+            // The last group that returned is there, or the one after it whose commit finished before the kill.
+            Assert.InRange(layout, returned[^1], returned[^1] + 1);
+            for (int slot = 0; slot < 25; slot++) Assert.Equal(layout, store.GetInt("slot" + slot, -1));
+            for (int i = next; i <= layout; i++) Assert.Equal("playing", store.GetString("slotlevel" + i, "idle"));
+            Assert.Equal("idle", store.GetString("slotlevel" + (layout + 1), "idle"));
+            Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+            next = layout + 1;
+        }
+    }
 }

@@ -10,8 +10,11 @@ public static class PrefsWriter
 {
     static readonly Lazy<string> Assembly = new(Build);
 
-    /// <summary>A running writer of PREFIX+i = i and PREFIX+"s"+i = "v"+i from <paramref name="first"/>; <paramref name="count"/> &lt; 0 writes until killed.</summary>
-    public static Process Start(string file, string prefix, int first, int count)
+    /// <summary>
+    /// A running writer of PREFIX+i = i and PREFIX+"s"+i = "v"+i from <paramref name="first"/>; <paramref name="count"/> &lt; 0 writes until killed.
+    /// With <paramref name="together"/>, each i is a group PREFIX+0..24 = i and PREFIX+"level"+i = "playing" written as one change.
+    /// </summary>
+    public static Process Start(string file, string prefix, int first, int count, bool together = false)
     {
         var start = new ProcessStartInfo(DotnetHost)
         {
@@ -20,6 +23,7 @@ public static class PrefsWriter
             UseShellExecute = false,
         };
         foreach (string arg in new[] { "exec", Assembly.Value, file, prefix, first.ToString(), count.ToString() }) start.ArgumentList.Add(arg);
+        if (together) start.ArgumentList.Add("together");
         return Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
     }
 

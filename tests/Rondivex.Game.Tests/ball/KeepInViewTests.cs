@@ -13,6 +13,7 @@ public class KeepInViewTests
         Rng.Seed(3);
         host.LoadScene("TumblarScene");
         host.Frames(3);
+        Prefs.PlayerNeverDie = true;   // what is at stake is the view, not the track's deadly objects the ball meets unsteered
         var ball = PlayerController.instance!;
         var cam = SceneObject.Find("Main Camera")!.GetComponent<Camera>()!;
         var block = SceneObject.Spawn("HeavyWhite");

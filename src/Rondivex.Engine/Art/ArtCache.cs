@@ -1,0 +1,138 @@
+using System.Buffers.Binary;
+using System.Reflection;
+
+namespace Rondivex.Engine;
+
+/// <summary>
+/// Painted pictures and synthesised sounds kept in a folder between runs, so a start reads them instead of
+/// making them again. Each entry is keyed by its name and by the version of its recipe: the build identity
+/// of the code that holds the recipe, which changes whenever that code changes, so an edited recipe is
+/// made afresh and its old file removed. A missing, foreign or damaged file is made again; a folder that
+/// cannot be written only costs the saving, with one log line.
+/// </summary>
+public sealed class ArtCache
+{
+    /// <summary>Bumped when the layout of the files below changes.</summary>
+    const int FormatVersion = 1;
+    const uint SoundMagic = 0x444E5352, PictureMagic = 0x43495052; // "RSND", "RPIC"
+
+    readonly string folder;
+    bool warned;
+
+    public ArtCache(string folder) => this.folder = folder;
+
+    public string Folder => folder;
+
+    /// <summary>The version of a recipe: its code's build identity.</summary>
+    public static string VersionOf(Delegate recipe) => VersionOf(recipe.Method.Module);
+
+    public static string VersionOf(Module module) => module.ModuleVersionId.ToString("N")[..12] + "-" + FormatVersion;
+
+    /// <summary>Samples saved for <paramref name="name"/> under <paramref name="version"/>, or null.</summary>
+    public float[]? LoadSamples(string name, string version, int sampleRate)
+    {
+        var bytes = Read(PathFor(name, version, "pcm"));
+        if (bytes == null) return null;
+        if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != SoundMagic
+            || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != sampleRate) return Damaged(name);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
+        if (count < 0 || bytes.Length != 12 + 2L * count) return Damaged(name);
+        var samples = new float[count];
+        for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(12 + 2 * i)) / 32767f;
+        return samples;
+    }
+
+    /// <summary>Keeps <paramref name="samples"/> as 16-bit sound (what the device plays) for the next start.</summary>
+    public void SaveSamples(string name, string version, int sampleRate, float[] samples)
+    {
+        var bytes = new byte[12 + 2 * samples.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, SoundMagic);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), samples.Length);
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(12 + 2 * i), ToPcm16(samples[i]));
+        Write(name, version, "pcm", bytes);
+    }
+
+    /// <summary>A sample in [-1, 1] as the 16-bit value a sound device is given.</summary>
+    public static short ToPcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * 32767f), -32768, 32767);
+
+    /// <summary>The picture saved for <paramref name="name"/> under <paramref name="version"/>, or null.</summary>
+    public SpritePicture? LoadPicture(string name, string version)
+    {
+        var bytes = Read(PathFor(name, version, "rgba"));
+        if (bytes == null) return null;
+        if (bytes.Length < 28 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != PictureMagic) return DamagedPicture(name);
+        Span<int> h = stackalloc int[6];
+        for (int i = 0; i < 6; i++) h[i] = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4 + 4 * i));
+        int w = h[0], ht = h[1];
+        if (w < 1 || ht < 1 || bytes.Length != 28 + 4L * w * ht) return DamagedPicture(name);
+        return new SpritePicture(w, ht, bytes.AsSpan(28).ToArray(), h[2], h[3], h[4], h[5]);
+    }
+
+    public void SavePicture(string name, string version, SpritePicture picture)
+    {
+        var bytes = new byte[28 + picture.Rgba.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, PictureMagic);
+        int[] h = { picture.Width, picture.Height, picture.BorderLeft, picture.BorderTop, picture.BorderRight, picture.BorderBottom };
+        for (int i = 0; i < 6; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4 + 4 * i), h[i]);
+        picture.Rgba.CopyTo(bytes.AsSpan(28));
+        Write(name, version, "rgba", bytes);
+    }
+
+    /// <summary>Names become file names of letters, digits, '-' and '_' only, whatever a name holds.</summary>
+    static string FileName(string name)
+    {
+        var chars = name.Select(c => char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_' ? c : '_').ToArray();
+        return new string(chars);
+    }
+
+    string PathFor(string name, string version, string kind) => Path.Combine(folder, $"{FileName(name)}.{version}.{kind}");
+
+    static byte[]? Read(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"art cache: {path} could not be read ({e.Message}); it is made again");
+            return null;
+        }
+    }
+
+    float[]? Damaged(string name)
+    {
+        Log.Warning($"art cache: the saved sound '{name}' in {folder} is damaged; it is made again");
+        return null;
+    }
+
+    SpritePicture? DamagedPicture(string name)
+    {
+        Log.Warning($"art cache: the saved picture '{name}' in {folder} is damaged; it is made again");
+        return null;
+    }
+
+    /// <summary>Writes beside the final name and then renames, so a stopped write never leaves half a file under it.</summary>
+    void Write(string name, string version, string kind, byte[] bytes)
+    {
+        string path = PathFor(name, version, kind);
+        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+            // Files of the recipe's older versions are of no further use.
+            foreach (var old in Directory.EnumerateFiles(folder, FileName(name) + ".*." + kind))
+                if (!string.Equals(old, path, StringComparison.Ordinal)) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception) { }
+            if (!warned) Log.Warning($"art cache: {folder} cannot be written ({e.Message}); pictures and sounds are made at every start");
+            warned = true;
+        }
+    }
+}
