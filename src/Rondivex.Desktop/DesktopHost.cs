@@ -54,6 +54,7 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
         if (sound != null) audio.Backend = sound;
         var device = DeviceServices.Of(Runtime);
         device.UrlOpener ??= SystemUrlOpener.Open;
+        ReadMonitor(device);
 
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows };
@@ -75,6 +76,19 @@ public sealed class DesktopHost(Runtime runtime, DesktopOptions options)
             if (Options.PlacementFile != null) Current().Save(Options.PlacementFile);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The monitor's size in pixels and, where it reports its physical width, its dots per inch.</summary>
+    static void ReadMonitor(DeviceServices device)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        int mm = Raylib.GetMonitorPhysicalWidth(m);
+        device.MonitorPixels = new System.Numerics.Vector2(w, h);
+        device.ScreenDpi = w > 0 && mm > 0 ? w / (mm / 25.4f) : 0f;
+        Log.Info(device.ScreenDpi > 0
+            ? $"desktop: monitor {w} x {h} pixels, {mm} mm wide ({device.ScreenDpi:0} dpi)"
+            : $"desktop: monitor {w} x {h} pixels; no physical size reported");
     }
 
     static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -40,6 +40,7 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
         if (options.ScreenshotPath != null && presented >= Math.Max(1, options.ScreenshotFrames))
             ScreenshotSaved = Screenshot.Save(options.ScreenshotPath);
         Raylib.EndDrawing();
+        if (presented == 1) Log.Info($"desktop: first frame on screen {StartupClock.SinceProcessStart():0} ms after the process started");
     }
 
     public void PollEvents() => Raylib.PollInputEvents();

@@ -6,7 +6,7 @@ namespace Rondivex.Game;
 public static class GameApp
 {
     /// <summary>The scene the game opens with when no other is asked for.</summary>
-    public const string FirstScene = "TumblarScene";
+    public const string FirstScene = "Splash";
 
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "rondivex.log";
@@ -70,6 +70,7 @@ public static class GameApp
         GameArt.AddTo(content.Assets);
         addContent?.Invoke(content);
         var runtime = new Runtime(content, width, height);
+        DeviceServices.Of(runtime).PackageId = StoreLinks.PackageId;
         Runtime.Current = runtime;
         ReplayVersion.Current = typeof(GameApp).Assembly.GetName().Version?.ToString() ?? "";
         runtime.AddSystem(new AttemptRecorder(runtime, RecorderOptions()));

@@ -61,9 +61,10 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
             });
             return CrashReportingStatus.Available;
         }
-        catch (ArgumentException e)
+        catch (ArgumentException)
         {
-            Log.Warning("crash reporting: the DSN setting was refused: " + e.Message);
+            // The SDK's message may quote the DSN, which stays out of the log.
+            Log.Warning("crash reporting: the SDK refused the DSN setting");
             return CrashReportingStatus.InvalidDsn;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

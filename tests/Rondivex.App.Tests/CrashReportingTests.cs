@@ -80,7 +80,8 @@ public class CrashReportingTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    static string[] Crash(string dataDir) => new[] { "--headless", "--frames", "60", "--crash-after", "20", "--data-dir", dataDir };
+    // The ball scene, so that the log carries its lines (the app would start in the launcher).
+    static string[] Crash(string dataDir) => new[] { "--headless", "--scene", "TumblarScene", "--frames", "60", "--crash-after", "20", "--data-dir", dataDir };
 
     static string[] CrashFiles(string dataDir) => Directory.GetFiles(Path.Combine(dataDir, "crash-reports"));
 

@@ -5,12 +5,15 @@ namespace Rondivex.Desktop.SceneHost;
 
 /// <summary>
 /// Opens one of the test scenes in a window: --scene showcase|boxes [--count N] [--screenshot FILE]
-/// [--frames N] [--width W] [--height H] [--no-shadows] [--press X,Y] (holds a touch at that screen point).
+/// [--frames N] [--width W] [--height H] [--no-shadows] [--press X,Y] (holds a touch at that screen point);
+/// or --minimal-window: a bare window's first frame, for start-up comparisons.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // The start-up baseline: nothing of the engine is touched before the bare window's first frame.
+        if (args.Length == 1 && args[0] == "--minimal-window") return StartupClock.MinimalWindow();
         string scene = "showcase";
         int count = 400;
         System.Numerics.Vector2? press = null;

@@ -51,3 +51,33 @@ public class DBusNotifierTests
         Assert.Single(Log.Snapshot(), l => l.Text.Contains("the notification service did not take the reminder"));
     }
 }
+
+public class DesktopRemindersTests
+{
+    [BusFact]
+    public async Task A_reminder_falling_due_in_the_background_reaches_the_desktop_and_leaves_it_on_return()
+    {
+        using var bus = PrivateSessionBus.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
+        using var server = await NotificationServer.StartAsync(bus.Address);
+        using var notifier = new DBusNotifier(bus.Address);
+        Log.EchoToConsole = false;
+        Preferences.Store = new MemoryPreferencesStore();
+        WallClock.Set(new DateTime(2026, 12, 24, 9, 30, 0));
+        try
+        {
+            using var reminders = new LocalNotifications(notifier);
+            reminders.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", "Generic notifications") { Importance = 4 });
+            for (int k = 1; k <= 2; k++)
+                reminders.SendNotification(new ReminderNotification("It's been so long since you have played Rondivex.", "Tap here to play!", "icon_0", WallClock.Now.AddDays(3 * k)), "channel_id");
+            reminders.ShowDue();
+            Assert.Empty(server.Calls);
+            WallClock.Advance(TimeSpan.FromDays(3));
+            reminders.ShowDue();
+            Assert.Equal(new[] { "Notify Rondivex|applications-games|It's been so long since you have played Rondivex.|Tap here to play!|urgency=1|-1" }, server.Calls);
+            reminders.CancelAll();
+            Assert.Equal("Close 1", server.Calls[^1]);
+            Assert.Empty(reminders.Pending);
+        }
+        finally { WallClock.UseMachineClock(); }
+    }
+}

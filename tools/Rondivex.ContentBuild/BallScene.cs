@@ -13,8 +13,8 @@ public static class BallScene
     public static readonly string[] Palette = { "#65b8ff", "#fc4e83", "#ffc706", "#8a04a8", "#9c0200" };
 
     const string Gc = "GameController";
-    const string Dark = "#1d2340";
-    const string Accent = "#ffb703";
+    public const string Dark = "#1d2340";
+    public const string Accent = "#ffb703";
 
     public static JsonObject Scene()
     {
@@ -65,7 +65,8 @@ public static class BallScene
             Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
             Canvas(),
         };
-        return new JsonObject { ["objects"] = objects };
+        // The track pieces are read with the scene when it loads in the background, not on its first frames.
+        return new JsonObject { ["preload"] = new JsonArray { "Tumblar/" }, ["objects"] = objects };
     }
 
     static JsonObject Ball() => Obj("Player", position: V(0, 0.5f, 6f)).With(
@@ -126,7 +127,8 @@ public static class BallScene
         .Children(new[]
         {
             Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
-            GameOverScreen(), CompletePanel(), GiftPanel(), SettingPanel(), ExitPanel(), ShieldPanel(), RewardedPanel(),
+            Panels.GameOverScreen(Gc), Panels.CompletePanel(), GiftPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc), ShieldPanel(),
+            Panels.RewardedPanel(Gc, "Get Extra Shield", "RewardPanelBack"),
         });
 
     // The fill starts a whole frame to the left (empty) and the frame's mask hides what lies outside it.
@@ -186,45 +188,6 @@ public static class BallScene
             },
         })));
 
-    static JsonObject Overlay(string name = "Overlay", string color = "#0b0f24e0") => Stretch(name).With(Image(null, color));
-
-    static JsonObject PanelBox(float height) => Rect("Box", Centre, new[] { 0f, 0f }, new[] { 860f, height }).With(Image("panel", "#ffffff"));
-
-    static JsonObject PillButton(string name, string label, float[] pos, string color, string? method, float width = 520f) =>
-        Rect(name, Centre, pos, new[] { width, 130f }).With(Image("pill", color), Button(Gc, method)).Children(new[]
-        {
-            Stretch("Label").With(Text(label, 50, "#ffffff")),
-        });
-
-    static JsonObject GameOverScreen() => Stretch("GameOverScreen", active: false).Children(new[]
-    {
-        Overlay().With(Component("ImageFader")),
-        Stretch("Content").Children(new[]
-        {
-            Label("Stage", "STAGE 1", 64, Centre, new[] { 0f, 560f }, new[] { 900f, 110f }),
-            Label("Failed", "OUT OF LUCK!", 90, Centre, new[] { 0f, 430f }, new[] { 1000f, 140f }, "#ff8fa3"),
-            Rect("Countdown", Centre, new[] { 0f, 110f }, new[] { 330f, 330f }).Children(new[]
-            {
-                Stretch("Back").With(Image("circle", "#ffffff22", raycast: false)),
-                Stretch("Ring").With(Image("ring", Accent, raycast: false, ("FillMethod", "Radial360"), ("FillAmount", 1f))),
-                Stretch("Digits").With(Text("9", 150, "#ffffff")),
-            }),
-            PillButton("Continue", "CONTINUE", new[] { 0f, -190f }, "#06d6a0", "ClickOnGetCoin", 600f).Children(new[]
-            {
-                Rect("Video", Centre, new[] { -230f, 0f }, new[] { 80f, 80f }).With(Image("icon_video", "#ffffff", raycast: false)),
-            }),
-            Rect("NoThanks", Centre, new[] { 0f, -360f }, new[] { 500f, 90f }, active: false).With(Text("No, thanks", 46, "#ffffffcc"), Image(null, "#ffffff00"), Button(Gc, "Replay")),
-            PillButton("Replay", "REPLAY", new[] { 0f, -520f }, "#4361ee", "Replay", 420f),
-        }),
-    });
-
-    static JsonObject CompletePanel() => Stretch("CompletePanel", active: false).Children(new[]
-    {
-        Overlay("Overlay", "#0b0f2466"),
-        Label("Title", "LEVEL COMPLETE!", 96, Centre, new[] { 0f, 260f }, new[] { 1040f, 160f }, Accent),
-        Rect("Star", Centre, new[] { 0f, 0f }, new[] { 260f, 260f }).With(Image("icon_star", Accent, raycast: false)),
-    });
-
     static JsonObject GiftPanel() => Stretch("GiftPanel", active: false).With(
         Component("Animator", ("States", new JsonArray
         {
@@ -243,71 +206,23 @@ public static class BallScene
         })))
         .Children(new[]
         {
-            Overlay("Overlay", "#0b0f24bb"),
+            Panels.Overlay("Overlay", "#0b0f24bb"),
             Label("Title", "GIFT LEVEL!", 96, Centre, new[] { 0f, 330f }, new[] { 1000f, 150f }, Accent),
             Rect("Gift", Centre, new[] { 0f, 40f }, new[] { 300f, 300f }).With(Image("icon_gift", "#ff4d6d", raycast: false)),
             Label("Reward", "+1 SHIELD", 70, Centre, new[] { 0f, -220f }, new[] { 800f, 110f }, "#7fdcff"),
         });
 
-    static JsonObject Switch(string name, string label, float y, string method) =>
-        Rect(name, Centre, new[] { 0f, y }, new[] { 700f, 140f }).Children(new[]
-        {
-            Rect("Label", Centre, new[] { -130f, 0f }, new[] { 420f, 120f }).With(Text(label, 56, Dark, "MiddleLeft")),
-            Rect("Switch", Centre, new[] { 220f, 0f }, new[] { 200f, 100f }).With(Image("switch_on", "#ffffff"), Button(Gc, method)),
-        });
-
-    static JsonObject SettingPanel() => Stretch("SettingPanel", active: false).Children(new[]
-    {
-        Overlay(),
-        PanelBox(1160f).Children(new[]
-        {
-            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 470f }, new[] { 800f, 120f }, Dark),
-            Switch("Music", "Music", 280f, "MusicOnOff"),
-            Switch("Sound", "Sound", 120f, "SoundOnOff"),
-            Switch("Vibration", "Vibration", -40f, "VibrationOnOff"),
-            Switch("Patterns", "Patterns", -200f, "PatternOnOff"),
-            PillButton("Rate", "RATE US", new[] { -200f, -410f }, "#ffb703", "ReDirectToApkLink", 340f),
-            PillButton("More", "MORE GAMES", new[] { 200f, -410f }, "#8338ec", "MoreGame", 340f),
-            Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(Gc, "CloseSettingPanel")),
-        }),
-    });
-
-    static JsonObject ExitPanel() => Stretch("ExitPanel", active: false).Children(new[]
-    {
-        Overlay(),
-        PanelBox(620f).Children(new[]
-        {
-            Label("Question", "Leave the game?", 70, Centre, new[] { 0f, 140f }, new[] { 800f, 140f }, Dark),
-            PillButton("Yes", "YES", new[] { -200f, -130f }, "#ff4d6d", "YesButton", 320f),
-            PillButton("No", "NO", new[] { 200f, -130f }, "#06d6a0", "CloseExitPanel", 320f),
-        }),
-    });
-
     static JsonObject ShieldPanel() => Stretch("ShieldPanel", active: false).Children(new[]
     {
-        Overlay(),
-        PanelBox(820f).Children(new[]
+        Panels.Overlay(),
+        Panels.PanelBox(820f).Children(new[]
         {
             Label("Title", "OUT OF SHIELDS", 70, Centre, new[] { 0f, 290f }, new[] { 800f, 120f }, Dark),
             Rect("Icon", Centre, new[] { 0f, 60f }, new[] { 220f, 220f }).With(Image("shield", "#4cc9f0", raycast: false)),
-            PillButton("Video", "GET ONE", new[] { 0f, -220f }, "#06d6a0", "getExtraShield", 460f),
+            Panels.PillButton(Gc, "Video", "GET ONE", new[] { 0f, -220f }, "#06d6a0", "getExtraShield", 460f),
             Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(Gc, "CloseShieldPanel")),
         }),
     });
 
-    static JsonObject RewardedPanel() => Stretch("RewardedVideoAdsPanel", active: false).Children(new[]
-    {
-        Overlay(),
-        PanelBox(860f).Children(new[]
-        {
-            Label("Title", "Get Extra Shield", 66, Centre, new[] { 0f, 320f }, new[] { 800f, 110f }, Dark),
-            Label("Message", "", 46, Centre, new[] { 0f, 110f }, new[] { 780f, 200f }, Dark).Children(new[]
-            {
-                Label("Status", "", 42, Centre, new[] { 0f, -120f }, new[] { 700f, 80f }, "#4361ee"),
-            }),
-            PillButton("Watch", "WATCH", new[] { 0f, -240f }, "#06d6a0", "WatchRewardedAds", 460f),
-            PillButton("TryAgain", "TRY AGAIN", new[] { 0f, -240f }, "#4361ee", "TryAgain", 460f),
-            Rect("Back", TopLeft, new[] { 20f, -20f }, new[] { 110f, 110f }, pivot: new[] { 0f, 1f }).With(Image("arrow_left", "#1d2340"), Button(Gc, "RewardPanelBack")),
-        }),
-    });
+
 }

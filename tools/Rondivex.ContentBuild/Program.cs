@@ -1,6 +1,6 @@
 using Rondivex.ContentBuild;
 
-// Writes the generated content: the track pieces and fixed track templates.
+// Writes the generated content: the ball game's scene, track pieces and fixed track templates, and the hole game's scene and levels.
 // usage: dotnet run --project tools/Rondivex.ContentBuild -- [CONTENT_FOLDER]
 string content = args.Length > 0 ? args[0] : Path.Combine("src", "Rondivex.Game", "Content");
 string templates = Path.Combine(content, "Templates");
@@ -20,5 +20,13 @@ Json.Write(Path.Combine(templates, "Track", "Empty.json"), FixedTemplates.Empty(
 Json.Write(Path.Combine(templates, "Track", "Continue.json"), FixedTemplates.Continue(), note);
 Json.Write(Path.Combine(templates, "Ball", "Pieces.json"), FixedTemplates.BallPieces(), note);
 Json.Write(Path.Combine(content, "Scenes", "TumblarScene.json"), BallScene.Scene(), note);
-Console.WriteLine($"wrote {PieceDesigner.Count} pieces and the fixed templates under {Path.GetFullPath(templates)}");
+Json.Write(Path.Combine(content, "Scenes", "GulporaScene.json"), HoleScene.Scene(), note);
+for (int n = 1; n <= HoleLevels.Count; n++)
+    Json.Write(Path.Combine(templates, "Gulpora", "Level" + n + ".json"), HoleLevels.Level(n), note);
+Json.Write(Path.Combine(content, "Scenes", "Splash.json"), LauncherScene.Scene(), note);
+for (int n = 1; n <= FixedLevels.Count; n++)
+    Json.Write(Path.Combine(content, "Scenes", "Level_" + n + ".json"), FixedLevels.Level(n), note);
+Json.Write(Path.Combine(content, "Scenes", "LevelSelect.json"), FixedLevels.Select(), note);
+Json.Write(Path.Combine(content, "Scenes", "Levels.json"), FixedLevels.Start(), note);
+Console.WriteLine($"wrote {PieceDesigner.Count} pieces, {HoleLevels.Count} hole levels, the launcher, the fixed levels and the fixed templates under {Path.GetFullPath(templates)}");
 return 0;

@@ -10,7 +10,7 @@ namespace Rondivex.Playtester;
 /// </summary>
 static class LevelTrial
 {
-    public static void Run(int level, int seeds, string? contentDir, bool keysOnly = false)
+    public static void Run(int level, int seeds, string? contentDir, bool keysOnly = false, string scene = "TumblarScene")
     {
         var times = new List<float>();
         for (int seed = 0; seed < seeds; seed++)
@@ -21,7 +21,7 @@ static class LevelTrial
             Log.EchoToConsole = false;
             var host = GameApp.StartHeadless(contentDir);
             Rng.Seed(seed);
-            host.LoadScene("TumblarScene");
+            host.LoadScene(scene);
             host.Frames(4);
             var ball = PlayerController.instance!;
             var gc = GameController.instance!;
@@ -59,7 +59,7 @@ static class LevelTrial
         {
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}{(keysOnly ? " (arrow keys only)" : "")}: {times.Count} of {seeds} finished; time median {times[times.Count / 2]:0.0} s, from {times[0]:0.0} to {times[^1]:0.0} s"));
+                $"{scene} level {level}{(keysOnly ? " (arrow keys only)" : "")}: {times.Count} of {seeds} finished; time median {times[times.Count / 2]:0.0} s, from {times[0]:0.0} to {times[^1]:0.0} s"));
         }
     }
 }

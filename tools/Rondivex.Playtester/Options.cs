@@ -18,6 +18,9 @@ sealed class Options
     /// <summary>Play whole levels of this number instead of single pieces (with <see cref="Tries"/> seeds).</summary>
     public int Level;
 
+    /// <summary>With <see cref="Level"/>: play this scene (a fixed level "Level_N") instead of the ball game's own.</summary>
+    public string Scene = "TumblarScene";
+
     public static Options? Parse(string[] args)
     {
         var o = new Options();
@@ -33,6 +36,7 @@ sealed class Options
                 case "--content": o.Content = Next(); break;
                 case "--out": o.Out = Next() ?? o.Out; break;
                 case "--raw": o.Raw = true; break;
+                case "--scene": o.Scene = Next() ?? o.Scene; break;
                 case "--keys": o.KeysOnly = true; break;
                 case "--level": if (!int.TryParse(Next(), CultureInfo.InvariantCulture, out o.Level) || o.Level < 1) return null; break;
                 default: return null;

@@ -27,6 +27,9 @@ public sealed class Material : IAsset
     /// <summary>Drawn after opaque objects with its opacity blended.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>Name of the shading model the material asks for ("Standard" unless content says otherwise).</summary>
+    public string Shader { get; set; } = "Standard";
+
     /// <summary>Name of a sprite drawn on the surface, if any.</summary>
     public string? Texture { get; set; }
 
@@ -56,7 +59,7 @@ public sealed class Material : IAsset
 
     public Material Copy(string? name = null)
     {
-        var m = new Material(name ?? Name + " (copy)") { Color = Color, Lit = Lit, Transparent = Transparent, Texture = Texture, Pattern = Pattern };
+        var m = new Material(name ?? Name + " (copy)") { Color = Color, Shader = Shader, Lit = Lit, Transparent = Transparent, Texture = Texture, Pattern = Pattern };
         foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
         return m;
     }
@@ -94,8 +97,12 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
     public SpritePicture? Paint()
     {
         if (painter == null) return null;
-        var untinted = Source != null ? Source(PaintUntinted) : PaintUntinted();
-        return untinted.Tinted(tint ?? Color.White);
+        lock (paintGate)
+        {
+            if (painted != null) return painted;
+            var untinted = Source != null ? Source(PaintUntinted) : PaintUntinted();
+            return painted = untinted.Tinted(tint ?? Color.White);
+        }
     }
 
     /// <summary>
@@ -112,6 +119,17 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
         int bx = Math.Min(border, (w - 1) / 2), by = Math.Min(border, (h - 1) / 2);
         return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by);
     }
+
+    // Painting takes milliseconds; a scene loading in the background paints its pictures ahead (Prepare)
+    // so that the host's first draw of them only uploads the pixels.
+    readonly object paintGate = new();
+    SpritePicture? painted;
+
+    /// <summary>Whether the picture is painted already.</summary>
+    public bool IsPainted => Volatile.Read(ref painted) != null;
+
+    /// <summary>Paints the picture now (on any thread) and keeps it for the host's first draw.</summary>
+    public void Prepare() => Paint();
 
     public override string ToString() => $"Sprite {Name}";
 }
@@ -224,19 +242,26 @@ public sealed class AssetLibrary
 
     public IAsset? Find(Type type, string name)
     {
+        List<Func<string, IAsset?>>? list;
         lock (gate)
         {
             if (assets.TryGetValue((type, name), out var a)) return a;
-            if (!providers.TryGetValue(type, out var list)) return null;
-            foreach (var p in list)
-            {
-                var made = p(name);
-                if (made == null) continue;
-                assets[(type, name)] = made;
-                return made;
-            }
-            return null;
+            if (!providers.TryGetValue(type, out list)) return null;
+            list = list.ToList();
         }
+        // Made outside the lock: a sound or picture made on a loading thread must not hold up the main thread's lookups.
+        foreach (var p in list)
+        {
+            var made = p(name);
+            if (made == null) continue;
+            lock (gate)
+            {
+                if (assets.TryGetValue((type, name), out var first)) return first;
+                assets[(type, name)] = made;
+            }
+            return made;
+        }
+        return null;
     }
 
     public IEnumerable<T> All<T>() where T : class, IAsset

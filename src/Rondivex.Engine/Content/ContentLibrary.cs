@@ -3,10 +3,13 @@ using System.Text.Json;
 namespace Rondivex.Engine;
 
 /// <summary>A parsed scene: its name and the prototype trees that a load copies into the world.</summary>
-public sealed class ScenePrototype(string name, List<SceneObject> roots)
+public sealed class ScenePrototype(string name, List<SceneObject> roots, IReadOnlyList<string>? preload = null)
 {
     public string Name { get; } = name;
     public List<SceneObject> Roots { get; } = roots;
+
+    /// <summary>Templates (paths, or folders ending in "/") the scene's components will load; an asynchronous load reads them first.</summary>
+    public IReadOnlyList<string> Preload { get; } = preload ?? Array.Empty<string>();
 }
 
 /// <summary>
@@ -21,7 +24,9 @@ public sealed class ContentLibrary
     readonly Dictionary<string, string> memory = new(StringComparer.Ordinal);
     readonly Dictionary<string, ScenePrototype?> scenes = new(StringComparer.Ordinal);
     readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
-    readonly HashSet<string> templatesInProgress = new(StringComparer.Ordinal);
+    // Which thread is parsing each template: the same thread asking again is a template containing itself,
+    // another thread (a scene loading in the background) waits for the one copy being made.
+    readonly Dictionary<string, int> templatesInProgress = new(StringComparer.Ordinal);
     bool materialsLoaded;
 
     public ContentLibrary(string? rootFolder)
@@ -117,8 +122,9 @@ public sealed class ContentLibrary
             if (text == null) Log.Error($"scene '{name}' ({FullPath(rel)}) cannot be read: {reason}");
             else
             {
-                var roots = new ContentParser(this, FullPath(rel)).ParseScene(text);
-                if (roots != null) scene = new ScenePrototype(name, roots);
+                var parser = new ContentParser(this, FullPath(rel));
+                var roots = parser.ParseScene(text);
+                if (roots != null) scene = new ScenePrototype(name, roots, parser.Preload);
                 lock (gate) FilesParsed++;
             }
         }
@@ -133,18 +139,24 @@ public sealed class ContentLibrary
     public SceneObject? GetTemplate(string path)
     {
         EnsureMaterials();
+        int me = Environment.CurrentManagedThreadId;
         lock (gate)
         {
+            while (templatesInProgress.TryGetValue(path, out int owner))
+            {
+                if (owner == me)
+                {
+                    Log.Error($"template '{path}' contains itself");
+                    return null;
+                }
+                Monitor.Wait(gate);
+            }
             if (templates.TryGetValue(path, out var cached))
             {
                 if (cached == null) Log.Error($"template '{path}' is not available (see the earlier error)");
                 return cached;
             }
-            if (!templatesInProgress.Add(path))
-            {
-                Log.Error($"template '{path}' contains itself");
-                return null;
-            }
+            templatesInProgress[path] = me;
         }
         SceneObject? result = null;
         try
@@ -169,9 +181,47 @@ public sealed class ContentLibrary
             {
                 templatesInProgress.Remove(path);
                 templates[path] = result;
+                Monitor.PulseAll(gate);
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// Parses the templates named by <paramref name="paths"/> into the cache: a path, or a folder ending in "/"
+    /// for every template in it. Meant for a loading thread, so later loads on the main thread cost nothing.
+    /// </summary>
+    public void Preload(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+        {
+            if (!p.EndsWith('/'))
+            {
+                GetTemplate(p);
+                continue;
+            }
+            var folder = p.TrimEnd('/');
+            var found = TemplatePathsIn(folder);
+            if (found.Count == 0) Log.Warning($"preload: no templates in '{p}' ({Describe()})");
+            foreach (var t in found) GetTemplate(t);
+        }
+    }
+
+    /// <summary>Resource paths of the templates directly in <paramref name="folder"/> ("Tumblar" gives "Tumblar/0" ...).</summary>
+    public List<string> TemplatePathsIn(string folder)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        if (!IsSafeName(folder)) return new();
+        string prefix = "Templates/" + folder + "/";
+        lock (gate)
+            foreach (var k in memory.Keys)
+                if (k.StartsWith(prefix, StringComparison.Ordinal) && k.EndsWith(".json", StringComparison.Ordinal) && !k[prefix.Length..].Contains('/'))
+                    names.Add(folder + "/" + k[prefix.Length..^".json".Length]);
+        var dir = RootFolder == null ? null : Path.Combine(RootFolder, "Templates", folder);
+        if (dir != null && Directory.Exists(dir))
+            foreach (var f in Directory.GetFiles(dir, "*.json"))
+                names.Add(folder + "/" + Path.GetFileNameWithoutExtension(f));
+        return names.ToList();
     }
 
     /// <summary>Reads "materials.json": a map from material name to its colour and flags.</summary>

@@ -25,6 +25,9 @@ internal sealed class ContentParser
     readonly List<SceneObject> roots = new();
     readonly List<(SceneObject owner, string field, string path, Type type, Action<object?> assign)> fixups = new();
 
+    /// <summary>Resource paths a scene file asks to have ready before it replaces the scene on screen ("preload").</summary>
+    public List<string> Preload { get; } = new();
+
     public ContentParser(ContentLibrary library, string file)
     {
         this.library = library;
@@ -41,6 +44,7 @@ internal sealed class ContentParser
                 Log.Error($"{file}: a scene file is an object with an \"objects\" array");
                 return null;
             }
+            ReadPreload(doc.RootElement);
             foreach (var o in objs.EnumerateArray())
             {
                 var obj = ParseObjectOrReport(o, null, "");
@@ -53,6 +57,22 @@ internal sealed class ContentParser
         {
             Log.Error($"{file}: not valid JSON: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>"preload": template paths, or folders ending in "/" for every template in them; anything else is reported and skipped.</summary>
+    void ReadPreload(JsonElement root)
+    {
+        if (!root.TryGetProperty("preload", out var list)) return;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Log.Error($"{file}: \"preload\" is a list of template paths; it is ignored");
+            return;
+        }
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } path) Preload.Add(path);
+            else Log.Error($"{file}: \"preload\" entry {e} is not a template path; it is skipped");
         }
     }
 

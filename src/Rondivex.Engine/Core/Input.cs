@@ -91,6 +91,12 @@ public sealed class InputState
     public bool KeyDown(Key key) => down.Contains(key);
     public bool KeyUp(Key key) => up.Contains(key);
 
+    /// <summary>
+    /// Uses up this frame's press of <paramref name="key"/>: true when it went down, and from then on nothing
+    /// else sees it go down this frame (a text field typing into a dialog takes its keys from the game under it).
+    /// </summary>
+    public bool TakeKeyDown(Key key) => down.Remove(key);
+
     /// <summary>Everything a frame can read, for recording it.</summary>
     public FrameInput Snapshot() => new(PointerPosition, PointerHeld, PointerDown, PointerUp, Sorted(held), Sorted(down), Sorted(up), Stick, KeyboardUsed, GamepadUsed);
 

@@ -3,17 +3,26 @@ namespace Rondivex.Engine;
 /// <summary>A scene load that completes later; routines may wait for it.</summary>
 public sealed class SceneLoadOperation : IAsyncOperation
 {
-    internal SceneLoadOperation(string name, Task<ScenePrototype?> parse)
-    {
-        SceneName = name;
-        Parse = parse;
-    }
+    internal SceneLoadOperation(string name) => SceneName = name;
 
     public string SceneName { get; }
-    internal Task<ScenePrototype?> Parse { get; }
+
+    /// <summary>Set on the main thread when the loading thread has finished (null: the scene could not be read).</summary>
+    internal bool Prepared { get; set; }
+    internal PreparedScene? Scene { get; set; }
     public bool IsDone { get; internal set; }
-    public float Progress => IsDone ? 1f : Parse.IsCompleted ? 0.9f : 0f;
+
+    /// <summary>Done without a scene: it could not be read (the reason was logged).</summary>
+    public bool Failed => IsDone && Scene == null;
+
+    public float Progress => IsDone ? 1f : Prepared ? 0.9f : 0f;
+
+    /// <summary>Real seconds the loading thread took to read and prepare the scene.</summary>
+    public double PrepareSeconds => Scene?.Seconds ?? 0;
 }
+
+/// <summary>A scene made ready off the main thread: its objects copied (not yet in the world), its templates and pictures ready.</summary>
+internal sealed record PreparedScene(string Name, List<SceneObject> Copies, double Seconds);
 
 public sealed partial class Runtime
 {
@@ -37,13 +46,83 @@ public sealed partial class Runtime
         pendingScene = name;
     }
 
-    /// <summary>Reads the scene off the main thread; when it is ready, it replaces the current scene at the end of a frame.</summary>
+    /// <summary>
+    /// Loads a scene without stopping the frames: a loading thread reads and parses the scene, the templates
+    /// it lists under "preload" and their pictures, and copies its objects; when that is done, the copies
+    /// replace the current scene at the end of a frame on the main thread. A scene that cannot be read is
+    /// reported and the current scene stays.
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
-        var parse = Task.Run(() => Content.GetScene(name));
-        var op = new SceneLoadOperation(name, parse);
+        var op = new SceneLoadOperation(name);
         asyncLoads.Add(op);
+        var content = Content;
+        BackgroundWork.Run(() =>
+        {
+            PreparedScene? scene = null;
+            try { scene = Prepare(content, name); }
+            catch (Exception e) { Log.Error($"scene '{name}' could not be prepared: {e.Message}"); }
+            return Task.FromResult(scene);
+        }, scene =>
+        {
+            op.Scene = scene;
+            op.Prepared = true;
+        });
         return op;
+    }
+
+    static PreparedScene? Prepare(ContentLibrary content, string name)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var scene = content.GetScene(name);
+        if (scene == null) return null;
+        content.Preload(scene.Preload);
+        var copies = Cloner.Clone(scene.Roots);
+        foreach (var root in copies)
+            foreach (var o in root.SelfAndDescendants())
+                foreach (var c in o.components)
+                    PreparePictures(c);
+        return new PreparedScene(name, copies, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Paints the pictures a component holds, so that the first frames of the new scene only upload them.</summary>
+    static void PreparePictures(Component c)
+    {
+        foreach (var s in PicturesOf(c)) s.Prepare();
+    }
+
+    static IEnumerable<Sprite> PicturesOf(Component c)
+    {
+        foreach (var f in Members.CopiedFields(c.GetType()))
+        {
+            switch (f.Get(c))
+            {
+                case Sprite s: yield return s; break;
+                case IEnumerable<Sprite?> list:
+                    foreach (var s in list)
+                        if (s != null) yield return s;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Paints, on a worker thread, every picture the objects under <paramref name="root"/> hold (shown or not),
+    /// so that showing a panel later does not stop a frame to paint it.
+    /// </summary>
+    public void PreparePicturesInBackground(SceneObject root)
+    {
+        var pictures = new List<Sprite>();
+        foreach (var o in root.SelfAndDescendants())
+            foreach (var c in o.Components)
+                foreach (var s in PicturesOf(c))
+                    if (!s.IsPainted && !pictures.Contains(s)) pictures.Add(s);
+        if (pictures.Count == 0) return;
+        BackgroundWork.Run(() =>
+        {
+            foreach (var s in pictures) s.Prepare();
+            return Task.CompletedTask;
+        });
     }
 
     void ApplySceneLoads()
@@ -58,10 +137,14 @@ public sealed partial class Runtime
         for (int i = 0; i < asyncLoads.Count; i++)
         {
             var op = asyncLoads[i];
-            if (!op.Parse.IsCompleted) continue;
+            if (!op.Prepared) continue;
             asyncLoads.RemoveAt(i);
-            var scene = op.Parse.IsCompletedSuccessfully ? op.Parse.Result : null;
-            if (scene != null) Replace(scene);
+            var scene = op.Scene;
+            if (scene != null)
+            {
+                Log.Info($"scene '{scene.Name}' prepared off the main thread in {scene.Seconds * 1000:0} ms");
+                Replace(scene.Name, scene.Copies);
+            }
             else Log.Error($"scene '{op.SceneName}' could not be loaded");
             op.IsDone = true;
             return; // one scene change per frame
@@ -77,21 +160,20 @@ public sealed partial class Runtime
             Log.Error($"scene '{name}' could not be loaded");
             return false;
         }
-        Replace(scene);
+        Replace(scene.Name, Cloner.Clone(scene.Roots));
         return true;
     }
 
-    void Replace(ScenePrototype scene)
+    void Replace(string name, List<SceneObject> copies)
     {
         current = this;
         ForSystems(s => s.SceneUnloading());
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         pendingScene = null;
-        ForSystems(s => s.SceneEntering(scene.Name));
-        ActiveSceneName = scene.Name;
+        ForSystems(s => s.SceneEntering(name));
+        ActiveSceneName = name;
         SceneLoadCount++;
-        var copies = Cloner.Clone(scene.Roots);
         EnterWorld(copies, asRoots: true);
     }
 }

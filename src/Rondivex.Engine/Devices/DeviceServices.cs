@@ -31,6 +31,15 @@ public sealed class DeviceServices : IRuntimeSystem
 
     public int VibrationCount { get; private set; }
 
+    /// <summary>A desktop monitor's nominal dots per inch, for where the monitor's physical size is not known.</summary>
+    public const float NominalDpi = 96f;
+
+    /// <summary>Dots per inch of the screen the app is on, from its physical size; 0 while unknown (headless).</summary>
+    public float ScreenDpi { get; set; }
+
+    /// <summary>Size in pixels of the whole screen (monitor) the app is on; zero while unknown.</summary>
+    public Vector2 MonitorPixels { get; set; }
+
     /// <summary>Set once the game asked to quit; the host ends the app at the end of that frame.</summary>
     public bool QuitRequested { get; private set; }
 

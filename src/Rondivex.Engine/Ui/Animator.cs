@@ -9,9 +9,12 @@ public sealed class AnimationKey
     public Vector2? Position;
     public Vector3? Scale;
     public float? Opacity;
+
+    /// <summary>Turn about the view axis in degrees, clockwise on screen.</summary>
+    public float? Rotation;
 }
 
-/// <summary>A named state: a short clip of keys on the object's anchored position, scale and opacity.</summary>
+/// <summary>A named state: a short clip of keys on the object's anchored position, scale, opacity and turn.</summary>
 public sealed class AnimationState
 {
     public string Name = "";
@@ -41,6 +44,9 @@ public sealed class Animator : Component
     public bool UnscaledTime;
     public float Speed = 1f;
 
+    /// <summary>Plays the default state from its start every time the object is shown, not only the first time.</summary>
+    public bool ReplayOnEnable;
+
     AnimationState? playing;
     // The playing state's keys in time order, sorted once when it starts rather than at every sample.
     AnimationKey[] keys = [];
@@ -51,7 +57,7 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        if (playing == null && DefaultState.Length > 0) Play(DefaultState);
+        if ((playing == null || ReplayOnEnable) && DefaultState.Length > 0) Play(DefaultState);
     }
 
     /// <summary>Starts the state from its beginning; an unknown name is logged and ignored.</summary>
@@ -87,6 +93,8 @@ public sealed class Animator : Component
         if (pos.HasValue && rt != null) rt.AnchoredPosition = pos.Value;
         var scale = Sample(k => k.Scale, (a, b, t) => Vector3.Lerp(a, b, t));
         if (scale.HasValue) Transform.LocalScale = scale.Value;
+        var turn = Sample(k => k.Rotation, MathUtil.Lerp);
+        if (turn.HasValue) Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn.Value * MathF.PI / 180f);
         var op = Sample(k => k.Opacity, MathUtil.Lerp);
         if (op.HasValue)
             foreach (var c in Object.components)

@@ -27,6 +27,10 @@ public static class GameArt
         .Add("shield", 256, 256, PictureArt.Shield).Add("badge", 256, 256, AchievementArt.Badge).Add("logo", 512, 384, PictureArt.Logo)
         .Add("face_1", 256, 256, c => PictureArt.Face(c, 1)).Add("face_2", 256, 256, c => PictureArt.Face(c, 2)).Add("face_3", 256, 256, c => PictureArt.Face(c, 3))
         .Add("face_4", 256, 256, c => PictureArt.Face(c, 4)).Add("face_5", 256, 256, c => PictureArt.Face(c, 5))
+        // Launcher
+        .Add("card_ball", 512, 384, LauncherArt.CardBall).Add("card_hole", 512, 384, LauncherArt.CardHole)
+        .Add("spinner", 128, 128, LauncherArt.Spinner).Add("rolling_ball", 128, 128, LauncherArt.RollingBall)
+        .Add("hole", 256, 128, LauncherArt.Hole).Add("block", 128, 128, LauncherArt.Block)
         // Icons
         .Add("icon_settings", 128, 128, IconArt.Settings).Add("icon_close", 128, 128, IconArt.Close).Add("icon_replay", 128, 128, IconArt.Replay)
         .Add("icon_play", 128, 128, IconArt.Play).Add("icon_pause", 128, 128, IconArt.Pause).Add("icon_home", 128, 128, IconArt.Home)

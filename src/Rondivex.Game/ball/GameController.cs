@@ -91,7 +91,7 @@ public sealed partial class GameController : Component
     /// <summary>Palette position of the obstacle colour; never equal to <see cref="index"/>.</summary>
     public static int index2;
 
-    static int StoredLevel => Game.StoredLevel.Read();
+    static int StoredLevel => BallLevel.Number;
 
     protected override void OnCreate()
     {
@@ -216,10 +216,11 @@ public sealed partial class GameController : Component
         if (Vibrationbool) Device.Vibrate();
 
         int level = StoredLevel;
-        if (level % 5 == 1) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
-        // No gift before the first draw: 0 (the absent value) or below is never a level.
+        bool fixedLevel = BallLevel.Fixed != null;
+        if (level % 5 == 1 && !fixedLevel) Keys.GiftLevel.Set(Rng.Range(level, level + 5));
+        // No gift before the first draw: 0 (the absent value) or below is never a level; none in a fixed level.
         int gift = Keys.GiftLevel.Get();
-        if (gift >= 1 && level == gift)
+        if (gift >= 1 && level == gift && !fixedLevel)
         {
             Timer.Schedule(this, 1f, GetGift);
         }
@@ -245,6 +246,11 @@ public sealed partial class GameController : Component
     public void NextLevel()
     {
         AdsManager.I?.ShowInterstial();
+        if (BallLevel.Fixed is { } fixedLevel)
+        {
+            NextFixedLevel(fixedLevel.level);
+            return;
+        }
         LevelGenerator.ContinueLevel = false;
         int completed = StoredLevel;
         Leaderboard.AddScoreToLeaderboard(completed);
@@ -262,6 +268,14 @@ public sealed partial class GameController : Component
         };
         if (achievement != null) Leaderboard.UnlockAchievement(achievement);
         if (SaturatingCounter.Advance(Keys.LevelsWithoutRetry, 5)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels);
+    }
+
+    /// <summary>A fixed level leads to the next one and unlocks it; the player's own level and scores are left alone.</summary>
+    static void NextFixedLevel(int completed)
+    {
+        int next = Math.Min(completed + 1, Const.TOTAL_LEVEL);
+        if (Prefs.UnlockedLevel < next) Prefs.UnlockedLevel = next;
+        Scenes.Load("Level_" + next.ToString(CultureInfo.InvariantCulture));
     }
 
     public void Replay()

@@ -70,7 +70,7 @@ public sealed partial class LevelGenerator : Component
     /// <summary>The slot index where the laser piece goes on every fifth level.</summary>
     const int LaserTrackIndex = 3;
 
-    static int LevelNo => StoredLevel.Read();
+    static int LevelNo => BallLevel.Number;
 
     protected override void OnCreate()
     {
@@ -94,6 +94,11 @@ public sealed partial class LevelGenerator : Component
         yield return Wait.EndOfFrame;
         ClearScene();
         (levelLength, GetObjects) = LevelTable.For(LevelNo);
+        if (BallLevel.Fixed is { } fixedLevel)
+        {
+            levelLength = fixedLevel.pieces.Count;
+            GetObjects = fixedLevel.pieces.Count == 0 ? 1 : fixedLevel.pieces.Max() + 1;
+        }
         LoadPieceTemplates(GetObjects);
         yield return Wait.EndOfFrame;
         GenerateRandomLevel(levelLength, GetObjects);
@@ -115,7 +120,23 @@ public sealed partial class LevelGenerator : Component
     {
         int n = LevelNo;
         int laserSlot = Rng.Range(LaserTrackIndex, LaserTrackIndex + 1);
-        if (Keys.LevelLayout[n].Get() == Keys.LayoutIdle)
+        if (BallLevel.Fixed is { } fixedLevel)
+        {
+            // A fixed level's track is part of its scene: nothing is drawn or stored.
+            laseradd = false;
+            for (int i = 0; i < fixedLevel.pieces.Count; i++)
+            {
+                int p = fixedLevel.pieces[i];
+                GenerateTrackPlateform.Add(p);
+                if (p == 0 && !laseradded)
+                {
+                    laserAddposition = i;
+                    laseradded = true;
+                }
+                Plateform += p.ToString(CultureInfo.InvariantCulture) + "/";
+            }
+        }
+        else if (Keys.LevelLayout[n].Get() == Keys.LayoutIdle)
         {
             // One change on disk: a run killed while the layout is saved leaves the old layout or the new
             // one, never the level marked as drawn over pieces of another layout.

@@ -161,7 +161,8 @@ public sealed class AdsManager : Component, IReplayState
                 else Reach(GameController.instance, "GameController")?.BackFromRewardVideoPanel();
                 break;
             case "GulporaScene":
-                Log.Warning("AdsManager: a hole-game video closed, but the hole game is not part of this build");
+                if (earned) Reach(GameControllerHole.instance, "GameControllerHole")?.ContinueBtn();
+                else Reach(GameControllerHole.instance, "GameControllerHole")?.BackFromRewardVideoPanel();
                 break;
             case "ExtraShield":
                 Engine.Time.Scale = 1f;

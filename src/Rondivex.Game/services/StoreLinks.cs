@@ -8,6 +8,9 @@ public static class StoreLinks
     /// <summary>The store's address (scheme and host), e.g. "https://play.example.com".</summary>
     public static string StoreHost = Setting("RONDIVEX_STORE_HOST", "https://store.rondivex.example");
 
+    /// <summary>The app's package identifier, as the store knows the app.</summary>
+    public static string PackageId = Setting("RONDIVEX_PACKAGE_ID", "com.rondivex.game");
+
     /// <summary>The maker's name in the store.</summary>
     public static string DeveloperName = Setting("RONDIVEX_STORE_DEVELOPER", "Rondivex Games");
 

@@ -68,20 +68,47 @@ public sealed class SignInDialog : Component
         name += char.ToUpperInvariant(c);
     }
 
-    protected override void OnUpdate()
+    /// <summary>The dialog on screen, if any.</summary>
+    public static SignInDialog? Current => current is { IsDestroyed: false, done: false } d ? d : null;
+
+    static SignInDialog? current;
+
+    /// <summary>
+    /// Takes the frame's typing before any component runs, so the keys that spell a name do nothing in the game
+    /// or the launcher under the dialog (a "D" in the ball game, Escape in the launcher).
+    /// </summary>
+    sealed class Typing : IRuntimeSystem
     {
-        if (done) return;
+        public void BeforeFrame()
+        {
+            if (Current is { } dialog && Runtime.HasCurrent) dialog.Take(Runtime.Current.Input);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        current = this;
+        var runtime = Runtime.Current;
+        if (runtime.GetSystem<Typing>() == null) runtime.AddSystem(new Typing());
+    }
+
+    void Take(InputState input)
+    {
         bool changed = false;
         for (var k = Key.A; k <= Key.Z; k++)
-            if (Input.GetKeyDown(k)) { Append((char)('A' + (k - Key.A))); changed = true; }
+            if (input.TakeKeyDown(k)) { Append((char)('A' + (k - Key.A))); changed = true; }
         for (var k = Key.Digit0; k <= Key.Digit9; k++)
-            if (Input.GetKeyDown(k)) { Append((char)('0' + (k - Key.Digit0))); changed = true; }
-        if (Input.GetKeyDown(Key.Space)) { Append(' '); changed = true; }
-        if (Input.GetKeyDown(Key.Backspace) && name.Length > 0) { name = name[..^1]; changed = true; }
+            if (input.TakeKeyDown(k)) { Append((char)('0' + (k - Key.Digit0))); changed = true; }
+        if (input.TakeKeyDown(Key.Space)) { Append(' '); changed = true; }
+        if (input.TakeKeyDown(Key.Backspace) && name.Length > 0) { name = name[..^1]; changed = true; }
         if (changed) Refresh();
-        if (Input.GetKeyDown(Key.Enter)) Confirm();
-        else if (Input.GetKeyDown(Key.Back)) Cancel();
-        else if (field != null) field.Value = Shown(blink: ((int)(Engine.Time.RealNow * 2)) % 2 == 0);
+        if (input.TakeKeyDown(Key.Enter)) Confirm();
+        else if (input.TakeKeyDown(Key.Back)) Cancel();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!done && field != null) field.Value = Shown(blink: ((int)(Engine.Time.RealNow * 2)) % 2 == 0);
     }
 
     string Shown(bool blink) => name.Length == 0 && !blink ? "" : name + (blink ? "|" : " ");

@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>The game-over screen's countdown, the decline link and the continue in place.</summary>
+public sealed partial class GameControllerHole
+{
+    /// <summary>Shows the decline link after 4 s of game time.</summary>
+    public IEnumerator VisibleNothanksText()
+    {
+        yield return Wait.Seconds(4f);
+        NothanksText?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Counts 10 s down while the game-over screen shows and the rewarded-video panel does not, then replays.
+    /// The continue button shows only when a video is loaded as the screen opens: there is no waiting for one.
+    /// </summary>
+    public IEnumerator StartContinueTimer()
+    {
+        if (VideoReady) ShowButton(ContinueButton, true);
+        else
+        {
+            ShowButton(ContinueButton, false);
+            NothanksText?.SetActive(true);
+        }
+        while (true)
+        {
+            if (Counter <= 0f)
+            {
+                Replay();
+                yield break;
+            }
+            if (!Showing(RewardedVideoAdsPanel) && Showing(gameOverScreen))
+            {
+                Counter -= Engine.Time.Delta;
+                if (CounterText != null) CounterText.Value = ((int)Counter).ToString(CultureInfo.InvariantCulture);
+                if (CounterImage != null) CounterImage.FillAmount = Counter / 10f;
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    static void ShowButton(SceneObject? button, bool shown)
+    {
+        if (button != null) button.Transform.LocalScale = shown ? Vector3.One : Vector3.Zero;
+    }
+
+    static void ShowButton(Button? button, bool shown) => ShowButton(button?.Object, shown);
+
+    /// <summary>
+    /// A watched video continues the attempt where it is: the swallowed objects stay swallowed and the count
+    /// stays; only the hole goes back to its start. The countdown holds while the screen is hidden.
+    /// </summary>
+    public void ContinueBtn()
+    {
+        if (DestryObjectsAndTrigger.instance != null) DestryObjectsAndTrigger.instance.gameover = false;
+        gameOverScreen?.SetActive(false);
+        RewardedVideoAdsPanel?.SetActive(false);
+        var hole = player ?? PlayerControllerHole.instance?.Object;
+        if (hole != null) hole.Transform.Position = ContinuePosition;
+    }
+}

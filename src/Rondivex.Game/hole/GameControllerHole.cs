@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Rondivex.Engine;
+
+namespace Rondivex.Game;
+
+/// <summary>
+/// The one controller of a hole-game attempt: colours the scene anew at every load, starts play on the first
+/// touch, runs game over and its continue offer, continues in place (the hole back at its start, the level as
+/// it is), completes the level, moves on to the next one or, after the last, shows the congratulation panel,
+/// replays, and answers the back key.
+/// </summary>
+public sealed partial class GameControllerHole : Component
+{
+    /// <summary>Where a continue puts the hole.</summary>
+    public static readonly Vector3 ContinuePosition = new(0f, 0f, -4.66f);
+
+    public SceneObject? gameOverScreen;
+    public SceneObject? SettingPanel;
+    public SceneObject? ExitPanel;
+    public SceneObject? player;
+    public Image? handImage;
+    public SceneObject? Swipetostart;
+    public SpriteRenderer? arrowLeft;
+    public SpriteRenderer? arrowRight;
+    public Material? obstacleMaterial;
+    public Material? planeMaterial;
+    public SceneObject? gameOverOverlay;
+    public TextMesh? stageText;
+    public CameraShaker? cameraShaker;
+    public SceneObject? gameOverContent;
+    public MeshRenderer? BackgroundPlane;
+    public Color[] obstacleColors = Array.Empty<Color>();
+    public Color[] PlateformColor = Array.Empty<Color>();
+    public Color[] Plateform2Color = Array.Empty<Color>();
+    public Material? PlateformMat1;
+    public Material? PlateformMat2;
+    public SpriteRenderer? PlayerRing;
+    public Material[] BaclgroundPlaneMaterial = Array.Empty<Material>();
+    public float Counter;
+    public Text? CounterText;
+    public Image? CounterImage;
+    public SceneObject? NothanksText;
+    public SceneObject? ContinueButton;
+    public SceneObject? CongratulationPanel;
+    public SceneObject? CompletePanel;
+    public Routine? ContinueCoroutine;
+    public Text? LevelNo;
+    public Text? RewardeVideoAvailableText;
+    public SceneObject? RewardedVideoAdsPanel;
+    public Button? WatchRewardedAdsBtn;
+    public Button? TryAgainAdsBtn;
+    public Text? RewardedVideoAdsPanel_TOP_text;
+    public Sprite? Musicoff;
+    public Sprite? Musicon;
+    public SceneObject? Music;
+    public Sprite? Soundoff;
+    public Sprite? Soundon;
+    public SceneObject? Sound;
+    public Sprite? Vibrationoff;
+    public Sprite? vibreationon;
+    public SceneObject? Vibration;
+    public bool Musicbool = true;
+    public bool Vibrationbool = true;
+    public Sprite? Patternoff;
+    public Sprite? Patternon;
+    public SceneObject? Pattern;
+    public bool Patternbool;
+    public bool Soundbool = true;
+    public Button? SettingBtn;
+    public bool arrowFading;
+
+    /// <summary>The swatch of the card that shows, all through play, which colour must not be swallowed.</summary>
+    public Image? forbiddenSwatch;
+
+    public static GameControllerHole? instance;
+
+    static int StoredLevel => Keys.LevelNoHole.Get();
+
+    static string StageLabel => "STAGE " + StoredLevel.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        if (stageText != null)
+        {
+            stageText.Object.SetActive(false);
+            stageText.Text = StageLabel;
+        }
+        ColourScene();
+        Musics();
+        Sounds();
+        Vibrations();
+        Patterns();
+    }
+
+    /// <summary>Draws this load's colours: platform pair, plane and obstacle (never the same), backdrop.</summary>
+    void ColourScene()
+    {
+        if (PlateformColor.Length == 0 || Plateform2Color.Length < PlateformColor.Length)
+            Log.Error($"GameControllerHole on '{Object.Path}': PlateformColor needs a colour and Plateform2Color at least as many; the platforms keep their colours");
+        else
+        {
+            int a = Rng.Range(0, PlateformColor.Length);
+            if (PlateformMat1 != null) PlateformMat1.Color = PlateformColor[a];
+            if (PlateformMat2 != null) PlateformMat2.Color = Plateform2Color[a];
+            if (PlayerRing != null) PlayerRing.Color = Plateform2Color[a];
+        }
+        if (obstacleColors.Length < 2)
+            Log.Error($"GameControllerHole on '{Object.Path}': obstacleColors needs at least two colours; the objects keep their colours");
+        else
+        {
+            int b = Rng.Range(0, obstacleColors.Length), c;
+            do c = Rng.Range(0, obstacleColors.Length);
+            while (c == b);
+            if (planeMaterial != null) planeMaterial.Color = obstacleColors[b];
+            if (obstacleMaterial != null) obstacleMaterial.Color = obstacleColors[c];
+            // The colours change at every load, so the player is shown the forbidden one every time.
+            if (forbiddenSwatch != null) forbiddenSwatch.Color = obstacleColors[c];
+        }
+        if (BackgroundPlane != null && BaclgroundPlaneMaterial.Length > 0)
+            BackgroundPlane.Material = BaclgroundPlaneMaterial[Rng.Range(0, BaclgroundPlaneMaterial.Length)];
+    }
+
+    public void StartPlaying()
+    {
+        Swipetostart?.SetActive(false);
+        stageText?.Object.SetActive(true);
+        if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
+        arrowFading = true;
+    }
+
+    /// <summary>Fades a graphic's opacity in real time, so it runs while the game is paused.</summary>
+    static IEnumerator FadeOpacity(Graphic graphic, float to, float seconds)
+    {
+        float from = graphic.Opacity, start = Engine.Time.RealNow;
+        while (Engine.Time.RealNow - start < seconds)
+        {
+            graphic.Opacity = from + (to - from) * ((Engine.Time.RealNow - start) / seconds);
+            yield return null;
+        }
+        graphic.Opacity = to;
+    }
+
+    /// <summary>A forbidden object fell in: shake and vibrate now, the game-over screen after 1.5 s.</summary>
+    public void GameOver()
+    {
+        Timer.Schedule(this, 1.5f, ShowGameOverScreen);
+        (cameraShaker ?? Camera.Main?.GetComponent<CameraShaker>())?.ShakeOnce(1f, 0.6f, 0.1f, 2f);
+        if (Vibrationbool) Device.Vibrate();
+    }
+
+    void ShowGameOverScreen()
+    {
+        if (LevelNo != null) LevelNo.Value = StageLabel;
+        gameOverScreen?.SetActive(true);
+        // A continue leaves the decline link showing; each game over gives it its own delay again.
+        NothanksText?.SetActive(false);
+        StartRoutine(VisibleNothanksText());
+        gameOverOverlay?.GetComponent<ImageFader>()?.Fade(0f, 1f, 0.3f);
+        if (gameOverContent != null)
+        {
+            gameOverContent.Transform.LocalPosition = new Vector3(0f, -800f, 0f);
+            Tween.MoveTo(gameOverContent, Tween.Args("y", 0f, "islocal", true, "time", 0.2f));
+        }
+        StopCountdown();
+        Counter = 10f;
+        ContinueCoroutine = StartRoutine(StartContinueTimer());
+    }
+
+    void StopCountdown()
+    {
+        if (ContinueCoroutine != null) StopRoutine(ContinueCoroutine);
+        ContinueCoroutine = null;
+    }
+
+    /// <summary>The last permitted object fell in: the complete panel, then the next level after 2 s.</summary>
+    public void GameComplete()
+    {
+        SoundManager.Play(s => s.LevelComplete);
+        if (Vibrationbool) Device.Vibrate();
+        if (SettingBtn != null) SettingBtn.Interactable = false;
+        CompletePanel?.SetActive(true);
+        gameOverScreen?.SetActive(false);
+        StopCountdown();
+        Timer.Schedule(this, 2f, NextLevel);
+    }
+
+    public void NextLevel()
+    {
+        int completed = StoredLevel;
+        if (completed >= LevelGeneratorHole.LastLevel)
+        {
+            CompletePanel?.SetActive(false);
+            CongratulationPanel?.SetActive(true);
+            Keys.LevelNoHole.Set(1);
+        }
+        else
+        {
+            AdsManager.I?.ShowInterstial();
+            int next = completed + 1;
+            Keys.LevelNoHole.Set(next);
+            Scenes.Load(Scenes.ActiveName);
+            string? achievement = next switch
+            {
+                16 => GPGSIds.achievement_15_level_cross_2,
+                50 => GPGSIds.achievement_50_level_cross_2,
+                _ => null,
+            };
+            if (achievement != null) Leaderboard.UnlockAchievement(achievement);
+        }
+        if (SaturatingCounter.Advance(Keys.LevelsWithoutRetryHole, 5)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels_2);
+    }
+
+    public void Replay()
+    {
+        SoundManager.Play(s => s.ButtonClick);
+        LevelGenerator.ContinueLevel = false;
+        Scenes.Load(Scenes.ActiveName);
+        Keys.LevelsWithoutRetryHole.Set(0);
+    }
+
+    /// <summary>The congratulation panel's control: the saved level is back at 1, so a reload starts the run again.</summary>
+    public void PlayFromLevelOne()
+    {
+        SoundManager.Play(s => s.ButtonClick);
+        Scenes.Load(Scenes.ActiveName);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        // Once the level is won nothing may bring the game-over screen up, not even a forbidden object
+        // that falls in afterwards.
+        if (Showing(CompletePanel) || Showing(CongratulationPanel))
+        {
+            gameOverScreen?.SetActive(false);
+            RewardedVideoAdsPanel?.SetActive(false);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Back)) BackKey();
+        if (arrowFading) FadeArrows();
+    }
+
+    static bool Showing(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    void BackKey()
+    {
+        if (Showing(gameOverScreen) || Showing(CompletePanel)) return;
+        if (Showing(SettingPanel)) CloseSettingPanel();
+        else if (Showing(RewardedVideoAdsPanel)) BackFromRewardVideoPanel();
+        else if (Showing(CongratulationPanel)) return;
+        else if (Showing(ExitPanel))
+        {
+            Engine.Time.Scale = 1f;
+            ExitPanel!.SetActive(false);
+        }
+        else if (ExitPanel != null)
+        {
+            Engine.Time.Scale = 0f;
+            ExitPanel.SetActive(true);
+        }
+    }
+
+    /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>
+    void FadeArrows()
+    {
+        if (arrowLeft == null)
+        {
+            arrowFading = false;
+            return;
+        }
+        var c = arrowLeft.Color;
+        if (c.A < 0.0001f)
+        {
+            arrowFading = false;
+            return;
+        }
+        float a = c.A + (0f - c.A) * MathF.Min(1f, 7f * Engine.Time.Delta);
+        var faded = c with { A = a };
+        arrowLeft.Color = faded;
+        if (arrowRight != null) arrowRight.Color = faded;
+    }
+}

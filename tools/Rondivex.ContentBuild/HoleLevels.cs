@@ -1,0 +1,234 @@
+using System.Text.Json.Nodes;
+using static Rondivex.ContentBuild.HoleItems;
+using static Rondivex.ContentBuild.Json;
+
+namespace Rondivex.ContentBuild;
+
+/// <summary>
+/// The hundred levels of the hole game, "Gulpora/Level1" to "Gulpora/Level100": a walled ground and the
+/// things on it. The level number sets how many things there are, how close the forbidden ones stand to the
+/// permitted ones and which layout is used; every sixth level of ten is a breather with few, large things
+/// and nothing forbidden. Each level's draw is seeded by its number (and a variant, for a level that had to
+/// be redrawn), so the files come out the same on every run.
+/// </summary>
+public static class HoleLevels
+{
+    public const int Count = 100;
+
+    public const float HalfWidth = 2.9f, HalfLength = 5.85f;
+
+    // Where things may stand: within the hole's reach, and clear of its starting place.
+    const float MinX = -2.35f, MaxX = 2.35f, MinZ = -3.3f, MaxZ = 5.25f;
+
+    /// <summary>Levels redrawn with another seed because the first draw could not be cleared.</summary>
+    static readonly Dictionary<int, int> Variants = new() { [37] = 1, [57] = 5, [82] = 3, [89] = 3, [95] = 11, [97] = 3 };
+
+    delegate IEnumerable<JsonObject> Make(string name, string material, float x, float z);
+
+    sealed record Unit(float X, float Z, float Radius, int Bodies, Make Build);
+
+    public static JsonObject Level(int n)
+    {
+        // A draw that leaves too few permitted things (the forbidden ones took the room) is drawn again.
+        int variant = Variants.TryGetValue(n, out int v) ? v : 0;
+        for (int k = 0; ; k++)
+        {
+            var level = Draw(n, variant + k, out int permitted, out int wanted);
+            if (permitted >= Math.Max(5, wanted * 2 / 3) || k == 20) return level;
+        }
+    }
+
+    static JsonObject Draw(int n, int variant, out int bodies, out int wanted)
+    {
+        var rng = new Random(n * 7919 + variant * 104729);
+        float t = (n - 1) / (float)(Count - 1); // 0 at level 1, 1 at level 100
+        bool breather = n % 10 == 6;
+        int pattern = breather ? -1 : n % 5;
+
+        // The forbidden things first, so that they always find room; then the permitted ones around them.
+        int forbidden = n < 3 || breather ? 0 : Math.Min(1 + n / 9, 10);
+        float gap = 1.6f - 0.6f * t; // least distance from a forbidden thing's centre to a permitted one's, for things 0.3 across
+        var bad = new List<Unit>();
+        (float x, float z)? guarded = pattern == 4 && forbidden > 0 ? Guard(rng, bad, gap, n) : null;
+        int tries = 0;
+        while (bad.Count < forbidden && tries++ < 4000)
+        {
+            var u = new Unit(Range(rng, MinX, MaxX), Range(rng, MinZ + 0.8f, MaxZ), 0.3f, 1, ForbiddenShape(rng, n));
+            if (bad.Any(b => Distance(b, u) < 1.7f)) continue;
+            if (Reach(bad.Append(u).ToList()) is not { } reach || (guarded is { } g && !reach(Spot(g)))) continue;
+            bad.Add(u);
+        }
+        var reachable = Reach(bad)!;
+
+        var placed = new List<Unit>();
+        wanted = breather ? 8 + n / 10 : 10 + (int)(n * 0.36f);
+        bodies = 0;
+        tries = 0;
+        while (bodies < wanted && tries++ < 6000)
+        {
+            // In a guarded level half of the permitted things gather round the guarded spot.
+            var near = guarded != null && rng.Next(2) == 0 ? guarded : null;
+            var u = PermittedUnit(rng, pattern, n, breather, near);
+            if (!Fits(u, placed, 0.12f) || bad.Any(b => Distance(b, u) < gap + u.Radius - 0.3f) || !reachable(u)) continue;
+            placed.Add(u);
+            bodies += u.Bodies;
+        }
+
+        var things = new List<JsonObject>();
+        int i = 0;
+        foreach (var u in placed) things.AddRange(u.Build("Item" + i++, Permitted, u.X, u.Z));
+        i = 0;
+        foreach (var u in bad) things.AddRange(u.Build("Bad" + i++, Forbidden, u.X, u.Z));
+        return Obj("Level" + n).Children(new[] { Ground() }.Concat(Walls()).Concat(things));
+    }
+
+    static Unit Spot((float x, float z) p) => new(p.x, p.z, 0.3f, 1, (_, _, _, _) => Array.Empty<JsonObject>());
+
+    /// <summary>Forbidden things in an arc round a spot on the far half, leaving the way in from the hole's side open; returns the spot.</summary>
+    static (float x, float z) Guard(Random rng, List<Unit> bad, float gap, int n)
+    {
+        var c = (x: Range(rng, -1.2f, 1.2f), z: Range(rng, 1.5f, 3.8f));
+        float d = gap + 0.45f;
+        for (int k = 0; k < 4; k++)
+        {
+            float a = (10f + k * 53f) * MathF.PI / 180f; // from the right, over the far side, to the left
+            var u = new Unit(c.x + MathF.Cos(a) * d, c.z + MathF.Sin(a) * d, 0.3f, 1, ForbiddenShape(rng, n + k));
+            if (u.X < MinX || u.X > MaxX || u.Z > MaxZ) continue;
+            if (Reach(bad.Append(u).ToList()) is not { } reach || !reach(Spot(c))) continue;
+            bad.Add(u);
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// Where the hole can take its centre, starting where it starts and keeping the opening well clear of every
+    /// forbidden thing (a grid of hole positions 0.1 apart within its bounds): a test of whether a thing's centre
+    /// can be brought over the opening, or null when the start itself is not clear.
+    /// </summary>
+    static Func<Unit, bool>? Reach(List<Unit> forbidden)
+    {
+        const float cell = 0.1f, clear = 1.15f, reach = 0.25f, bx = 2.1f, bz = 5.05f;
+        int nx = (int)MathF.Round(2 * bx / cell) + 1, nz = (int)MathF.Round(2 * bz / cell) + 1;
+        var free = new bool[nx * nz];
+        var seen = new bool[nx * nz];
+        for (int iz = 0; iz < nz; iz++)
+            for (int ix = 0; ix < nx; ix++)
+            {
+                float x = -bx + ix * cell, z = -bz + iz * cell;
+                free[iz * nx + ix] = forbidden.All(f => (f.X - x) * (f.X - x) + (f.Z - z) * (f.Z - z) >= clear * clear);
+            }
+        int start = (int)MathF.Round((-4.66f + bz) / cell) * nx + (int)MathF.Round(bx / cell);
+        if (!free[start]) return null;
+        var queue = new Queue<int>();
+        queue.Enqueue(start);
+        seen[start] = true;
+        while (queue.Count > 0)
+        {
+            int c = queue.Dequeue(), cx = c % nx, cz = c / nx;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if (x < 0 || z < 0 || x >= nx || z >= nz) continue;
+                    int i = z * nx + x;
+                    if (seen[i] || !free[i]) continue;
+                    seen[i] = true;
+                    queue.Enqueue(i);
+                }
+        }
+        return u =>
+        {
+            int x0 = Math.Max(0, (int)((u.X - reach + bx) / cell)), x1 = Math.Min(nx - 1, (int)((u.X + reach + bx) / cell) + 1);
+            int z0 = Math.Max(0, (int)((u.Z - reach + bz) / cell)), z1 = Math.Min(nz - 1, (int)((u.Z + reach + bz) / cell) + 1);
+            for (int iz = z0; iz <= z1; iz++)
+                for (int ix = x0; ix <= x1; ix++)
+                {
+                    float x = -bx + ix * cell, z = -bz + iz * cell;
+                    if (seen[iz * nx + ix] && (u.X - x) * (u.X - x) + (u.Z - z) * (u.Z - z) <= reach * reach) return true;
+                }
+            return false;
+        };
+    }
+
+    static Unit PermittedUnit(Random rng, int pattern, int n, bool breather, (float x, float z)? near)
+    {
+        float x = Range(rng, MinX, MaxX), z = Range(rng, MinZ, MaxZ);
+        if (near is { } c)
+        {
+            x = c.x + Range(rng, -0.9f, 0.9f);
+            z = c.z + Range(rng, -0.9f, 0.9f);
+        }
+        if (breather)
+            return rng.Next(2) == 0
+                ? new Unit(x, z, 0.5f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.8f) })
+                : new Unit(x, z, 0.5f, 1, (nm, m, px, pz) => new[] { Ball(nm, m, px, pz, 0.85f) });
+        int pick = pattern switch
+        {
+            0 => rng.Next(4),            // loose cubes, balls and cans
+            1 => 4 + rng.Next(2),        // crates and figures
+            2 => 6 + rng.Next(2),        // stacks and towers
+            3 => 8,                      // rows
+            _ => rng.Next(9),            // anything, guarded
+        };
+        if (n < 8 && pick >= 6) pick = rng.Next(4);
+        int tall = 2 + Math.Min(2, n / 30);
+        return pick switch
+        {
+            0 => (Unit)new(x, z, 0.35f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.5f, yaw: (float)rng.NextDouble() * 90f) }),
+            1 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Ball(nm, m, px, pz, 0.55f) }),
+            2 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Can(nm, m, px, pz, 0.5f, 0.7f) }),
+            3 => new Unit(x, z, 0.25f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.35f) }),
+            4 => new Unit(x, z, 0.45f, 1, (nm, m, px, pz) => new[] { Crate(nm, m, px, pz) }),
+            5 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Figure(nm, m, px, pz) }),
+            6 => new Unit(x, z, 0.35f, tall, (nm, m, px, pz) => Stack(nm, m, px, pz, tall, 0.45f)),
+            7 => new Unit(x, z, 0.35f, tall + 1, (nm, m, px, pz) => Tower(nm, m, px, pz, tall + 1)),
+            _ => rng.Next(2) == 0
+                ? new Unit(x, z, 0.75f, 3, (nm, m, px, pz) => Row(nm, m, px, pz, 3, 0.4f, alongX: true))
+                : new Unit(x, z, 0.75f, 3, (nm, m, px, pz) => Row(nm, m, px, pz, 3, 0.4f, alongX: false)),
+        };
+    }
+
+    static Make ForbiddenShape(Random rng, int n) => ((n + rng.Next(3)) % 3) switch
+    {
+        0 => (Make)((nm, m, x, z) => new[] { Cube(nm, m, x, z, 0.5f) }),
+        1 => (nm, m, x, z) => new[] { Ball(nm, m, x, z, 0.55f) },
+        _ => (nm, m, x, z) => new[] { Can(nm, m, x, z, 0.5f, 0.7f) },
+    };
+
+    static bool Fits(Unit u, List<Unit> placed, float spacing)
+    {
+        if (u.X - u.Radius < MinX - 0.2f || u.X + u.Radius > MaxX + 0.2f || u.Z - u.Radius < MinZ - 0.2f || u.Z + u.Radius > MaxZ + 0.2f) return false;
+        return placed.All(p => Distance(p, u) >= p.Radius + u.Radius + spacing);
+    }
+
+    static float Distance(Unit a, Unit b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    static float Range(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
+
+    /// <summary>One solid box whose top face is at y = 0; <c>HoleGround</c> draws it with the opening.</summary>
+    static JsonObject Ground() => Obj("Ground").With(
+        Component("BoxCollider", ("Size", V(2 * HalfWidth, 1f, 2 * HalfLength)), ("Center", V(0, -0.5f, 0))),
+        Component("HoleGround", ("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
+            ("tileHalf", HoleScene.TileHalf), ("surface", "HoleGround"), ("pitWall", "HolePit"), ("pitFloor", "HolePitFloor")));
+
+    /// <summary>Low walls round the ground, so nothing pushed about leaves the level.</summary>
+    static IEnumerable<JsonObject> Walls()
+    {
+        const float h = 0.45f, w = 0.2f;
+        JsonObject Wall(string name, float x, float z, float sx, float sz) =>
+            Obj(name, position: V(x, h / 2f - 0.5f + 0.25f, z), scale: V(sx, h + 0.5f, sz)).With(
+                Component("MeshRenderer", ("Mesh", "box"), ("Material", "HoleWall")), Component("BoxCollider"));
+        yield return Wall("WallLeft", -HalfWidth - w / 2f, 0f, w, 2 * HalfLength + 2 * w);
+        yield return Wall("WallRight", HalfWidth + w / 2f, 0f, w, 2 * HalfLength + 2 * w);
+        yield return Wall("WallBack", 0f, -HalfLength - w / 2f, 2 * HalfWidth, w);
+        yield return Wall("WallFront", 0f, HalfLength + w / 2f, 2 * HalfWidth, w);
+        // The far corners are out of the hole's reach: cut them off so nothing can be pushed into one.
+        foreach (var (sx, sz) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+        {
+            float d = 0.85f * 0.7071f + 0.07f;
+            var corner = Wall($"Corner{(sx > 0 ? "R" : "L")}{(sz > 0 ? "F" : "B")}", sx * (2.1f + d), sz * (5.05f + d), 0.75f, w);
+            corner["rotation"] = V(0, 45f * sx * sz, 0);
+            yield return corner;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Text.Json.Nodes;
+using static Rondivex.ContentBuild.Json;
+using static Rondivex.ContentBuild.Ui;
+
+namespace Rondivex.ContentBuild;
+
+/// <summary>
+/// The panels both games' scenes share: game-over screen, complete panel, settings, exit dialog and the
+/// rewarded-video panel. Their controls call the controller on the object at <c>gc</c>.
+/// </summary>
+public static class Panels
+{
+    public static JsonObject Overlay(string name = "Overlay", string color = "#0b0f24e0") => Stretch(name).With(Image(null, color));
+
+    public static JsonObject PanelBox(float height) => Rect("Box", Centre, new[] { 0f, 0f }, new[] { 860f, height }).With(Image("panel", "#ffffff"));
+
+    public static JsonObject PillButton(string gc, string name, string label, float[] pos, string color, string? method, float width = 520f) =>
+        Rect(name, Centre, pos, new[] { width, 130f }).With(Image("pill", color), Button(gc, method)).Children(new[]
+        {
+            Stretch("Label").With(Text(label, 50, "#ffffff")),
+        });
+
+    public static JsonObject GameOverScreen(string gc) => Stretch("GameOverScreen", active: false).Children(new[]
+    {
+        Overlay().With(Component("ImageFader")),
+        Stretch("Content").Children(new[]
+        {
+            Label("Stage", "STAGE 1", 64, Centre, new[] { 0f, 560f }, new[] { 900f, 110f }),
+            Label("Failed", "OUT OF LUCK!", 90, Centre, new[] { 0f, 430f }, new[] { 1000f, 140f }, "#ff8fa3"),
+            Rect("Countdown", Centre, new[] { 0f, 110f }, new[] { 330f, 330f }).Children(new[]
+            {
+                Stretch("Back").With(Image("circle", "#ffffff22", raycast: false)),
+                Stretch("Ring").With(Image("ring", BallScene.Accent, raycast: false, ("FillMethod", "Radial360"), ("FillAmount", 1f))),
+                Stretch("Digits").With(Text("9", 150, "#ffffff")),
+            }),
+            PillButton(gc, "Continue", "CONTINUE", new[] { 0f, -190f }, "#06d6a0", "ClickOnGetCoin", 600f).Children(new[]
+            {
+                Rect("Video", Centre, new[] { -230f, 0f }, new[] { 80f, 80f }).With(Image("icon_video", "#ffffff", raycast: false)),
+            }),
+            Rect("NoThanks", Centre, new[] { 0f, -360f }, new[] { 500f, 90f }, active: false).With(Text("No, thanks", 46, "#ffffffcc"), Image(null, "#ffffff00"), Button(gc, "Replay")),
+            PillButton(gc, "Replay", "REPLAY", new[] { 0f, -520f }, "#4361ee", "Replay", 420f),
+        }),
+    });
+
+    public static JsonObject CompletePanel() => Stretch("CompletePanel", active: false).Children(new[]
+    {
+        Overlay("Overlay", "#0b0f2466"),
+        Label("Title", "LEVEL COMPLETE!", 96, Centre, new[] { 0f, 260f }, new[] { 1040f, 160f }, BallScene.Accent),
+        Rect("Star", Centre, new[] { 0f, 0f }, new[] { 260f, 260f }).With(Image("icon_star", BallScene.Accent, raycast: false)),
+    });
+
+    static JsonObject Switch(string gc, string name, string label, float y, string method) =>
+        Rect(name, Centre, new[] { 0f, y }, new[] { 700f, 140f }).Children(new[]
+        {
+            Rect("Label", Centre, new[] { -130f, 0f }, new[] { 420f, 120f }).With(Text(label, 56, BallScene.Dark, "MiddleLeft")),
+            Rect("Switch", Centre, new[] { 220f, 0f }, new[] { 200f, 100f }).With(Image("switch_on", "#ffffff"), Button(gc, method)),
+        });
+
+    public static JsonObject SettingPanel(string gc) => Stretch("SettingPanel", active: false).Children(new[]
+    {
+        Overlay(),
+        PanelBox(1160f).Children(new[]
+        {
+            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 470f }, new[] { 800f, 120f }, BallScene.Dark),
+            Switch(gc, "Music", "Music", 280f, "MusicOnOff"),
+            Switch(gc, "Sound", "Sound", 120f, "SoundOnOff"),
+            Switch(gc, "Vibration", "Vibration", -40f, "VibrationOnOff"),
+            Switch(gc, "Patterns", "Patterns", -200f, "PatternOnOff"),
+            PillButton(gc, "Rate", "RATE US", new[] { -200f, -410f }, "#ffb703", "ReDirectToApkLink", 340f),
+            PillButton(gc, "More", "MORE GAMES", new[] { 200f, -410f }, "#8338ec", "MoreGame", 340f),
+            Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(gc, "CloseSettingPanel")),
+        }),
+    });
+
+    public static JsonObject ExitPanel(string gc) => Stretch("ExitPanel", active: false).Children(new[]
+    {
+        Overlay(),
+        PanelBox(620f).Children(new[]
+        {
+            Label("Question", "Leave the game?", 70, Centre, new[] { 0f, 140f }, new[] { 800f, 140f }, BallScene.Dark),
+            PillButton(gc, "Yes", "YES", new[] { -200f, -130f }, "#ff4d6d", "YesButton", 320f),
+            PillButton(gc, "No", "NO", new[] { 200f, -130f }, "#06d6a0", "CloseExitPanel", 320f),
+        }),
+    });
+
+    public static JsonObject RewardedPanel(string gc, string title, string backMethod) => Stretch("RewardedVideoAdsPanel", active: false).Children(new[]
+    {
+        Overlay(),
+        PanelBox(860f).Children(new[]
+        {
+            Label("Title", title, 66, Centre, new[] { 0f, 320f }, new[] { 800f, 110f }, BallScene.Dark),
+            Label("Message", "", 46, Centre, new[] { 0f, 110f }, new[] { 780f, 200f }, BallScene.Dark).Children(new[]
+            {
+                Label("Status", "", 42, Centre, new[] { 0f, -120f }, new[] { 700f, 80f }, "#4361ee"),
+            }),
+            PillButton(gc, "Watch", "WATCH", new[] { 0f, -240f }, "#06d6a0", "WatchRewardedAds", 460f),
+            PillButton(gc, "TryAgain", "TRY AGAIN", new[] { 0f, -240f }, "#4361ee", "TryAgain", 460f),
+            Rect("Back", TopLeft, new[] { 20f, -20f }, new[] { 110f, 110f }, pivot: new[] { 0f, 1f }).With(Image("arrow_left", "#1d2340"), Button(gc, backMethod)),
+        }),
+    });
+}
