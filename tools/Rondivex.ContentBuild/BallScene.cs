@@ -160,7 +160,7 @@ public static class BallScene
 
     // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
     // White on a dark band, readable on every plane colour.
-    static JsonObject KeyHint() => Rect("KeyHint", Bottom, new[] { 0f, 330f }, new[] { 1000f, 96f })
+    internal static JsonObject KeyHint(float y = 330f) => Rect("KeyHint", Bottom, new[] { 0f, y }, new[] { 1000f, 96f })
         .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
 
     // Above the swipe hint, clear of the stage text on the track: the colour that kills, tinted at run time.

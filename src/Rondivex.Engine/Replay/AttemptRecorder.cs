@@ -59,10 +59,13 @@ public sealed class AttemptRecorder : IRuntimeSystem
 
     public static AttemptRecorder? Of(Runtime runtime) => runtime.GetSystem<AttemptRecorder>();
 
-    /// <summary>The attempt died or finished on this frame; the first such note counts.</summary>
+    /// <summary>
+    /// The attempt died or finished on this frame. The last note counts: after a continue in place (the hole
+    /// game's) the attempt goes on and may end again.
+    /// </summary>
     public void NoteEnd(string what)
     {
-        if (current == null || current.EndFrame >= 0) return;
+        if (current == null) return;
         current.End = what;
         current.EndFrame = FrameIndex;
     }

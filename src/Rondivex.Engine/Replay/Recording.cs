@@ -45,7 +45,7 @@ public sealed class Recording
     public Dictionary<string, string> Services = new();
     public List<RecordedFrame> Frames = new();
 
-    /// <summary>"death", "finish" or "" (the attempt was left otherwise), and the frame index it happened on (-1 for none).</summary>
+    /// <summary>The last "death" or "finish" of the attempt, or "" (it was left otherwise), and the frame index it happened on (-1 for none).</summary>
     public string End = "";
     public int EndFrame = -1;
 

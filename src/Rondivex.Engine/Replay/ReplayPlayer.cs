@@ -88,7 +88,6 @@ public sealed class ReplayPlayer : IRuntimeSystem
 
     public void NoteEnd(string what)
     {
-        if (endFrame >= 0) return;
         end = what;
         endFrame = (int)(runtime.FrameCount - startFrame - 1);
     }
