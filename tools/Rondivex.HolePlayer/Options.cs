@@ -11,6 +11,9 @@ sealed class Options
     public string Out = Path.Combine("docs", "hole-playtest.md");
     public bool Raw;
 
+    /// <summary>Steer with the arrow keys instead of the pointer.</summary>
+    public bool KeysOnly;
+
     public static Options? Parse(string[] args)
     {
         var o = new Options();
@@ -25,6 +28,7 @@ sealed class Options
                 case "--content": o.Content = Next(); break;
                 case "--out": o.Out = Next() ?? o.Out; break;
                 case "--raw": o.Raw = true; break;
+                case "--keys": o.KeysOnly = true; break;
                 default: return null;
             }
         }

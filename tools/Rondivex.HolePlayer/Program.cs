@@ -5,11 +5,11 @@ using Rondivex.HolePlayer;
 // Plays the hole game's levels headless through the pointer and writes a table of tries, clears, times and
 // forbidden objects swallowed.
 // usage: dotnet run -c Release --project tools/Rondivex.HolePlayer -- [--levels 1-100] [--tries 2] [--jobs 8]
-//        [--content src/Rondivex.Game/Content] [--out docs/hole-playtest.md]
+//        [--content src/Rondivex.Game/Content] [--out docs/hole-playtest.md] [--keys: steer with the arrow keys only]
 var opts = Options.Parse(args);
 if (opts == null)
 {
-    Console.Error.WriteLine("usage: Rondivex.HolePlayer [--levels A-B[,C...]] [--tries N] [--jobs N] [--content DIR] [--out FILE] [--raw]");
+    Console.Error.WriteLine("usage: Rondivex.HolePlayer [--levels A-B[,C...]] [--tries N] [--jobs N] [--content DIR] [--out FILE] [--raw] [--keys]");
     return 2;
 }
 
@@ -18,7 +18,7 @@ if (opts.Raw || opts.Jobs <= 1)
 {
     foreach (int level in opts.Levels)
     {
-        var r = LevelRun.Play(level, opts.Tries, opts.Content);
+        var r = LevelRun.Play(level, opts.Tries, opts.Content, opts.KeysOnly);
         if (opts.Raw) Console.WriteLine(Table.Raw(r));
         else Console.Error.WriteLine(Table.Raw(r));
         results.Add(r);
@@ -36,6 +36,7 @@ var tasks = groups.Select(g => Task.Run(() =>
     var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
     if (!self.EndsWith(Path.GetFileNameWithoutExtension(dll), StringComparison.Ordinal)) psi.ArgumentList.Add(dll);
     foreach (var a in new[] { "--raw", "--levels", string.Join(",", g), "--tries", opts.Tries.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+    if (opts.KeysOnly) psi.ArgumentList.Add("--keys");
     if (opts.Content != null) { psi.ArgumentList.Add("--content"); psi.ArgumentList.Add(opts.Content); }
     using var proc = Process.Start(psi)!;
     string? line;
