@@ -45,19 +45,23 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
             collections += runCollections;
         }
         double mean = all.Average();
-        report.Figure($"level {Level} headless, whole level ({Runs} runs, {all.Count / Runs} frames each): frame mean", mean, "ms");
+        Console.WriteLine($"level {Level}, layout of seed {Seed()}: {Runs} plays of {all.Count / Runs} frames");
         report.Distribution($"level {Level} headless, whole level: frame", all);
-        report.Figure($"level {Level} headless, whole level: frame worst", all.Max(), "ms");
         report.Figure($"level {Level} headless: times real time (1/60 s per frame over mean frame)", 1000.0 / 60.0 / mean, "x");
         report.Figure($"level {Level} headless: run means, slowest over fastest", means.Max() / means.Min(), "x");
         report.Figure($"level {Level} headless: allocated per steady frame ({CountedFrames} frames)", (double)bytes / frames, "B");
         report.Figure($"level {Level} headless: garbage collections during a level", (double)collections / Runs, "");
+
+        // The same without the attempt recorder, which keeps every frame's input in memory by design.
+        PlayLevel(out long quietBytes, out int quietFrames, out _, recording: false);
+        report.Figure($"level {Level} headless: allocated per steady frame, attempt not recorded", (double)quietBytes / quietFrames, "B");
     }
 
     /// <summary>One play of the level: the time of every frame from the first touch to the finish line.</summary>
-    static List<double> PlayLevel(out long steadyBytes, out int steadyFrames, out int collections, AllocationSampler? sampler = null)
+    static List<double> PlayLevel(out long steadyBytes, out int steadyFrames, out int collections, AllocationSampler? sampler = null, bool recording = true)
     {
         var host = Start();
+        if (!recording) AttemptRecorder.Of(host.Runtime)?.Stop("benchmark");
         var samples = new List<double>(MaxFrames);
         var ball = PlayerController.instance!;
         var rb = ball.GetComponent<Rigidbody>()!;
@@ -85,18 +89,44 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
         sampler?.Stop();
         collections = GC.CollectionCount(0) - gcBefore;
         if (ball.Enabled) Console.WriteLine($"headless: the ball did not reach the finish in {MaxFrames} frames");
+        foreach (var line in Log.Snapshot().Where(l => l.Level == LogLevel.Error).Take(3)) Console.WriteLine("headless: the game logged an error: " + line.Text);
         return samples;
     }
 
-    static HeadlessHost Start()
+    static int? seed;
+
+    /// <summary>
+    /// The first layout of the level, from seed 301 on, without the pushers that destroy what they touch: a
+    /// player steers round them, the carried ball would be destroyed by the first one.
+    /// </summary>
+    static int Seed()
     {
+        if (seed != null) return seed.Value;
+        for (int s = Level; ; s++)
+        {
+            Build(s);
+            var destroying = LevelGenerator.GenerateTrackPlateform
+                .Where(p => Templates.Load("Tumblar/" + p)?.GetComponentsInChildren<Destroyobjects>(includeInactive: true).Count > 0);
+            if (!destroying.Any()) return (seed = s).Value;
+        }
+    }
+
+    static HeadlessHost Build(int layoutSeed)
+    {
+        Log.ClearMemory();
         StaticState.Capture(typeof(GameApp).Assembly);
         Preferences.Store = new MemoryPreferencesStore();
         Keys.LevelNo.Set(Level);
         var host = GameApp.StartHeadless();
-        Rng.Seed(Level);
+        Rng.Seed(layoutSeed);
         host.LoadScene("TumblarScene");
         host.Frames(3);
+        return host;
+    }
+
+    static HeadlessHost Start()
+    {
+        var host = Build(Seed());
         Prefs.PlayerNeverDie = true; // the scene start clears it; keep the ball alive for the run
         host.Tap(270, 300);
         GC.Collect();

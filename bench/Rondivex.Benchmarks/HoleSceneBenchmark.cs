@@ -22,14 +22,21 @@ public sealed class HoleSceneBenchmark : IBenchmark
         int level = HeaviestLevel(out int objects);
         report.Figure($"heaviest level {level}: level objects", objects, "");
 
-        var host = Start(level);
+        Start(level);                                    // once, so that the figure below is not the first run's compile
+        var load = new List<double>();
+        HeadlessHost host = null!;
+        for (int i = 0; i < 5; i++) load.Add(BenchmarkReport.Time(() => host = Start(level)));
+        report.Distribution($"level {level}: scene load to the third frame", load);
         var samples = new List<double>();
         for (int i = 0; i < WarmupFrames; i++) host.Frame();
+        using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
+        sampler?.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredFrames; i++) samples.Add(BenchmarkReport.Time(host.Frame));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler?.Stop();
+        sampler?.Print(Console.Out);
         report.Distribution($"level {level} swept, headless: frame", samples);
-        report.Figure($"level {level} swept, headless: worst frame", samples.Max(), "ms");
         report.Figure($"level {level} swept, headless: allocated per frame", allocated / (double)MeasuredFrames, "bytes");
 
         StepAgainstAwakeBodies(report, level);
@@ -52,7 +59,6 @@ public sealed class HoleSceneBenchmark : IBenchmark
             FrameTimeObserver = ms => { if (++frame > WarmupFrames) window.Add(ms); },
         }).Run();
         report.Distribution($"level {level} swept, window 540x960 with shadows: frame", window);
-        if (window.Count > 0) report.Figure($"level {level} swept, window 540x960 with shadows: worst frame", window.Max(), "ms");
     }
 
     /// <summary>One physics step a frame; every object freed and kicked, so that the awake count runs down from all of them.</summary>

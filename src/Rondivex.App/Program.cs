@@ -85,6 +85,8 @@ public static class Program
     static int RunScenario(GameOptions options)
     {
         var runner = GameApp.Scenarios(options.ContentDir, options.Width, options.Height);
+        // Names that do not exist fail here, before anything runs, rather than as a wait that never ends.
+        if (!GameApp.CheckScenario(runner.Host.Runtime.Content, options.Script!, Console.Out)) return 1;
         if (options.Scene != null && !runner.Host.LoadScene(options.Scene)) return 1;
         int result = runner.RunFile(options.Script!);
         var recorder = AttemptRecorder.Of(runner.Host.Runtime);

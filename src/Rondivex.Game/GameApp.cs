@@ -118,6 +118,21 @@ public static class GameApp
         return 0;
     }
 
+    /// <summary>Checks, without running it, that the scenario file names only what the content and the code have; false, with a line per problem, otherwise.</summary>
+    public static bool CheckScenario(ContentLibrary content, string file, TextWriter output)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"{file}: cannot read the scenario: {e.Message}");
+            return false;
+        }
+        var problems = GameScenarioCommands.Check(content).Check(lines, file);
+        foreach (var p in problems) output.WriteLine(p);
+        return problems.Count == 0;
+    }
+
     /// <summary>A scenario runner over fresh headless runs of the game, with the game's own commands.</summary>
     public static ScenarioRunner Scenarios(string? contentDir, int width, int height, TextWriter? output = null)
     {

@@ -15,6 +15,30 @@ namespace Rondivex.Game;
 /// </summary>
 public static class GameScenarioCommands
 {
+    /// <summary>The commands <see cref="Register"/> adds; a test holds the two together.</summary>
+    public static readonly string[] Names = { "ads", "probe", "app", "clock", "games" };
+
+    /// <summary>
+    /// Names the game gives objects only while it runs, for <see cref="ScenarioCheck"/>: the track pieces,
+    /// named by their track index under the level object, a dead ball's fragments, and the screens the ads
+    /// and games services build in code (found by name anywhere, as scenarios click them).
+    /// </summary>
+    public static bool MadeAtRunTime(string? parent, string name) =>
+        (parent == "Level" && name.Length > 0 && name.All(char.IsAsciiDigit)) || (parent == null && BuiltInCode.Contains(name));
+
+    static readonly HashSet<string> BuiltInCode = new(StringComparer.Ordinal)
+    {
+        "PieceOfPlayer",
+        // services/ads/HouseAdCard.cs
+        "HouseAd",
+        // services/games: ServiceUi, SignInDialog, AchievementsView, LeaderboardView, the toast
+        "SignInDialog", "AchievementsView", "LeaderboardView", "AchievementToast", "Toast",
+        "OK", "CANCEL", "Cancel", "Close", "ChangeName", "SwitchPlayer", "NameBox", "Play", "Profile", "List", "Rows", "ScrollTrack", "Thumb",
+    };
+
+    /// <summary>A check of scenarios against <paramref name="content"/> and the game's code.</summary>
+    public static ScenarioCheck Check(ContentLibrary content) => new(content, MadeAtRunTime, Names);
+
     public static void Register(ScenarioRunner runner)
     {
         runner.AddCommand("ads", Ads);

@@ -26,6 +26,56 @@ public class ScenarioFileTests
         Assert.True(result == 0, output.ToString());
     }
 
+    [Fact]
+    public void Every_scenario_names_only_objects_classes_and_fields_that_exist()
+    {
+        var content = CheckedContent();
+        var check = GameScenarioCommands.Check(content);
+        var runner = new ScenarioRunner(() => GameRun.Start(), TextWriter.Null);
+        GameScenarioCommands.Register(runner);
+        Assert.Equal(runner.CommandNames.Order(StringComparer.Ordinal), GameScenarioCommands.Names.Order(StringComparer.Ordinal));
+        var problems = Directory.GetFiles(Folder, "*.scenario").OrderBy(f => f, StringComparer.Ordinal)
+            .SelectMany(f => check.Check(File.ReadAllLines(f), Path.GetFileName(f))).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_renamed_field_object_or_method_is_found_without_running_the_scenario()
+    {
+        var check = GameScenarioCommands.Check(CheckedContent());
+        string[] lines =
+        {
+            "load TumblarScene",
+            "expect component PlayerController.maxVelocity == 3.6",          // the field is maxVeclocity
+            "until object Player.position.z > 10",                           // fine
+            "expect object Canvas/GameOverScreen/Content/Countdown/Digitz.active == true",
+            "expect static LevelGenerator.GenerateTrackPlatform.Count == 8", // the field is GenerateTrackPlateform
+            "send GameController GameOverr",
+            "expect object Level/3/Whatever.position.z > 0",                // below a piece placed at run time: not known
+            "expect object Level[8].position.z > 0",                         // fine: a child by its place
+            "set component Player:Rigidbody.Mas 2",
+            "set object Player velocity 0 0 3",                              // fine
+            "expect call LevelTable.For(7).Item1 > 0",                       // fine
+            "expect call LevelTable.Four(7) > 0",
+            "spawn Tumblar/999 0 0 0",
+            "load NoSuchScene",
+            "remember T frame",
+            "until frame >= $T + 690",                                       // fine
+        };
+        var problems = check.Check(lines, "renamed.scenario");
+        Assert.Equal(new[] { 2, 4, 5, 6, 9, 12, 13, 14 }, problems.Select(p => int.Parse(p.Split(':')[1])));
+        Assert.Contains("maxVelocity", problems[0]);
+        Assert.Contains("Digitz", problems[1]);
+    }
+
+    static ContentLibrary CheckedContent()
+    {
+        var content = new ContentLibrary(GameApp.DefaultContentFolder);
+        GameArt.AddTo(content.Assets);
+        AddTestContent(content);
+        return content;
+    }
+
     /// <summary>The scenarios' own scenes and templates, laid over the game's content.</summary>
     static void AddTestContent(ContentLibrary content)
     {

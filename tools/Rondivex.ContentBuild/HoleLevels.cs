@@ -21,7 +21,7 @@ public static class HoleLevels
     const float MinX = -2.35f, MaxX = 2.35f, MinZ = -3.3f, MaxZ = 5.25f;
 
     /// <summary>Levels redrawn with another seed because the first draw could not be cleared.</summary>
-    static readonly Dictionary<int, int> Variants = new() { [37] = 1, [57] = 5, [82] = 3, [89] = 3, [95] = 11, [97] = 3 };
+    static readonly Dictionary<int, int> Variants = new() { [37] = 1, [57] = 5, [82] = 3, [89] = 3, [95] = 11, [97] = 3, [74] = 2, [84] = 2, [93] = 6 };
 
     delegate IEnumerable<JsonObject> Make(string name, string material, float x, float z);
 
@@ -46,7 +46,7 @@ public static class HoleLevels
         int pattern = breather ? -1 : n % 5;
 
         // The forbidden things first, so that they always find room; then the permitted ones around them.
-        int forbidden = n < 3 || breather ? 0 : Math.Min(1 + n / 9, 10);
+        int forbidden = n < 3 || breather ? 0 : Math.Min(1 + n / 11, 8);
         float gap = 1.6f - 0.6f * t; // least distance from a forbidden thing's centre to a permitted one's, for things 0.3 across
         var bad = new List<Unit>();
         (float x, float z)? guarded = pattern == 4 && forbidden > 0 ? Guard(rng, bad, gap, n) : null;
@@ -68,7 +68,8 @@ public static class HoleLevels
         {
             // In a guarded level half of the permitted things gather round the guarded spot.
             var near = guarded != null && rng.Next(2) == 0 ? guarded : null;
-            var u = PermittedUnit(rng, pattern, n, breather, near);
+            // Where the level's own shapes no longer find room between the forbidden things, small loose ones fill up.
+            var u = PermittedUnit(rng, tries > 1500 && !breather ? 0 : pattern, n, breather, near);
             if (!Fits(u, placed, 0.12f) || bad.Any(b => Distance(b, u) < gap + u.Radius - 0.3f) || !reachable(u)) continue;
             placed.Add(u);
             bodies += u.Bodies;

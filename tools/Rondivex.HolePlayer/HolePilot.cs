@@ -20,7 +20,9 @@ sealed class HolePilot
     static readonly bool Verbose = Environment.GetEnvironmentVariable("RONDIVEX_HOLE_VERBOSE") == "1";
 
     readonly HeadlessHost host;
-    readonly float maxSpeed;
+    readonly float maxSpeed, pause;
+    int left = -1;
+    float still;
     readonly Random random;
     readonly int nx, nz;
     readonly bool[] blocked;
@@ -33,13 +35,14 @@ sealed class HolePilot
 
     readonly bool keysOnly;
 
-    public HolePilot(HeadlessHost host, int seed, bool keysOnly = false)
+    public HolePilot(HeadlessHost host, int seed, float speed = 0f, float pause = 0f, bool keysOnly = false)
     {
         this.host = host;
         this.keysOnly = keysOnly;
         random = new Random(seed);
         // Tries differ in how briskly the finger moves: 5, 4 and 6 units a second of the hole.
-        maxSpeed = 4f + (seed + 1) % 3;
+        maxSpeed = speed > 0 ? speed : 4f + (seed + 1) % 3;
+        this.pause = pause;
         nx = (int)MathF.Round(2 * PlayerControllerHole.BoundX / Cell) + 1;
         nz = (int)MathF.Round(2 * PlayerControllerHole.BoundZ / Cell) + 1;
         blocked = new bool[nx * nz];
@@ -73,6 +76,19 @@ sealed class HolePilot
             screen = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
             host.PointerDown(screen.X, screen.Y);
             pressed = true;
+            return;
+        }
+
+        // A person looks for the next target after each swallow: the finger rests a moment.
+        int count = permitted.Count(o => !Fallen(o));
+        if (count != left)
+        {
+            if (left >= 0) still = pause;
+            left = count;
+        }
+        if (still > 0)
+        {
+            still -= Engine.Time.Delta;
             return;
         }
 

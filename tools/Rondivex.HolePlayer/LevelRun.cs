@@ -22,7 +22,7 @@ static class LevelRun
         return $" kin={rb?.IsKinematic} sleep={rb?.IsSleeping} ignored={(c != null && ground != null ? Physics.GetIgnoreCollision(c, ground) : false)}";
     }
 
-    public static LevelResult Play(int level, int tries, string? contentDir, bool keysOnly = false)
+    public static LevelResult Play(int level, int tries, string? contentDir, float speed = 0f, float pause = 0f, bool keysOnly = false)
     {
         int clears = 0, swallowed = 0, permittedCount = 0, forbiddenCount = 0;
         var times = new List<float>();
@@ -43,7 +43,7 @@ static class LevelRun
             var permitted = objects.Except(forbidden).ToList();
             permittedCount = permitted.Count;
             forbiddenCount = forbidden.Count;
-            var pilot = new HolePilot(host, t, keysOnly);
+            var pilot = new HolePilot(host, t, speed, pause, keysOnly);
             float start = -1;
             while (Engine.Time.Now < TimeLimit)
             {

@@ -11,6 +11,8 @@ sealed class Options
     public string Out = Path.Combine("docs", "hole-playtest.md");
     public bool Raw;
 
+    /// <summary>A person's pace instead of the player's own: the hole's speed (units a second) and a rest after each swallow (seconds).</summary>
+    public float Speed, Pause;
     /// <summary>Steer with the arrow keys instead of the pointer.</summary>
     public bool KeysOnly;
 
@@ -28,6 +30,8 @@ sealed class Options
                 case "--content": o.Content = Next(); break;
                 case "--out": o.Out = Next() ?? o.Out; break;
                 case "--raw": o.Raw = true; break;
+                case "--speed": if (!float.TryParse(Next(), CultureInfo.InvariantCulture, out o.Speed) || o.Speed <= 0) return null; break;
+                case "--pause": if (!float.TryParse(Next(), CultureInfo.InvariantCulture, out o.Pause) || o.Pause < 0) return null; break;
                 case "--keys": o.KeysOnly = true; break;
                 default: return null;
             }

@@ -5,11 +5,13 @@ using Rondivex.HolePlayer;
 // Plays the hole game's levels headless through the pointer and writes a table of tries, clears, times and
 // forbidden objects swallowed.
 // usage: dotnet run -c Release --project tools/Rondivex.HolePlayer -- [--levels 1-100] [--tries 2] [--jobs 8]
-//        [--content src/Rondivex.Game/Content] [--out docs/hole-playtest.md] [--keys: steer with the arrow keys only]
+//        [--content src/Rondivex.Game/Content] [--out docs/hole-playtest.md]
+//        [--speed S --pause P]: at a person's pace (the hole at S units a second, a rest of P seconds after each swallow)
+//        [--keys]: steer with the arrow keys only
 var opts = Options.Parse(args);
 if (opts == null)
 {
-    Console.Error.WriteLine("usage: Rondivex.HolePlayer [--levels A-B[,C...]] [--tries N] [--jobs N] [--content DIR] [--out FILE] [--raw] [--keys]");
+    Console.Error.WriteLine("usage: Rondivex.HolePlayer [--levels A-B[,C...]] [--tries N] [--jobs N] [--content DIR] [--out FILE] [--raw] [--speed S] [--pause P] [--keys]");
     return 2;
 }
 
@@ -18,7 +20,7 @@ if (opts.Raw || opts.Jobs <= 1)
 {
     foreach (int level in opts.Levels)
     {
-        var r = LevelRun.Play(level, opts.Tries, opts.Content, opts.KeysOnly);
+        var r = LevelRun.Play(level, opts.Tries, opts.Content, opts.Speed, opts.Pause, opts.KeysOnly);
         if (opts.Raw) Console.WriteLine(Table.Raw(r));
         else Console.Error.WriteLine(Table.Raw(r));
         results.Add(r);
@@ -38,6 +40,7 @@ var tasks = groups.Select(g => Task.Run(() =>
     foreach (var a in new[] { "--raw", "--levels", string.Join(",", g), "--tries", opts.Tries.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
     if (opts.KeysOnly) psi.ArgumentList.Add("--keys");
     if (opts.Content != null) { psi.ArgumentList.Add("--content"); psi.ArgumentList.Add(opts.Content); }
+    if (opts.Speed > 0) foreach (var a in new[] { "--speed", opts.Speed.ToString(CultureInfo.InvariantCulture), "--pause", opts.Pause.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
     using var proc = Process.Start(psi)!;
     string? line;
     while ((line = proc.StandardOutput.ReadLine()) != null)

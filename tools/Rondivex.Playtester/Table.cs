@@ -51,6 +51,9 @@ static class Table
             $"dotnet run -c Release --project tools/Rondivex.Playtester -- --tries {o.Tries} --runs {o.Runs} --jobs 12 --content src/Rondivex.Game/Content"));
         sb.AppendLine("```");
         sb.AppendLine();
+        sb.AppendLine("Whole levels: `-- --level N [--tries SEEDS] [--scene Level_N]` plays level N (or the fixed level scene) to the");
+        sb.AppendLine("finish and prints the time of each run; the fixed levels are checked this way (docs/launcher.md).");
+        sb.AppendLine();
         sb.AppendLine("| Band | Pieces | Tries | Passes | Pieces never passed |");
         sb.AppendLine("|---|---|---|---|---|");
         foreach (var (from, to, name) in Bands)

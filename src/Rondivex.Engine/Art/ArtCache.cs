@@ -121,8 +121,9 @@ public sealed class ArtCache
         string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temp, bytes);
+            // Inside the data folder, private to the user like everything there.
+            PrivateFiles.CreateFolder(folder);
+            PrivateFiles.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
             // Files of the recipe's older versions are of no further use.
             foreach (var old in Directory.EnumerateFiles(folder, FileName(name) + ".*." + kind))

@@ -74,6 +74,23 @@ public sealed class ContentLibrary
         return names;
     }
 
+    /// <summary>Resource paths of every template file ("Tumblar/12", "Track/Start").</summary>
+    public IEnumerable<string> TemplatePaths()
+    {
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        lock (gate)
+            foreach (var k in memory.Keys)
+                if (k.StartsWith("Templates/", StringComparison.Ordinal) && k.EndsWith(".json", StringComparison.Ordinal))
+                    paths.Add(k["Templates/".Length..^".json".Length]);
+        string folder = RootFolder == null ? "" : Path.Combine(RootFolder, "Templates");
+        if (RootFolder != null && Directory.Exists(folder))
+            foreach (var f in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories))
+                paths.Add(Path.GetRelativePath(folder, f)[..^".json".Length].Replace('\\', '/'));
+        return paths;
+    }
+
+    public bool HasTemplate(string path) => IsSafeName(path) && Exists($"Templates/{path}.json");
+
     bool Exists(string rel)
     {
         lock (gate)

@@ -21,6 +21,7 @@ public static class ExpressionReader
             case "static": return ReadStatic(path);
             case "object": return ReadObject(path);
             case "component": return ReadComponent(path);
+            case "call": return Call(path);
             case "scene": return Runtime.Current.ActiveSceneName;
             case "frame": return Runtime.Current.FrameCount;
             case "time": return Runtime.Current.GameTime;
@@ -106,9 +107,13 @@ public static class ExpressionReader
         return Walk(c, members, path);
     }
 
-    /// <summary>An object by name, or by a path "Root/Child/Grandchild" from an active root.</summary>
+    /// <summary>
+    /// An object by name, or by a path "Root/Child/Grandchild" from an active root; any step may pick a child
+    /// by its place instead of its name: "Level[8]" is the ninth child of "Level", "Level[8]/Cube0" a child of that.
+    /// </summary>
     public static SceneObject? FindObject(string name)
     {
+        if (name.Contains('[')) return FindIndexed(name);
         if (!name.Contains('/')) return SceneObject.Find(name) ?? Runtime.Current.AllObjects().FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
         var parts = name.Split('/', 2);
         foreach (var root in Runtime.Current.Roots)
@@ -119,6 +124,62 @@ public static class ExpressionReader
             }
         var first = SceneObject.Find(parts[0]);
         return first?.FindChild(parts[1]);
+    }
+
+    static SceneObject? FindIndexed(string path)
+    {
+        SceneObject? current = null;
+        foreach (var step in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (stepName, index) = SplitIndex(step);
+            if (current == null) current = FindObject(stepName);
+            else if (stepName.Length > 0) current = current.Children.FirstOrDefault(c => c.Name == stepName && !c.IsDestroyed);
+            if (current == null) return null;
+            if (index is int i)
+            {
+                if (i < 0 || i >= current.Children.Count) return null;
+                current = current.Children[i];
+            }
+        }
+        return current;
+    }
+
+    /// <summary>
+    /// Calls a class-level method with simple arguments, "Class.Method(1, 2.5, true, text)", and walks on
+    /// into its result: "LevelTable.For(7).Item1". The overload with as many parameters whose types the
+    /// arguments can be read as is used.
+    /// </summary>
+    static object? Call(string path)
+    {
+        int open = path.IndexOf('('), close = path.LastIndexOf(')');
+        if (open < 0 || close < open) throw new ScenarioException($"'{path}': write the call as Class.Method(ARGS)");
+        string target = path[..open];
+        int dot = target.LastIndexOf('.');
+        if (dot < 0) throw new ScenarioException($"'{path}': name the class and the method, Class.Method(ARGS)");
+        var type = FindType(target[..dot]) ?? throw new ScenarioException($"no class named '{target[..dot]}'");
+        string method = target[(dot + 1)..];
+        string inside = path[(open + 1)..close].Trim();
+        var args = inside.Length == 0 ? Array.Empty<string>() : inside.Split(',').Select(a => a.Trim()).ToArray();
+        foreach (var m in type.GetMethods(Any | BindingFlags.Static))
+        {
+            if (!m.Name.Equals(method, StringComparison.OrdinalIgnoreCase) || m.IsGenericMethodDefinition) continue;
+            var ps = m.GetParameters();
+            if (ps.Length != args.Length) continue;
+            var values = new object?[ps.Length];
+            bool fits = true;
+            for (int i = 0; i < ps.Length && fits; i++)
+            {
+                try { values[i] = ExpressionWriter.Parse(new[] { args[i] }, ps[i].ParameterType, ps[i].Name ?? "argument"); }
+                catch (ScenarioException) { fits = false; }
+            }
+            if (!fits) continue;
+            object? result;
+            try { result = m.Invoke(null, values); }
+            catch (TargetInvocationException e) { throw new ScenarioException($"'{path}' threw {e.InnerException?.GetType().Name}: {e.InnerException?.Message}"); }
+            string rest = path[(close + 1)..].TrimStart('.');
+            return Walk(result, rest.Length == 0 ? Array.Empty<string>() : rest.Split('.'), path);
+        }
+        throw new ScenarioException($"'{type.Name}' has no class-level method '{method}' taking {args.Length} argument(s) of these kinds");
     }
 
     static object? Walk(object? value, IEnumerable<string> members, string path)
@@ -150,13 +211,26 @@ public static class ExpressionReader
             if (c != null) return c;
         }
         var t = value.GetType();
-        var f = t.GetField(name, Any | BindingFlags.Instance);
-        if (f != null) return f.GetValue(value);
-        var p = t.GetProperty(name, Any | BindingFlags.Instance);
-        if (p != null && p.GetIndexParameters().Length == 0) return p.GetValue(value);
+        var member = FindMember(t, name);
+        if (member is FieldInfo f) return f.GetValue(value);
+        if (member is PropertyInfo p) return p.GetValue(value);
         if (value is SceneObject so) return Member(so.Transform, name, path);
         if (value is Component comp && name.Equals("object", StringComparison.OrdinalIgnoreCase)) return comp.Object;
         throw new ScenarioException($"'{path}': {t.Name} has no member '{name}'");
+    }
+
+    /// <summary>
+    /// The instance field or property named <paramref name="name"/>: a public one spelled exactly so first, then
+    /// any regardless of case. A private backing field ("velocity") must not shadow the property ("Velocity").
+    /// </summary>
+    internal static MemberInfo? FindMember(Type t, string name)
+    {
+        const BindingFlags Exact = BindingFlags.Public | BindingFlags.Instance;
+        if (t.GetProperty(name, Exact) is { } ep && ep.GetIndexParameters().Length == 0) return ep;
+        if (t.GetField(name, Exact) is { } ef) return ef;
+        if (t.GetField(name, Any | BindingFlags.Instance) is { } f) return f;
+        if (t.GetProperty(name, Any | BindingFlags.Instance) is { } p && p.GetIndexParameters().Length == 0) return p;
+        return null;
     }
 
     static object? ApplyIndex(object? value, int? index, string part)
@@ -200,7 +274,7 @@ public static class ExpressionReader
 
     static string Unquote(string s) => s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s;
 
-    static Type? FindType(string name)
+    internal static Type? FindType(string name)
     {
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {

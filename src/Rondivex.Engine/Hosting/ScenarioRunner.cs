@@ -15,6 +15,7 @@ public sealed class ScenarioRunner
     int soundsSeen;
     readonly Dictionary<string, Action<IReadOnlyList<string>>> extraCommands = new(StringComparer.OrdinalIgnoreCase);
     HeadlessHost host;
+    List<bool> quoted = new(); // which words of the current line were written in quotes
 
     /// <param name="startApp">Starts a fresh run of the app (class-level state at its start values) and returns its host; called once now and again for each "restart".</param>
     public ScenarioRunner(Func<HeadlessHost> startApp, TextWriter? output = null)
@@ -28,6 +29,9 @@ public sealed class ScenarioRunner
 
     /// <summary>Adds a command of the app's own (its words, the command first, reach <paramref name="run"/>).</summary>
     public void AddCommand(string name, Action<IReadOnlyList<string>> run) => extraCommands[name] = run;
+
+    /// <summary>The names of the app's own commands.</summary>
+    public IEnumerable<string> CommandNames => extraCommands.Keys;
 
     /// <summary>A value that "$NAME" stands for in any word of the scenario, as if it had been remembered.</summary>
     public void Define(string name, string value) => remembered[name] = value;
@@ -51,7 +55,7 @@ public sealed class ScenarioRunner
         {
             try
             {
-                var words = ScenarioTokens.Split(lines[i]);
+                var words = ScenarioTokens.Split(lines[i], out quoted);
                 if (words.Count > 0) Execute(words);
             }
             catch (ScenarioException e)
@@ -121,11 +125,15 @@ public sealed class ScenarioRunner
             case "expect": Expect(w); break;
             case "remember":
                 {
-                    var (value, _) = ReadValue(w, 2);
-                    remembered[Arg(w, 1)] = ExpressionReader.Show(value);
+                    var (value, used) = ReadValue(w, 2);
+                    string text = ExpressionReader.Show(value);
+                    // "remember T frame + 60": arithmetic on what was read.
+                    if (w.Count > 2 + used) text = ScenarioArithmetic.Evaluate(new[] { text }.Concat(w.Skip(2 + used)).ToList());
+                    remembered[Arg(w, 1)] = text;
                     break;
                 }
             case "seed": Rng.Seed(Int(w, 1)); break;
+            case "call": ExpressionReader.Read("call", Arg(w, 1)); break;
             case "await": Await(w); break;
             case "wait": Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(Float(w, 1), 0f, 30f))); break;
             case "settle":
@@ -156,18 +164,20 @@ public sealed class ScenarioRunner
     void SetPreference(List<string> w)
     {
         string type = Arg(w, 1), key = Arg(w, 2), value = Arg(w, 3);
-        if (type == "static") ExpressionReader.WriteStatic(key, value);
+        if (type == "component") ExpressionWriter.WriteComponent(key, w.Skip(3).ToList());
+        else if (type == "object") ExpressionWriter.WriteObject(key, value, w.Skip(4).ToList());
+        else if (type == "static") ExpressionReader.WriteStatic(key, value);
         else if (type == "int") Preferences.SetInt(key, ParseInt(value));
         else if (type == "string") Preferences.SetString(key, value);
-        else throw new ScenarioException("use 'set int KEY VALUE', 'set string KEY VALUE' or 'set static Class.field VALUE'");
+        else throw new ScenarioException("use 'set int KEY VALUE', 'set string KEY VALUE', 'set static Class.field VALUE', 'set component [Object:]Class.field VALUE' or 'set object NAME position|rotation|velocity|... VALUE'");
     }
 
     void Until(List<string> w)
     {
         var (_, used) = ReadValue(w, 1);
         int opAt = 1 + used;
-        string op = Arg(w, opAt), expected = Expected(w, opAt + 1);
-        float within = w.Count > opAt + 3 && w[opAt + 2] == "within" ? Float(w, opAt + 3) : 30f;
+        string op = Arg(w, opAt);
+        var (expected, within) = ExpectedWithin(w, opAt + 1, 30f);
         // A value that cannot be read yet (its object not made yet) counts as "not yet".
         bool Check()
         {
@@ -188,8 +198,8 @@ public sealed class ScenarioRunner
     {
         var (_, used) = ReadValue(w, 1);
         int opAt = 1 + used;
-        string op = Arg(w, opAt), expected = Expected(w, opAt + 1);
-        float within = w.Count > opAt + 3 && w[opAt + 2] == "within" ? Float(w, opAt + 3) : 10f;
+        string op = Arg(w, opAt);
+        var (expected, within) = ExpectedWithin(w, opAt + 1, 10f);
         var until = DateTime.UtcNow.AddSeconds(within);
         var queue = host.Runtime.MainThread;
         // Results of work off the main thread arrive through the queue: run them between frames as they come.
@@ -210,17 +220,54 @@ public sealed class ScenarioRunner
     {
         if (w.Count > 1 && (w[1] == "log" || w[1] == "no-log"))
         {
-            string text = Arg(w, 2);
-            bool found = Log.Contains(text);
-            if (w[1] == "log" && !found) throw new ScenarioException($"no log line contains \"{text}\"");
-            if (w[1] == "no-log" && found) throw new ScenarioException($"a log line contains \"{text}\": {Log.Snapshot().First(l => l.Text.Contains(text, StringComparison.Ordinal)).Text}");
+            ExpectLog(w);
             return;
         }
         var (value, used) = ReadValue(w, 1);
         int opAt = 1 + used;
-        string op = Arg(w, opAt), expected = Expected(w, opAt + 1);
+        string op = Arg(w, opAt);
+        var (expected, _) = ExpectedWithin(w, opAt + 1, 0f);
         if (!ScenarioComparison.Holds(value, op, expected))
             throw new ScenarioException($"expected {string.Join(' ', w.Skip(1).Take(used))} {op} {expected}, but it is {ExpressionReader.Show(value)}");
+    }
+
+    /// <summary>"expect log [LEVEL] TEXT", "expect no-log [LEVEL] [TEXT]": LEVEL is info, warn or error; a level alone means any line of it.</summary>
+    void ExpectLog(List<string> w)
+    {
+        bool wanted = w[1] == "log";
+        // A quoted word is text to look for: 'expect no-log "error"' looks for the word, 'expect no-log error' for the level.
+        LogLevel? level = w.Count > 2 && !(quoted.Count > 2 && quoted[2]) ? LevelNamed(w[2]) : null;
+        int textAt = level == null ? 2 : 3;
+        string? text = w.Count > textAt ? w[textAt] : null;
+        if (text == null && (level == null || wanted)) throw new ScenarioException($"'expect {w[1]}' needs the text to look for");
+        var hits = Log.Snapshot().Where(l => (level == null || l.Level == level) && (text == null || l.Text.Contains(text, StringComparison.Ordinal))).ToList();
+        string what = (level == null ? "" : LevelWord(level.Value) + " ") + (text == null ? "line" : $"line containing \"{text}\"");
+        if (wanted && hits.Count == 0) throw new ScenarioException($"no {what} was logged");
+        if (!wanted && hits.Count > 0) throw new ScenarioException($"a {what} was logged: {hits[0].Text}");
+    }
+
+    static LogLevel? LevelNamed(string word) => word.ToLowerInvariant() switch
+    {
+        "info" => LogLevel.Info,
+        "warn" or "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => null,
+    };
+
+    static string LevelWord(LogLevel level) => level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
+
+    /// <summary>
+    /// The expected side from word <paramref name="at"/>: one word, or arithmetic on numbers and remembered
+    /// values ("$T + 690"), up to an optional "within S".
+    /// </summary>
+    (string expected, float within) ExpectedWithin(List<string> w, int at, float defaultWithin)
+    {
+        int end = w.FindIndex(at, x => x == "within");
+        if (end < 0) end = w.Count;
+        float within = end < w.Count ? Float(w, end + 1) : defaultWithin;
+        if (end - at <= 1) return (Expected(w, at), within);
+        var words = w.Skip(at).Take(end - at).Select((x, i) => i % 2 == 0 ? Expected(w, at + i) : x).ToList();
+        return (ScenarioArithmetic.Evaluate(words), within);
     }
 
     /// <summary>The expected text; "$NAME" stands for a value kept with "remember".</summary>

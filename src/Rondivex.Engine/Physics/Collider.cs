@@ -33,6 +33,9 @@ public abstract class Collider : Component
     internal BodyLink? Link;
     internal RigidBodyShape? Shape;
     internal ColliderShapeKey ShapeKey;
+    // The shape last taken off a body, kept for the collider's return: switched back on unchanged, it needs no new one.
+    internal RigidBodyShape? SpareShape;
+    internal ColliderShapeKey SpareKey;
     // What the shape was last checked against: when none of it changed, the key (a walk up the transforms) is not worked out again.
     internal int ShapeCheckedVersion = -1;
     internal SceneObject? ShapeCheckedFrame;

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsWorld
                 c.Link = null;
                 if (old.Rigidbody == null && old.Colliders.Count == 0) DropLinkQuietly(old);
             }
+            if (owner.Rigidbody == null && owner.Colliders.Count == 0 && owner.Body != null) Unpark(owner);
             owner.Colliders.Add(c);
             c.Link = owner;
         }
@@ -59,6 +60,24 @@ internal sealed partial class PhysicsWorld
         link.Body = null;
         links.Remove(link);
         fixedLinks.Remove(link.Object);
+    }
+
+    /// <summary>A kept empty body gets a collider again: it starts from where its object is now, as a new body would.</summary>
+    static void Unpark(BodyLink link)
+    {
+        var t = link.Object.Transform;
+        var body = link.Body!;
+        if (body.MotionType != MotionType.Static)
+        {
+            // A driven collider's body was made kinematic; it comes back still, like a new fixed body.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Position = t.Position.J();
+        body.Orientation = t.Rotation.J();
+        link.RecordedVersion = t.Version;
+        link.Driven = false;
     }
 
     BodyLink FixedLink(SceneObject obj)
@@ -116,7 +135,8 @@ internal sealed partial class PhysicsWorld
             var key = ShapeBuilder.Key(c, link.Object);
             if (c.Shape != null && key == c.ShapeKey) continue;
             RemoveShape(c);
-            var shape = ShapeBuilder.Build(c, key);
+            var shape = c.SpareShape != null && key == c.SpareKey ? c.SpareShape : ShapeBuilder.Build(c, key);
+            c.SpareShape = null;
             link.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             link.Body.SetActivationState(true);
             c.Shape = shape;

@@ -125,7 +125,15 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
         c.Link = null;
         if (link.MaterialSource == c) link.MaterialSource = null;
         structureDirty = true;
-        if (link.Rigidbody == null && link.Colliders.Count == 0) DropLink(link);
+        // A fixed object whose colliders are all switched off (a platform culled behind the camera) keeps its
+        // empty body for when they come back, so culling does not make bodies anew; it goes with the object.
+        if (link.Rigidbody == null && link.Colliders.Count == 0 && (link.Object.IsDestroyed || link.Object.PendingDestroy)) DropLink(link);
+    }
+
+    /// <summary>An object's kept empty body leaves the world with the object.</summary>
+    public void ObjectDestroyed(SceneObject obj)
+    {
+        if (fixedLinks.TryGetValue(obj, out var link) && link.Colliders.Count == 0) DropLink(link);
     }
 
     void RemoveShape(Collider c)
@@ -137,6 +145,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
             WakeTouching(body);
             body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
+        (c.SpareShape, c.SpareKey) = (c.Shape, c.ShapeKey);
         c.Shape = null;
         if (c.Link != null) c.Link.MassDirty = true;
         Filter.ShapeChanged(c);

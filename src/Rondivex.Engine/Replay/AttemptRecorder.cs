@@ -162,7 +162,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
     {
         try
         {
-            Directory.CreateDirectory(options.Folder!);
+            PrivateFiles.CreateFolder(options.Folder!);
             string name = r.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (written++).ToString("D3", CultureInfo.InvariantCulture)
                 + "-" + r.Scene + "-" + r.Level.ToString(CultureInfo.InvariantCulture) + FileExtension;
             var path = Path.Combine(options.Folder!, name);

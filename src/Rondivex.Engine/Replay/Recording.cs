@@ -69,7 +69,7 @@ public sealed class Recording
     public void Save(string path)
     {
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, ToBytes());
+        PrivateFiles.WriteAllBytes(tmp, ToBytes());
         File.Move(tmp, path, overwrite: true);
     }
 

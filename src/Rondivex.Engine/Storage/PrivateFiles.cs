@@ -43,6 +43,15 @@ public static class PrivateFiles
         Tighten(file);
     }
 
+    /// <summary>Writes <paramref name="bytes"/> to a new or emptied file readable by the user alone.</summary>
+    public static void WriteAllBytes(string file, byte[] bytes)
+    {
+        var options = new FileStreamOptions { Mode = System.IO.FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
+        using (var stream = new FileStream(file, options)) stream.Write(bytes);
+        Tighten(file);
+    }
+
     /// <summary>Takes group and other access off <paramref name="path"/> if it exists; a failure (not the owner) is left to the caller's next use of it.</summary>
     public static void Tighten(string path)
     {

@@ -45,12 +45,9 @@ public sealed partial class GameController
         }
     }
 
-    static void ShowButton(SceneObject? button, bool shown)
-    {
-        if (button != null) button.Transform.LocalScale = shown ? Vector3.One : Vector3.Zero;
-    }
+    static void ShowButton(SceneObject? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
 
-    static void ShowButton(Button? button, bool shown) => ShowButton(button?.Object, shown);
+    static void ShowButton(Button? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
 
     /// <summary>Uses a shield: five seconds in which deadly contacts do not kill.</summary>
     public void ActiveShield()

@@ -44,12 +44,9 @@ public sealed partial class GameControllerHole
         }
     }
 
-    static void ShowButton(SceneObject? button, bool shown)
-    {
-        if (button != null) button.Transform.LocalScale = shown ? Vector3.One : Vector3.Zero;
-    }
+    static void ShowButton(SceneObject? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
 
-    static void ShowButton(Button? button, bool shown) => ShowButton(button?.Object, shown);
+    static void ShowButton(Button? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
 
     /// <summary>
     /// A watched video continues the attempt where it is: the swallowed objects stay swallowed and the count

@@ -26,16 +26,7 @@ public sealed class AdsManager : Component, IReplayState
     public string? ApplicationId, Appopen, RewardInterstitial, NativeAdvance;
     public string? BannerID, InterstitialID, RewardedID;
 
-    protected override void OnCreate()
-    {
-        if (I != null && !I.IsDestroyed)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        SceneObject.KeepAcrossLoads(Object);
-        I = this;
-    }
+    protected override void OnCreate() => SingleInstance.Claim(ref I, this);
 
     /// <summary>Set when a replay put back a recorded state: the ads are as they were, nothing is requested anew.</summary>
     bool restored;

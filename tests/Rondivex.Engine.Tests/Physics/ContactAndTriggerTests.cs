@@ -135,6 +135,40 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
+    public void A_fixed_object_switched_off_and_on_again_holds_bodies_where_it_is_now()
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var driven = f.Ground("Driven");
+        driven.Object.Transform.Position = new Vector3(30, -0.5f, 0);
+        driven.Object.Transform.Position += new Vector3(0.5f, 0, 0); // moved once, so its body is driven
+        f.Steps(2);
+        foreach (var o in new[] { ground.Object, driven.Object }) o.SetActive(false);
+        f.Steps(5);
+        // Moved while switched off (culled track pieces come back where they are).
+        ground.Object.Transform.Position = new Vector3(0, -0.5f, 40);
+        foreach (var o in new[] { ground.Object, driven.Object }) o.SetActive(true);
+        var held = f.Box(new Vector3(0, 0.5f, 40), Vector3.One, "Held");
+        var onDriven = f.Box(new Vector3(30.5f, 0.5f, 0), Vector3.One, "OnDriven");
+        var fallen = f.Box(new Vector3(0, 0.5f, 0), Vector3.One, "Fallen");
+        f.Seconds(1);
+        Assert.InRange(held.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(onDriven.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(fallen.Transform.Position.Y < -2, "nothing should be left where the ground was");
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+
+        // Switched off once more, then destroyed: the body kept for it goes with it.
+        var bodies = PhysicsWorld.For(f.World.Runtime).Library.RigidBodies;
+        int before = bodies.Count;
+        ground.Object.SetActive(false);
+        f.Steps(2);
+        Assert.Equal(before, bodies.Count);
+        SceneObject.Destroy(ground.Object);
+        f.Steps(2);
+        Assert.Equal(before - 1, bodies.Count);
+    }
+
+    [Fact]
     public void Ignoring_the_ground_lets_a_resting_body_fall_and_restoring_catches_the_next_one()
     {
         var f = new PhysicsFixture();

@@ -45,10 +45,11 @@ public static class CrashReportFile
         try
         {
             var folder = Path.Combine(dataDir, Folder);
-            Directory.CreateDirectory(folder);
+            // In the data folder, private to the user: a report holds the last log lines.
+            PrivateFiles.CreateFolder(folder);
             var path = Path.Combine(folder, "crash-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt");
             if (attemptRecording != null) text.AppendLine().AppendLine("the attempt that crashed: " + attemptRecording);
-            File.WriteAllText(path, text.ToString());
+            PrivateFiles.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text.ToString()));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,16 +18,7 @@ public sealed class CrashReportInit : Component
     /// <summary>How the check ended; null while it runs.</summary>
     public CrashReportingStatus? status;
 
-    protected override void OnCreate()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Object);
-    }
+    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
 
     protected override void OnStart()
     {

@@ -18,16 +18,7 @@ public sealed class NotificationInit : Component
 
     static LocalNotifications Service => Reminders.Service;
 
-    protected override void OnCreate()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Object);
-    }
+    protected override void OnCreate() => SingleInstance.Claim(ref instance, this);
 
     protected override void OnStart()
     {
