@@ -16,6 +16,9 @@ sealed class Options
     /// <summary>Steer with the arrow keys instead of the pointer.</summary>
     public bool KeysOnly;
 
+    /// <summary>Replay every try on a fresh run and say whether it ended the same.</summary>
+    public bool CheckReplays;
+
     public static Options? Parse(string[] args)
     {
         var o = new Options();
@@ -33,6 +36,7 @@ sealed class Options
                 case "--speed": if (!float.TryParse(Next(), CultureInfo.InvariantCulture, out o.Speed) || o.Speed <= 0) return null; break;
                 case "--pause": if (!float.TryParse(Next(), CultureInfo.InvariantCulture, out o.Pause) || o.Pause < 0) return null; break;
                 case "--keys": o.KeysOnly = true; break;
+                case "--replays": o.CheckReplays = true; break;
                 default: return null;
             }
         }
