@@ -49,8 +49,6 @@ public sealed class ReplayBenchmark : IBenchmark
         }
         string what = recorded ? "recorded" : "not recorded";
         if (quiet) return samples.Average();
-        report.Figure($"level 301 in play, pointer moving, {what}: frame mean", samples.Average(), "ms");
-        report.Figure($"level 301 in play, pointer moving, {what}: frame worst", samples.Max(), "ms");
         report.Distribution($"level 301 in play, pointer moving, {what}: frame", samples);
         report.Figure($"level 301 in play, {what}: allocation per frame", allocated / (double)MeasuredFrames, "bytes");
         if (recorded)

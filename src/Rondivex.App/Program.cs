@@ -25,14 +25,6 @@ public static class Program
         using var data = GameApp.OpenData(options.DataDir);
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var services = ConnectServices(dataDir);
-        // A crash keeps the attempt that crashed beside the others, so that it can be replayed.
-        AppDomain.CurrentDomain.UnhandledException += (_, _) =>
-        {
-            if (!Runtime.HasCurrent || AttemptRecorder.Of(Runtime.Current) is not { Current: not null } recorder) return;
-            recorder.Stop("crash");
-            recorder.Flush();
-            Log.Error($"the attempt that crashed is kept in {GameApp.ReplayFolder}");
-        };
         if (options.Replay != null) return Replay(options);
         if (options.Script != null) return RunScenario(options);
         return CrashGuard.Run(dataDir, () => options.Headless ? RunHeadless(options) : WindowRun.Launch(options, frameTimeObserver));
@@ -68,6 +60,9 @@ public static class Program
             host.Frames(1);
             if (i == options.CrashAfter) throw new DeliberateCrashException($"stopped on purpose after {i} frames (--crash-after)");
         }
+        var recorder = AttemptRecorder.Of(host.Runtime);
+        recorder?.Stop("stop");
+        recorder?.Flush();
         return 0;
     }
 

@@ -72,7 +72,7 @@ public static class GameApp
         var runtime = new Runtime(content, width, height);
         DeviceServices.Of(runtime).PackageId = StoreLinks.PackageId;
         Runtime.Current = runtime;
-        ReplayVersion.Current = typeof(GameApp).Assembly.GetName().Version?.ToString() ?? "";
+        ReplayVersion.Current = CrashReportFile.Version;
         runtime.AddSystem(new AttemptRecorder(runtime, RecorderOptions()));
         return runtime;
     }
@@ -89,7 +89,7 @@ public static class GameApp
         GameArt.AddTo(content.Assets);
         var runtime = new Runtime(content, width, height);
         Runtime.Current = runtime;
-        ReplayVersion.Current = typeof(GameApp).Assembly.GetName().Version?.ToString() ?? "";
+        ReplayVersion.Current = CrashReportFile.Version;
         return (runtime, new ReplayPlayer(runtime, recording));
     }
 

@@ -79,7 +79,7 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && uri.UserInfo.Length > 0 && uri.AbsolutePath.Trim('/').Length > 0;
 
-    public void Report(Exception error, IReadOnlyList<string> lastLogLines, TimeSpan wait)
+    public void Report(Exception error, IReadOnlyList<string> lastLogLines, TimeSpan wait, byte[]? attemptRecording = null)
     {
         var started = CheckAndFixDependenciesAsync();
         if (!started.Wait(wait) || started.Result != CrashReportingStatus.Available) return;
@@ -89,6 +89,8 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
             scope.Level = SentryLevel.Fatal;
             scope.SetTag("where", "main loop");
             scope.AddAttachment(lastLines, "last-log-lines.txt", AttachmentType.Default, "text/plain");
+            // The attempt that crashed, to be replayed with --replay.
+            if (attemptRecording != null) scope.AddAttachment(attemptRecording, "attempt.rdxr", AttachmentType.Default, "application/gzip");
         });
         SentrySdk.Flush(wait);
     }

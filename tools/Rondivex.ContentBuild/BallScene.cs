@@ -158,6 +158,11 @@ public static class BallScene
             Stretch("Timer", active: false).Children(new[] { Stretch("Seconds").With(Text("5", 72, "#7fdcff")) }),
         });
 
+    // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
+    // White on a dark band, readable on every plane colour.
+    internal static JsonObject KeyHint(float y = 330f) => Rect("KeyHint", Bottom, new[] { 0f, y }, new[] { 1000f, 96f })
+        .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
+
     // Above the swipe hint, clear of the stage text on the track: the colour that kills, tinted at run time.
     static JsonObject DeadlyHint() => Rect("DeadlyHint", Bottom, new[] { 0f, 1180f }, new[] { 760f, 150f })
         .With(Component("CanvasGroup", ("BlocksRaycasts", false)), Image("pill", "#1d2340cc", raycast: false)).Children(new[]
@@ -166,11 +171,6 @@ public static class BallScene
             Rect("Ring", Centre, new[] { -270f, 0f }, new[] { 120f, 120f }).With(Image("ring", "#ffffff", raycast: false)),
             Label("Words", "AVOID THIS COLOUR", 50, Centre, new[] { 60f, 0f }, new[] { 560f, 120f }),
         });
-
-    // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
-    // White on a dark band, readable on every plane colour.
-    static JsonObject KeyHint() => Rect("KeyHint", Bottom, new[] { 0f, 330f }, new[] { 1000f, 96f })
-        .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
 
     static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
         Image("hand", "#ffffff", raycast: false),

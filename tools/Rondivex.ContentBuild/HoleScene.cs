@@ -108,7 +108,7 @@ public static class HoleScene
         return Obj(Gc).With(
             Component("GameControllerHole",
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")),
-                ("player", Ref("Hole")), ("handImage", Ref(c0 + "Hand")), ("Swipetostart", Ref(c0 + "SwipeToStart")),
+                ("player", Ref("Hole")), ("handImage", Ref(c0 + "Hand")), ("Swipetostart", Ref(c0 + "SwipeToStart")), ("keyHint", Ref(c0 + "KeyHint")),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
                 ("obstacleMaterial", "HoleForbidden"), ("planeMaterial", "HoleItem"),
                 ("gameOverOverlay", Ref(c0 + "GameOverScreen/Overlay")), ("stageText", Ref("StageText")), ("cameraShaker", Ref("CameraRig/Main Camera")),
@@ -144,6 +144,7 @@ public static class HoleScene
             ForbiddenHint(),
             Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 130f }, new[] { 1000f, 110f }, BallScene.Dark),
             Hand(),
+            BallScene.KeyHint(280f),
             Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
             Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
         });

@@ -125,7 +125,8 @@ public static class LauncherScene
 
     // ---- Chooser: children 0 to 3 are its controls ----
 
-    static JsonObject Chooser() => Stretch("ChooseGamePanel", active: false).Children(new[]
+    // The keys and a gamepad work the chooser, though nothing covers the middle of the screen between its buttons.
+    static JsonObject Chooser() => Stretch("ChooseGamePanel", active: false).With(Component("FocusScope")).Children(new[]
     {
         GameCard("BallGame", "TUMBLAR", "card_ball", 310f, "Tumblar3D", "#ff4d6d"),
         GameCard("HoleGame", "GULPORA", "card_hole", -330f, "Gulpora3D", "#06d6a0"),

@@ -33,9 +33,12 @@ sealed class HolePilot
     List<Vector2> path = new();
     int replanIn;
 
-    public HolePilot(HeadlessHost host, int seed, float speed = 0f, float pause = 0f)
+    readonly bool keysOnly;
+
+    public HolePilot(HeadlessHost host, int seed, float speed = 0f, float pause = 0f, bool keysOnly = false)
     {
         this.host = host;
+        this.keysOnly = keysOnly;
         random = new Random(seed);
         // Tries differ in how briskly the finger moves: 5, 4 and 6 units a second of the hole.
         maxSpeed = speed > 0 ? speed : 4f + (seed + 1) % 3;
@@ -54,6 +57,11 @@ sealed class HolePilot
     {
         var cam = Camera.Main;
         if (cam == null) return;
+        if (keysOnly)
+        {
+            SteerByKeys(hole, permitted, forbidden);
+            return;
+        }
         if (lifted)
         {
             // The finger was lifted last frame: put it down again near the middle.
@@ -116,6 +124,40 @@ sealed class HolePilot
         }
         screen = new Vector2(next.X, next.Y);
         host.PointerMove(screen.X, screen.Y);
+    }
+
+    /// <summary>Follows the same path with the arrow keys only, as a player with just a keyboard does.</summary>
+    void SteerByKeys(PlayerControllerHole hole, IReadOnlyList<SceneObject> permitted, IReadOnlyList<SceneObject> forbidden)
+    {
+        var h = new Vector2(hole.Transform.Position.X, hole.Transform.Position.Z);
+        if (--replanIn <= 0 || path.Count == 0)
+        {
+            Plan(h, permitted, forbidden);
+            replanIn = 8;
+        }
+        var delta = Vector2.Zero;
+        if (path.Count > 0)
+        {
+            // A key moves the hole this far in a frame; a waypoint that near is reached.
+            float step = KeySteering.HoleGroundSpeed * hole.speed * Engine.Time.PhysicsStep * Engine.Time.Delta;
+            while (path.Count > 1 && Vector2.Distance(h, path[0]) < step) path.RemoveAt(0);
+            delta = path[0] - h;
+            if (Vector2.Distance(h, path[^1]) < 0.05f) delta = Vector2.Zero;
+        }
+        const float slack = 0.04f;
+        Hold(Key.Right, delta.X > slack);
+        Hold(Key.Left, delta.X < -slack);
+        Hold(Key.Up, delta.Y > slack);
+        Hold(Key.Down, delta.Y < -slack);
+        // The first key starts play; with nothing to do yet, a tap of Up does.
+        if (!hole.started && delta == Vector2.Zero) host.KeyPress(Key.Up);
+    }
+
+    void Hold(Key key, bool down)
+    {
+        if (down == host.Runtime.Input.KeyHeld(key)) return;
+        if (down) host.KeyDown(key);
+        else host.KeyUp(key);
     }
 
     int Index(int ix, int iz) => iz * nx + ix;

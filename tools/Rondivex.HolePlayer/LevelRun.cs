@@ -22,7 +22,7 @@ static class LevelRun
         return $" kin={rb?.IsKinematic} sleep={rb?.IsSleeping} ignored={(c != null && ground != null ? Physics.GetIgnoreCollision(c, ground) : false)}";
     }
 
-    public static LevelResult Play(int level, int tries, string? contentDir, float speed = 0f, float pause = 0f)
+    public static LevelResult Play(int level, int tries, string? contentDir, float speed = 0f, float pause = 0f, bool keysOnly = false, bool checkReplays = false)
     {
         int clears = 0, swallowed = 0, permittedCount = 0, forbiddenCount = 0;
         var times = new List<float>();
@@ -43,7 +43,7 @@ static class LevelRun
             var permitted = objects.Except(forbidden).ToList();
             permittedCount = permitted.Count;
             forbiddenCount = forbidden.Count;
-            var pilot = new HolePilot(host, t, speed, pause);
+            var pilot = new HolePilot(host, t, speed, pause, keysOnly);
             float start = -1;
             while (Engine.Time.Now < TimeLimit)
             {
@@ -62,6 +62,16 @@ static class LevelRun
                     times.Add(Engine.Time.Now - start);
                     break;
                 }
+            }
+            if (checkReplays && AttemptRecorder.Of(host.Runtime) is { } recorder)
+            {
+                // The try, replayed on a fresh run, must end the same way.
+                recorder.Stop("stop");
+                var replayed = GameApp.ReplayHeadless(Recording.FromBytes(recorder.Last!.ToBytes())!, contentDir);
+                Console.Error.WriteLine("  " + (replayed?.Describe() ?? "replay failed"));
+                if (replayed is not { Same: true }) Environment.ExitCode = 1;
+                host = GameApp.StartHeadless(contentDir);   // the replay's run is current now; nothing more is played on this try
+                continue;
             }
             if (Verbose && !counter.gamecomplete && !counter.gameover)
             {

@@ -13,6 +13,11 @@ sealed class Options
 
     /// <summary>A person's pace instead of the player's own: the hole's speed (units a second) and a rest after each swallow (seconds).</summary>
     public float Speed, Pause;
+    /// <summary>Steer with the arrow keys instead of the pointer.</summary>
+    public bool KeysOnly;
+
+    /// <summary>Replay every try on a fresh run and say whether it ended the same.</summary>
+    public bool CheckReplays;
 
     public static Options? Parse(string[] args)
     {
@@ -30,6 +35,8 @@ sealed class Options
                 case "--raw": o.Raw = true; break;
                 case "--speed": if (!float.TryParse(Next(), CultureInfo.InvariantCulture, out o.Speed) || o.Speed <= 0) return null; break;
                 case "--pause": if (!float.TryParse(Next(), CultureInfo.InvariantCulture, out o.Pause) || o.Pause < 0) return null; break;
+                case "--keys": o.KeysOnly = true; break;
+                case "--replays": o.CheckReplays = true; break;
                 default: return null;
             }
         }

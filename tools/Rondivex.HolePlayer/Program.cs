@@ -7,10 +7,11 @@ using Rondivex.HolePlayer;
 // usage: dotnet run -c Release --project tools/Rondivex.HolePlayer -- [--levels 1-100] [--tries 2] [--jobs 8]
 //        [--content src/Rondivex.Game/Content] [--out docs/hole-playtest.md]
 //        [--speed S --pause P]: at a person's pace (the hole at S units a second, a rest of P seconds after each swallow)
+//        [--keys]: steer with the arrow keys only; [--replays]: replay every try and say whether it ended the same
 var opts = Options.Parse(args);
 if (opts == null)
 {
-    Console.Error.WriteLine("usage: Rondivex.HolePlayer [--levels A-B[,C...]] [--tries N] [--jobs N] [--content DIR] [--out FILE] [--raw] [--speed S] [--pause P]");
+    Console.Error.WriteLine("usage: Rondivex.HolePlayer [--levels A-B[,C...]] [--tries N] [--jobs N] [--content DIR] [--out FILE] [--raw] [--speed S] [--pause P] [--keys] [--replays]");
     return 2;
 }
 
@@ -19,7 +20,7 @@ if (opts.Raw || opts.Jobs <= 1)
 {
     foreach (int level in opts.Levels)
     {
-        var r = LevelRun.Play(level, opts.Tries, opts.Content, opts.Speed, opts.Pause);
+        var r = LevelRun.Play(level, opts.Tries, opts.Content, opts.Speed, opts.Pause, opts.KeysOnly, opts.CheckReplays);
         if (opts.Raw) Console.WriteLine(Table.Raw(r));
         else Console.Error.WriteLine(Table.Raw(r));
         results.Add(r);
@@ -37,6 +38,8 @@ var tasks = groups.Select(g => Task.Run(() =>
     var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
     if (!self.EndsWith(Path.GetFileNameWithoutExtension(dll), StringComparison.Ordinal)) psi.ArgumentList.Add(dll);
     foreach (var a in new[] { "--raw", "--levels", string.Join(",", g), "--tries", opts.Tries.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+    if (opts.KeysOnly) psi.ArgumentList.Add("--keys");
+    if (opts.CheckReplays) psi.ArgumentList.Add("--replays");
     if (opts.Content != null) { psi.ArgumentList.Add("--content"); psi.ArgumentList.Add(opts.Content); }
     if (opts.Speed > 0) foreach (var a in new[] { "--speed", opts.Speed.ToString(CultureInfo.InvariantCulture), "--pause", opts.Pause.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
     using var proc = Process.Start(psi)!;

@@ -27,6 +27,7 @@ internal static class Shaders
         out vec4 fragParams;
         out vec4 fragLightPosition;
         out vec3 fragObject;
+        out vec3 fragObjectNormal;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -38,6 +39,7 @@ internal static class Shaders
             fragPosition = world.xyz;
             // The object's own space in world-sized units: patterns stick to the object and keep their size when it is scaled.
             fragObject = vertexPosition * sqrt(s2);
+            fragObjectNormal = vertexNormal;
             fragNormal = n;
             fragTexCoord = vertexTexCoord;
             fragColor = instanceColor;
@@ -55,6 +57,7 @@ internal static class Shaders
         in vec4 fragParams;
         in vec4 fragLightPosition;
         in vec3 fragObject;
+        in vec3 fragObjectNormal;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec3 lightDir;
@@ -119,9 +122,14 @@ internal static class Shaders
         {
             if (pattern > 1.5)
             {
-                vec3 cell = fract(fragObject / 0.55) - 0.5;
-                float d = length(cell) - 0.2;
-                return 1.0 - smoothstep(-fwidth(d), fwidth(d), d);
+                // Dots on the face itself (the two axes across its normal), one centred on the object's middle,
+                // close enough that even a small object shows a few.
+                vec3 an = abs(fragObjectNormal);
+                vec2 q = an.x > an.y && an.x > an.z ? fragObject.yz : (an.y > an.z ? fragObject.xz : fragObject.xy);
+                vec2 cell = (fract(q / 0.3 + 0.5) - 0.5) * 0.3;
+                float d = length(cell) - 0.085;
+                float w = fwidth(d);
+                return 1.0 - smoothstep(-w, w, d);
             }
             // Stripes at 45 degrees on every face of a box, 0.5 units apart.
             float t = (fragObject.x + fragObject.y + fragObject.z) / 0.5;

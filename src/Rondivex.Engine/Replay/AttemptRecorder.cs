@@ -27,8 +27,8 @@ public sealed class AttemptRecorderOptions
 /// <summary>
 /// Records every attempt: from the load of a game scene to the next scene load (or the end of the app), with
 /// the state it started from, each frame's real time and input, the outside results it met, how it ended
-/// and a hash of the bodies' positions at the end. Each attempt begins with a fresh random seed drawn from
-/// the game's random numbers, so a seeded run stays seeded.
+/// and a hash of the bodies' positions at the end. The random numbers' place in their sequence is part of
+/// where an attempt begins.
 /// </summary>
 public sealed class AttemptRecorder : IRuntimeSystem
 {
@@ -59,10 +59,13 @@ public sealed class AttemptRecorder : IRuntimeSystem
 
     public static AttemptRecorder? Of(Runtime runtime) => runtime.GetSystem<AttemptRecorder>();
 
-    /// <summary>The attempt died or finished on this frame; the first such note counts.</summary>
+    /// <summary>
+    /// The attempt died or finished on this frame. The last note counts: after a continue in place (the hole
+    /// game's) the attempt goes on and may end again.
+    /// </summary>
     public void NoteEnd(string what)
     {
-        if (current == null || current.EndFrame >= 0) return;
+        if (current == null) return;
         current.End = what;
         current.EndFrame = FrameIndex;
     }
@@ -97,9 +100,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
     void IRuntimeSystem.SceneEntering(string name)
     {
         if (!options.Scenes.Contains(name)) return;
-        // Generators seeded with nearby numbers start alike; a scrambled seed gives every attempt its own start.
-        int seed = Scramble(Rng.Range(0, int.MaxValue));
-        Rng.Seed(seed);
+        var (seed, draws) = Rng.Position;
         var store = Preferences.IsOpen ? Preferences.Store as ReadRecordingStore : null;
         if (Preferences.IsOpen && store == null)
         {
@@ -108,7 +109,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
         }
         var r = new Recording
         {
-            Version = ReplayVersion.Current, Scene = name, Seed = seed, Clock = runtime.Clock, StartedUtc = DateTime.UtcNow,
+            Version = ReplayVersion.Current, Scene = name, Seed = seed, Draws = draws, Clock = runtime.Clock, StartedUtc = DateTime.UtcNow,
             ScreenWidth = runtime.ScreenWidth, ScreenHeight = runtime.ScreenHeight,
         };
         if (options.StateAssembly != null)
@@ -151,6 +152,9 @@ public sealed class AttemptRecorder : IRuntimeSystem
 
     Task writing = Task.CompletedTask;
 
+    /// <summary>The file the last kept recording went to (after <see cref="Flush"/>).</summary>
+    public string? LastPath { get; private set; }
+
     /// <summary>Waits until the recordings that ended are on disk (before the app ends, and in tests).</summary>
     public void Flush() => writing.Wait();
 
@@ -161,7 +165,9 @@ public sealed class AttemptRecorder : IRuntimeSystem
             PrivateFiles.CreateFolder(options.Folder!);
             string name = r.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (written++).ToString("D3", CultureInfo.InvariantCulture)
                 + "-" + r.Scene + "-" + r.Level.ToString(CultureInfo.InvariantCulture) + FileExtension;
-            r.Save(Path.Combine(options.Folder!, name));
+            var path = Path.Combine(options.Folder!, name);
+            r.Save(path);
+            LastPath = path;
             var files = Directory.GetFiles(options.Folder!, "*" + FileExtension).OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList();
             for (int i = 0; i < files.Count - options.Keep; i++) File.Delete(files[i]);
         }
@@ -169,16 +175,6 @@ public sealed class AttemptRecorder : IRuntimeSystem
         {
             Log.Warning($"attempt recording could not be kept in '{options.Folder}': {e.Message}");
         }
-    }
-
-    /// <summary>A 32-bit mix (the finaliser of a well-known 64-bit hash), so that close inputs give far-apart seeds.</summary>
-    static int Scramble(int value)
-    {
-        ulong z = (ulong)value + 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        z ^= z >> 31;
-        return (int)(z & 0x7FFFFFFF);
     }
 }
 
@@ -192,5 +188,4 @@ public static class Attempts
         AttemptRecorder.Of(Runtime.Current)?.NoteEnd(what);
         ReplayPlayer.Of(Runtime.Current)?.NoteEnd(what);
     }
-
 }

@@ -31,7 +31,9 @@ public sealed class Recording
     public string Version = "";
     public string Scene = "";
     public int Level;
+    /// <summary>The random numbers' seed and the draws made since it, when the attempt began.</summary>
     public int Seed;
+    public long Draws;
     public ClockState Clock;
 
     /// <summary>The screen's size when the scene was built.</summary>
@@ -43,7 +45,7 @@ public sealed class Recording
     public Dictionary<string, string> Services = new();
     public List<RecordedFrame> Frames = new();
 
-    /// <summary>"death", "finish" or "" (the attempt was left otherwise), and the frame index it happened on (-1 for none).</summary>
+    /// <summary>The last "death" or "finish" of the attempt, or "" (it was left otherwise), and the frame index it happened on (-1 for none).</summary>
     public string End = "";
     public int EndFrame = -1;
 
@@ -110,7 +112,7 @@ public sealed class Recording
     {
         var o = new JsonObject
         {
-            ["format"] = FormatVersion, ["version"] = Version, ["scene"] = Scene, ["level"] = Level, ["seed"] = Seed,
+            ["format"] = FormatVersion, ["version"] = Version, ["scene"] = Scene, ["level"] = Level, ["seed"] = Seed, ["draws"] = Draws,
             ["started"] = StartedUtc.ToString("O", CultureInfo.InvariantCulture),
             ["clock"] = new JsonArray(Clock.Frame, D(Clock.GameTime), D(Clock.RealTime), D(Clock.PhysicsBacklog), F(Clock.TimeScale)),
             ["screen"] = new JsonArray(ScreenWidth, ScreenHeight),
@@ -156,7 +158,7 @@ public sealed class Recording
         var r = new Recording
         {
             Version = o["version"]!.GetValue<string>(), Scene = o["scene"]!.GetValue<string>(), Level = o["level"]!.GetValue<int>(),
-            Seed = o["seed"]!.GetValue<int>(), End = o["end"]!.GetValue<string>(), EndFrame = o["endFrame"]!.GetValue<int>(),
+            Seed = o["seed"]!.GetValue<int>(), Draws = o["draws"]!.GetValue<long>(), End = o["end"]!.GetValue<string>(), EndFrame = o["endFrame"]!.GetValue<int>(),
             StoppedBy = o["stoppedBy"]!.GetValue<string>(), Hash = o["hash"]!.GetValue<string>(),
             StartedUtc = DateTime.Parse(o["started"]!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
         };

@@ -88,14 +88,13 @@ public sealed class ReplayPlayer : IRuntimeSystem
 
     public void NoteEnd(string what)
     {
-        if (endFrame >= 0) return;
         end = what;
         endFrame = (int)(runtime.FrameCount - startFrame - 1);
     }
 
     void IRuntimeSystem.SceneEntering(string name)
     {
-        if (loading) Rng.Seed(recording.Seed);
+        if (loading) Rng.MoveTo(recording.Seed, recording.Draws);
     }
 
     void IRuntimeSystem.SceneUnloading()

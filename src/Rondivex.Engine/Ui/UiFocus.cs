@@ -25,8 +25,12 @@ public sealed class UiFocus : IRuntimeSystem
     /// <summary>The path of the current runtime's focused button, "" when none (for scenarios and logs).</summary>
     public static string FocusedPath => Runtime.HasCurrent && Of(Runtime.Current).Focused is { } b ? b.Object.Path : "";
 
-    /// <summary>Whether an interface element covers the middle of the screen: a panel is open over the game.</summary>
-    public bool PanelOpen => UiEvents.Of(runtime).IsOverUi(new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f));
+    /// <summary>Whether a panel is open over the game (an interface element covers the middle of the screen) or a <see cref="FocusScope"/> is shown.</summary>
+    public bool PanelOpen => scopes > 0 || UiEvents.Of(runtime).IsOverUi(new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f));
+
+    int scopes;
+
+    internal void ScopeShown(int change) => scopes = Math.Max(0, scopes + change);
 
     // An overlay (a full-screen ad) is worked by the keys too.
     bool IRuntimeSystem.RunsUnderOverlay => true;

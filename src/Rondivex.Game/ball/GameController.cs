@@ -155,8 +155,8 @@ public sealed partial class GameController : Component
         var force = virtualPlayer?.GetComponent<ConstantForce>();
         if (force != null) force.Enabled = true;
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
-        HideDeadlyHint();
         keyHint?.SetActive(false);
+        HideDeadlyHint();
         arrowFading = true;
     }
 

@@ -10,17 +10,20 @@ namespace Rondivex.Game;
 /// </summary>
 public static class KeySteering
 {
-    /// <summary>Ground units per second the virtual finger travels at full tilt: about the track's width in under a second.</summary>
+    /// <summary>Ground units per second the virtual finger travels at full tilt in the ball game: about the track's width in under a second.</summary>
     public const float GroundSpeed = 6f;
+
+    /// <summary>The same for the hole, whose drag moves it by a little more than the finger's shift: across its field in about a second.</summary>
+    public const float HoleGroundSpeed = 3.5f;
 
     /// <summary>Whether the keys or the stick ask for any steering this frame.</summary>
     public static bool Active => Input.Steer != Vector2.Zero;
 
-    /// <summary>How far the virtual finger's ground point moves over <paramref name="seconds"/>.</summary>
-    public static Vector3 GroundShift(float seconds)
+    /// <summary>How far the virtual finger's ground point moves over <paramref name="seconds"/> at <paramref name="groundSpeed"/>.</summary>
+    public static Vector3 GroundShift(float seconds, float groundSpeed = GroundSpeed)
     {
         var s = Input.Steer;
-        return new Vector3(s.X, 0f, s.Y) * (GroundSpeed * seconds);
+        return new Vector3(s.X, 0f, s.Y) * (groundSpeed * seconds);
     }
 
     /// <summary>Whether steering may start play now: it does, unless a panel is open over the game.</summary>

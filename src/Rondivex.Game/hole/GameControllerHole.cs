@@ -21,6 +21,9 @@ public sealed partial class GameControllerHole : Component
     public SceneObject? ExitPanel;
     public SceneObject? player;
     public Image? handImage;
+
+    /// <summary>The line naming the keys under the hint; hidden when play starts.</summary>
+    public SceneObject? keyHint;
     public SceneObject? Swipetostart;
     public SpriteRenderer? arrowLeft;
     public SpriteRenderer? arrowRight;
@@ -127,6 +130,7 @@ public sealed partial class GameControllerHole : Component
     public void StartPlaying()
     {
         Swipetostart?.SetActive(false);
+        keyHint?.SetActive(false);
         stageText?.Object.SetActive(true);
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
         arrowFading = true;
@@ -147,6 +151,7 @@ public sealed partial class GameControllerHole : Component
     /// <summary>A forbidden object fell in: shake and vibrate now, the game-over screen after 1.5 s.</summary>
     public void GameOver()
     {
+        Attempts.End("death");
         Timer.Schedule(this, 1.5f, ShowGameOverScreen);
         (cameraShaker ?? Camera.Main?.GetComponent<CameraShaker>())?.ShakeOnce(1f, 0.6f, 0.1f, 2f);
         if (Vibrationbool) Device.Vibrate();
@@ -179,6 +184,7 @@ public sealed partial class GameControllerHole : Component
     /// <summary>The last permitted object fell in: the complete panel, then the next level after 2 s.</summary>
     public void GameComplete()
     {
+        Attempts.End("finish");
         SoundManager.Play(s => s.LevelComplete);
         if (Vibrationbool) Device.Vibrate();
         if (SettingBtn != null) SettingBtn.Interactable = false;

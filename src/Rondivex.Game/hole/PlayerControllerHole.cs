@@ -5,7 +5,7 @@ namespace Rondivex.Game;
 
 /// <summary>
 /// The hole. A drag moves it across the ground by how far the finger's point on the ground moved, within
-/// fixed bounds; the first press starts play. Everything that touches its trigger volume is handed to
+/// fixed bounds (the arrow keys and a stick as a steadily moving finger); the first press or steer starts play. Everything that touches its trigger volume is handed to
 /// physics with a small pull towards the "Point" child. It holds the forbidden material.
 /// </summary>
 public sealed class PlayerControllerHole : Component
@@ -48,19 +48,26 @@ public sealed class PlayerControllerHole : Component
         {
             isButtonDown = false;
         }
+        if (!started && KeySteering.MayStartPlay) StartPlaying();
     }
 
     protected override void OnPhysicsStep()
     {
         var counter = DestryObjectsAndTrigger.instance;
-        if (!isButtonDown || counter is { gameover: true } || counter is { gamecomplete: true }) return;
-        if (!GroundPoint(out var p)) return;
-        Transform.Translate((p - lastPoint) * speed * Engine.Time.Delta);
+        if (counter is { gameover: true } || counter is { gamecomplete: true }) return;
+        var p = Vector3.Zero;
+        bool dragged = isButtonDown && GroundPoint(out p);
+        // The arrow keys and the stick move the hole as a finger covering the same ground would.
+        bool steered = started && KeySteering.Active;
+        if (!dragged && !steered) return;
+        var shift = dragged ? p - lastPoint : Vector3.Zero;
+        if (steered) shift += KeySteering.GroundShift(Engine.Time.Delta, KeySteering.HoleGroundSpeed);
+        Transform.Translate(shift * speed * Engine.Time.Delta);
         var pos = Transform.Position;
         pos.X = Math.Clamp(pos.X, -BoundX, BoundX);
         pos.Z = Math.Clamp(pos.Z, -BoundZ, BoundZ);
         Transform.Position = pos;
-        lastPoint = p;
+        if (dragged) lastPoint = p;
     }
 
     /// <summary>Where the ray through the pointer meets the ground in front of the camera.</summary>

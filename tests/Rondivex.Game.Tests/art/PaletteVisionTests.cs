@@ -36,16 +36,20 @@ public class PaletteVisionTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Plane and obstacle colours are two different entries of the ball game's palette, drawn next to the
-    /// white of the harmless objects: every pair of the palette with white must stay apart.
+    /// Plane and obstacle colours are two different entries of a game's palette: in the ball game drawn next to
+    /// the white of the harmless objects, in the hole game the permitted and the forbidden objects' colours.
+    /// Every pair of the palette (with white in the ball game) must stay apart.
     /// </summary>
-    [Fact]
-    public void Every_pair_of_ball_colours_and_white_stays_apart_under_each_simulation()
+    [Theory]
+    [InlineData("TumblarScene")]
+    [InlineData("GulporaScene")]
+    public void Every_pair_of_plane_and_obstacle_colours_stays_apart_under_each_simulation(string scene)
     {
         var host = GameRun.Start();
-        host.LoadScene("TumblarScene");
+        host.LoadScene(scene);
         host.Frames(1);
-        var colours = GameController.instance!.obstacleColors.Append(Color.White).ToArray();
+        var palette = scene == "TumblarScene" ? GameController.instance!.obstacleColors.Append(Color.White) : GameControllerHole.instance!.obstacleColors;
+        var colours = palette.ToArray();
         Assert.True(colours.Length >= 3);
         var failures = new List<string>();
         foreach (var v in Enum.GetValues<Vision>())
@@ -59,7 +63,7 @@ public class PaletteVisionTests(ITestOutputHelper output)
                     if (d < least) (least, pair) = (d, $"{colours[i].ToHex()} / {colours[j].ToHex()}");
                     if (d < Least) failures.Add($"{v}: {colours[i].ToHex()} / {colours[j].ToHex()} differ by {d:F1}");
                 }
-            output.WriteLine($"{v}: smallest difference {least:F1} ({pair})");
+            output.WriteLine($"{scene} {v}: smallest difference {least:F1} ({pair})");
         }
         Assert.Empty(failures);
     }

@@ -7,9 +7,10 @@ namespace Rondivex.Game.Tests.Replay;
 public class ReplayTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Plays sessions of randomly driven attempts (pointer drags, arrow keys, the stick, continues after a death,
-    /// replays of the level, the next level after a finish) and records them; then plays every recording on a
-    /// fresh run and expects the same end on the same frame and the same positions of every body.
+    /// Plays sessions of randomly driven attempts of both games (pointer drags, arrow keys, the stick; after a
+    /// death a continue, in the hole game in place, or a replay of the level; the next level after a finish) and
+    /// records them; then plays every recording on a fresh run and expects the same end on the same frame and
+    /// the same positions of every body.
     /// </summary>
     [Fact]
     public void Fifty_randomly_played_attempts_replay_to_exactly_the_same_end()
@@ -29,9 +30,15 @@ public class ReplayTests(ITestOutputHelper output)
             Assert.NotNull(result);
             string end = recording.End.Length > 0 ? recording.End : "left";
             ends[end] = ends.GetValueOrDefault(end) + 1;
-            if (!result!.Same) differences.Add(result.Describe());
+            if (!result!.Same) differences.Add(result.Describe() + $" (frames {recording.Frames.Count}, continue {recording.Statics.GetValueOrDefault("Rondivex.Game.LevelGenerator.ContinueLevel")}, load clock {recording.Clock.Frame})");
         }
         output.WriteLine(string.Join(", ", ends.Select(e => $"{e.Value} {e.Key}")));
+        var scenes = recordings.Select(b => Recording.FromBytes(b)!).GroupBy(r => r.Scene).ToDictionary(g => g.Key, g => g.Count());
+        output.WriteLine(string.Join(", ", scenes.Select(e => $"{e.Value} of {e.Key}")));
+        int Met(string name) => recordings.Count(b => Recording.FromBytes(b)!.Frames.Any(f => f.Events.Any(e => e.name.StartsWith(name, StringComparison.Ordinal))));
+        output.WriteLine($"attempts that met a probe answer: {Met("probe")}, an ad shown: {Met("ad-show")}, an ad loading: {Met("ad-load")}");
+        Assert.True(scenes.GetValueOrDefault("TumblarScene") >= 15 && scenes.GetValueOrDefault("GulporaScene") >= 15, "both games take part");
+        foreach (var d in differences) output.WriteLine(d);
         Assert.Empty(differences);
         Assert.True(ends.GetValueOrDefault("death") >= 5, "too few deaths");
         // Some attempts began as a continue: the track rebuilt from the death platform.
@@ -82,6 +89,11 @@ public class ReplayTests(ITestOutputHelper output)
 
     static void PlaySession(int session, List<byte[]> recordings)
     {
+        if (session % 2 == 1)
+        {
+            PlayHoleSession(session, recordings);
+            return;
+        }
         var host = GameRun.Start();
         // Some sessions run on another screen, as a window of another size does.
         if (session % 3 == 1) host.SetScreen(720, 1280);
@@ -118,6 +130,80 @@ public class ReplayTests(ITestOutputHelper output)
             else if (ball.started && random.Next(900) == 0) GameController.instance?.Replay();
         }
         recorder.Stop("stop");
+    }
+
+    static void PlayHoleSession(int session, List<byte[]> recordings)
+    {
+        using var probe = new LocalProbePage();
+        var host = GameRun.Start();
+        // The continue offer needs the probe to answer and an ad to be ready: both arrive as recorded outcomes.
+        ConnectivityProbe.Address = probe.OkAddress;
+        HouseAds.Settings.LoadSeconds = 0.05;
+        HouseAds.Settings.RewardSeconds = 1;
+        if (session % 4 == 3) host.SetScreen(720, 1280);
+        var recorder = AttemptRecorder.Of(host.Runtime)!;
+        recorder.Finished = r => recordings.Add(r.ToBytes());
+        var random = new Random(2000 + session);
+        Keys.LevelNoHole.Set(1 + random.Next(100));
+        Rng.Seed(session);
+        host.LoadScene("GulporaScene");
+        int attempts = 0, frames = 0;
+        int loads = host.Runtime.SceneLoadCount;
+        var held = new List<Key>();
+        var tap = new Tapper(host);
+        while (attempts < 4 && frames < 2400)
+        {
+            frames++;
+            if (!tap.Step()) Drive(host, random, held);
+            host.Frame();
+            // Work off the main thread (the probe, an ad loading) gets a moment of real time now and then.
+            if (frames % 20 == 0) Thread.Sleep(1);
+            if (host.Runtime.SceneLoadCount != loads)
+            {
+                loads = host.Runtime.SceneLoadCount;
+                attempts++;
+                continue;
+            }
+            // The player's choices go through the controls on screen, as recorded input: the continue offer
+            // (a probe, a video, then a continue in place that goes on with the same attempt) or a replay.
+            if (host.Runtime.Overlay is { } card && random.Next(30) == 0) tap.Press("HouseAd/Close");
+            else if (SceneObject.Find("Canvas/GameOverScreen") is { ActiveInHierarchy: true } && random.Next(40) == 0)
+                tap.Press(random.Next(3) > 0 ? "Canvas/GameOverScreen/Content/Continue" : "Canvas/GameOverScreen/Content/Replay");
+            else if (SceneObject.Find("Canvas/RewardedVideoAdsPanel") is { ActiveInHierarchy: true } && random.Next(40) == 0)
+                tap.Press("Canvas/RewardedVideoAdsPanel/Box/Watch");
+        }
+        recorder.Stop("stop");
+    }
+
+    /// <summary>Presses the middle of an interface element for one frame and lets go in the next.</summary>
+    sealed class Tapper(HeadlessHost host)
+    {
+        Vector2? pending;
+        bool down;
+
+        public void Press(string path)
+        {
+            if (pending != null || down) return;
+            var rect = ExpressionReader.FindObject(path)?.GetComponent<RectTransform>();
+            if (rect != null) pending = rect.ScreenRect.Center;
+        }
+
+        /// <summary>Does this frame's part of a tap; false when no tap is under way.</summary>
+        public bool Step()
+        {
+            if (down)
+            {
+                host.PointerUp();
+                down = false;
+                return true;
+            }
+            if (pending is not { } p) return false;
+            if (host.Runtime.Input.PointerHeld) { host.PointerUp(); return true; }
+            host.PointerDown(p.X, p.Y);
+            pending = null;
+            down = true;
+            return true;
+        }
     }
 
     static readonly Key[] Steering = { Key.Left, Key.Right, Key.Up, Key.Down };

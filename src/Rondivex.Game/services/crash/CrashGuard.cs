@@ -22,13 +22,31 @@ public static class CrashGuard
         catch (Exception e)
         {
             Log.Error("the game stopped on an unhandled error: " + e);
+            var (attempt, attemptPath) = CrashedAttempt();
             var lines = CrashReportFile.LastLogLines();
-            var path = CrashReportFile.Write(dataDir, e, lines);
+            var path = CrashReportFile.Write(dataDir, e, lines, attemptPath);
             if (path != null) Log.Info("crash report written to " + path);
             var service = CrashReporting.Service;
             if (service != null && CrashReportInit.instance?.status is not (null or CrashReportingStatus.Available)) service = null;
-            service?.Report(e, lines, ReportWait);
+            service?.Report(e, lines, ReportWait, attempt);
             return ExitCode;
+        }
+    }
+
+    /// <summary>Ends the attempt being recorded as "crash" and returns its recording and the file it is kept in, so the crash can be replayed.</summary>
+    static (byte[]? recording, string? path) CrashedAttempt()
+    {
+        if (!Runtime.HasCurrent || AttemptRecorder.Of(Runtime.Current) is not { Current: not null } recorder) return (null, null);
+        try
+        {
+            recorder.Stop("crash");
+            recorder.Flush();
+            return (recorder.Last?.ToBytes(), recorder.LastPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AggregateException)
+        {
+            Log.Error("the crashed attempt could not be kept: " + e.Message);
+            return (null, null);
         }
     }
 }

@@ -26,8 +26,11 @@ public static class CrashReportFile
         return lines.Skip(Math.Max(0, lines.Count - LogLines)).Select(l => (l.Level == LogLevel.Info ? "" : "[" + l.Level.ToString().ToLowerInvariant() + "] ") + l.Text).ToList();
     }
 
-    /// <summary>Writes the report; returns its path, or null when the folder cannot be written (logged).</summary>
-    public static string? Write(string dataDir, Exception error, IReadOnlyList<string> lastLines)
+    /// <summary>
+    /// Writes the report, naming the recording of the attempt that crashed (kept with the other attempts), which
+    /// <c>--replay</c> plays; returns the report's path, or null when the folder cannot be written (logged).
+    /// </summary>
+    public static string? Write(string dataDir, Exception error, IReadOnlyList<string> lastLines, string? attemptRecording = null)
     {
         var now = DateTime.Now;
         var text = new StringBuilder()
@@ -45,6 +48,7 @@ public static class CrashReportFile
             // In the data folder, private to the user: a report holds the last log lines.
             PrivateFiles.CreateFolder(folder);
             var path = Path.Combine(folder, "crash-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt");
+            if (attemptRecording != null) text.AppendLine().AppendLine("the attempt that crashed: " + attemptRecording);
             PrivateFiles.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text.ToString()));
             return path;
         }

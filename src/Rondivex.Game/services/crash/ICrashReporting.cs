@@ -24,8 +24,11 @@ public interface ICrashReporting
     /// <summary>The service's default application object once the check succeeded, else null.</summary>
     object? DefaultInstance { get; }
 
-    /// <summary>Reports an error that ended the game, with the log's last lines, and waits (up to <paramref name="wait"/>) until it is sent or kept on disk.</summary>
-    void Report(Exception error, IReadOnlyList<string> lastLogLines, TimeSpan wait);
+    /// <summary>
+    /// Reports an error that ended the game, with the log's last lines and the recording of the attempt it
+    /// ended (if one was being played), and waits (up to <paramref name="wait"/>) until it is sent or kept on disk.
+    /// </summary>
+    void Report(Exception error, IReadOnlyList<string> lastLogLines, TimeSpan wait, byte[]? attemptRecording = null);
 }
 
 /// <summary>The crash-reporting service of this process, connected by the program before the game starts.</summary>
