@@ -47,18 +47,111 @@ public sealed class HoleSceneBenchmark : IBenchmark
             Console.WriteLine($"holescene window: skipped, {reason}");
             return;
         }
-        host = Start(level);
-        var window = new List<double>();
-        int frame = 0;
+        foreach (int heavy in HeaviestLevels(3)) Window(report, heavy);
+    }
+
+    /// <summary>How long the sweep takes to carry the hole over the whole field once, in frames of 1/60 s.</summary>
+    const int SweepFrames = (int)(Sweep.Rows * Sweep.Period * 60);
+
+    /// <summary>
+    /// The level in the window on the fixed frame clock, swept once from end to end (every frame the same moment
+    /// of the sweep in every run). RONDIVEX_PROBE=1 also times the parts of each frame (=finish waits for the
+    /// driver after each drawing part, to place the software renderer's work) and writes them, one line a frame,
+    /// to RONDIVEX_FRAMES_DIR when that is set. RONDIVEX_SHOTS_DIR with RONDIVEX_SHOT_FRAMES=a,b,... takes
+    /// pictures of those frames instead of measuring.
+    /// </summary>
+    static void Window(BenchmarkReport report, int level)
+    {
+        if (Environment.GetEnvironmentVariable("RONDIVEX_SHOTS_DIR") is { Length: > 0 } shots)
+        {
+            Directory.CreateDirectory(shots);
+            foreach (var f in (Environment.GetEnvironmentVariable("RONDIVEX_SHOT_FRAMES") ?? "300,900,1500,2100").Split(','))
+            {
+                int at = int.Parse(f, System.Globalization.CultureInfo.InvariantCulture);
+                string path = Path.GetFullPath(Path.Combine(shots, $"hole-level{level}-frame{at:0000}.png"));
+                var shot = Start(level);
+                new DesktopHost(shot.Runtime, new DesktopOptions
+                {
+                    Uncapped = true, Shadows = true, FixedFrameClock = true, PauseWhenInactive = false,
+                    ScreenshotPath = path, ScreenshotFrames = at,
+                }).Run();
+                Console.WriteLine("wrote " + path);
+            }
+            return;
+        }
+        string? probe = Environment.GetEnvironmentVariable("RONDIVEX_PROBE");
+        FrameProbe.Enabled = probe is { Length: > 0 } && probe != "0";
+        FrameProbe.FinishDrawing = probe == "finish";
+        var host = Start(level);
+        var parts = Enum.GetValues<FramePart>();
+        var frames = new List<double>(SweepFrames + 1);
+        var perPart = new double[SweepFrames + 1, parts.Length];
+        var redrawn = new bool[SweepFrames + 1];
+        var allocated = new long[SweepFrames + 2];
+        int collections = 0;
+        var cpu = TimeSpan.Zero;
         new DesktopHost(host.Runtime, new DesktopOptions
         {
             Uncapped = true,
             Shadows = true,
-            MaxFrames = WarmupFrames + MeasuredFrames,
+            FixedFrameClock = true,
+            MaxFrames = SweepFrames + 1,
             PauseWhenInactive = false,
-            FrameTimeObserver = ms => { if (++frame > WarmupFrames) window.Add(ms); },
+            // Must not allocate itself: everything it writes is sized beforehand.
+            FrameTimeObserver = ms =>
+            {
+                if (allocated[0] == 0)
+                {
+                    // The first frame opens the window, uploads the meshes and compiles the shaders.
+                    allocated[0] = GC.GetAllocatedBytesForCurrentThread();
+                    collections = GC.CollectionCount(0);
+                    cpu = ProcessCpu();
+                    FrameProbe.Clear();
+                    return;
+                }
+                int i = frames.Count;
+                frames.Add(ms);
+                allocated[i + 1] = GC.GetAllocatedBytesForCurrentThread();
+                for (int p = 0; p < parts.Length; p++) perPart[i, p] = FrameProbe.Milliseconds(parts[p]);
+                redrawn[i] = FrameProbe.ShadowRedrawn;
+                FrameProbe.Clear();
+            },
         }).Run();
-        report.Distribution($"level {level} swept, window 540x960 with shadows: frame", window);
+        cpu = ProcessCpu() - cpu;
+        collections = GC.CollectionCount(0) - collections;
+        FrameProbe.Enabled = false;
+        int n = frames.Count;
+        string what = $"level {level} swept, window 540x960 with shadows";
+        report.Figure(what + ": frames (fixed clock, one sweep)", n, "");
+        report.Distribution(what + ": frame", frames);
+        report.Figure(what + ": processor time per frame, all threads", cpu.TotalMilliseconds / Math.Max(1, n), "ms");
+        report.Figure(what + ": allocated per frame, frames 120-1,120", (allocated[Math.Min(n, 1120)] - allocated[Math.Min(n, 120)]) / 1000.0, "B");
+        report.Figure(what + ": allocated per frame, whole sweep", (allocated[n] - allocated[0]) / (double)Math.Max(1, n), "B");
+        report.Figure(what + ": gen-0 collections", collections, "");
+        report.Figure(what + ": frames with the shadow map drawn anew", redrawn.Take(n).Count(r => r), "");
+        if (!FrameProbeWanted(probe)) return;
+        // Where the time of the slowest frames goes, against the typical frame's.
+        var order = Enumerable.Range(0, n).OrderBy(i => frames[i]).ToList();
+        var slow = order.Skip((int)(n * 0.98)).ToList();
+        var typical = order.Skip(n / 4).Take(n / 2).ToList();
+        foreach (var (p, k) in parts.Select((p, k) => (p, k)))
+            report.Figure($"{what}: {p} ms, middle half / slowest 2 %", typical.Average(i => perPart[i, k]), $"/ {slow.Average(i => perPart[i, k]):F3} ms");
+        report.Figure(what + ": shadow map drawn anew, middle half / slowest 2 %", typical.Count(i => redrawn[i]), $"/ {slow.Count(i => redrawn[i])} of {slow.Count}");
+        if (Environment.GetEnvironmentVariable("RONDIVEX_FRAMES_DIR") is { Length: > 0 } dir)
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllLines(Path.Combine(dir, $"hole-level{level}-parts.txt"),
+                new[] { "frame ms redrawn bytes " + string.Join(' ', parts) }.Concat(Enumerable.Range(0, n).Select(i =>
+                    $"{i} {frames[i]:F3} {(redrawn[i] ? 1 : 0)} {allocated[i + 1] - allocated[i]} " + string.Join(' ', parts.Select((_, k) => perPart[i, k].ToString("F3", System.Globalization.CultureInfo.InvariantCulture))))));
+        }
+    }
+
+    static bool FrameProbeWanted(string? probe) => probe is { Length: > 0 } && probe != "0";
+
+    static TimeSpan ProcessCpu()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     /// <summary>One physics step a frame; every object freed and kicked, so that the awake count runs down from all of them.</summary>
@@ -88,18 +181,26 @@ public sealed class HoleSceneBenchmark : IBenchmark
 
     static int HeaviestLevel(out int objects)
     {
+        var (level, count) = ByObjects().First();
+        objects = count;
+        return level;
+    }
+
+    static IEnumerable<int> HeaviestLevels(int count) => ByObjects().Take(count).Select(l => l.level);
+
+    /// <summary>The levels, most level objects first.</summary>
+    static List<(int level, int objects)> ByObjects()
+    {
         StaticState.Capture(typeof(GameApp).Assembly);
         Preferences.Store = new MemoryPreferencesStore();
         GameApp.StartHeadless();
-        int best = 1;
-        objects = 0;
+        var levels = new List<(int level, int objects)>();
         for (int n = 1; n <= LevelGeneratorHole.LastLevel; n++)
         {
             var t = Templates.Load("Gulpora/Level" + n);
-            int count = t?.SelfAndDescendants().Count(o => o.Tag == "Obstacle") ?? 0;
-            if (count > objects) (best, objects) = (n, count);
+            levels.Add((n, t?.SelfAndDescendants().Count(o => o.Tag == "Obstacle") ?? 0));
         }
-        return best;
+        return levels.OrderByDescending(l => l.objects).ThenBy(l => l.level).ToList();
     }
 
     static HeadlessHost Start(int level, bool sweep = true)
@@ -111,19 +212,28 @@ public sealed class HoleSceneBenchmark : IBenchmark
         Rng.Seed(level);
         host.LoadScene("GulporaScene");
         host.Frames(3);
-        if (sweep) PlayerControllerHole.instance!.Object.AddComponent<Sweep>();
+        if (sweep)
+        {
+            // Play started as a first press starts it, and a forbidden material no object wears: like the ball
+            // game's shield, it lets the sweep swallow everything without ending the attempt.
+            var hole = PlayerControllerHole.instance!;
+            hole.StartPlaying();
+            hole.colorMaterial = new Material("benchmark shield");
+            hole.Object.AddComponent<Sweep>();
+        }
         return host;
     }
 
     /// <summary>Carries the hole over the whole field, row after row, the way a player clears it.</summary>
     sealed class Sweep : Component
     {
+        public const float Rows = 12f, Period = 3f;
         float t;
 
         protected internal override void OnPhysicsStep()
         {
             t += Engine.Time.Delta;
-            float rows = 12f, period = 3f;
+            float rows = Rows, period = Period;
             float row = t / period % rows;
             int r = (int)row;
             float along = row - r;

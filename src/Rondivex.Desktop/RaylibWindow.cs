@@ -34,12 +34,17 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
         int width = Width, height = Height;
         Raylib.BeginDrawing();
         world.Render(runtime, width, height);
+        long partStart = FrameProbe.Now;
         ui.Draw(runtime, width, height);
+        DriverWait.IfProbing();
+        FrameProbe.Add(FramePart.Interface, partStart);
         presented++;
         // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
         if (options.ScreenshotPath != null && presented >= Math.Max(1, options.ScreenshotFrames))
             ScreenshotSaved = Screenshot.Save(options.ScreenshotPath);
+        partStart = FrameProbe.Now;
         Raylib.EndDrawing();
+        FrameProbe.Add(FramePart.Present, partStart);
         if (presented == 1) Log.Info($"desktop: first frame on screen {StartupClock.SinceProcessStart():0} ms after the process started");
     }
 

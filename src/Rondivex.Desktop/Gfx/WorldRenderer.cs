@@ -106,12 +106,18 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
             return;
         }
+        long partStart = FrameProbe.Now;
         Gather(world, runtime.Content.Assets);
+        FrameProbe.Add(FramePart.Gather, partStart);
         float aspect = width / (float)Math.Max(1, height);
         var light = world.MainLight;
         var main = world.MainCamera ?? cameras[0];
         bool shadows = Shadows && shadowMap != null && light != null && light.Shadows != LightShadows.None && light.ShadowStrength > 0;
+        partStart = FrameProbe.Now;
         if (shadows) shadows = RenderShadowMap(main, aspect, light!);
+        DriverWait.IfProbing();
+        FrameProbe.Add(FramePart.ShadowMap, partStart);
+        partStart = FrameProbe.Now;
         var jolt = DeviceServices.Of(runtime).JoltOffset;
         bool first = true;
         foreach (var camera in cameras)
@@ -119,6 +125,9 @@ internal sealed class WorldRenderer : IDisposable
             DrawCamera(world, runtime.Content.Assets, camera, aspect, light, shadows, camera == main ? jolt : Vector3.Zero, first, width, height);
             first = false;
         }
+        DriverWait.IfProbing();
+        FrameProbe.Add(FramePart.MainPass, partStart);
+        FrameProbe.MeshesDrawn += drawn.Count;
     }
 
     void Gather(RenderWorld world, AssetLibrary assets)
@@ -178,6 +187,7 @@ internal sealed class WorldRenderer : IDisposable
         map.End();
         ShadowDrawCalls = casters.DrawCalls;
         ShadowMapRedraws++;
+        FrameProbe.ShadowRedrawn = true;
         return true;
     }
 

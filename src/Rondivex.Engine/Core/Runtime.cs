@@ -119,6 +119,7 @@ public sealed partial class Runtime
         FrameDelta = d * TimeScale;
         GameTime += FrameDelta;
 
+        long stepStart = FrameProbe.Now;
         MainThread.Drain();
         outcomes?.Drain();
         QueueDueDelayedDestroys();
@@ -132,8 +133,12 @@ public sealed partial class Runtime
             if (steps == MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; }
             physicsAccumulator -= PhysicsStep;
             InPhysicsStep = true;
+            long callsStart = FrameProbe.Now;
             physicsList.ForEach(static c => c.OnPhysicsStep());
+            FrameProbe.Add(FramePart.PhysicsCalls, callsStart);
+            long worldStart = FrameProbe.Now;
             ForSystems(static (s, step) => s.PhysicsStep(step), PhysicsStep);
+            FrameProbe.Add(FramePart.PhysicsWorld, worldStart);
             InPhysicsStep = false;
             steps++;
             RunPendingStarts();
@@ -151,6 +156,7 @@ public sealed partial class Runtime
         ProcessDestroyQueue();
         ApplySceneLoads();
         Input.EndFrame();
+        FrameProbe.Add(FramePart.Step, stepStart);
     }
 
     /// <summary>The clock's whole state: a recorded attempt starts from it, so its frames step exactly as they did.</summary>
