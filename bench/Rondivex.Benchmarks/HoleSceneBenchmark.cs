@@ -47,7 +47,11 @@ public sealed class HoleSceneBenchmark : IBenchmark
             Console.WriteLine($"holescene window: skipped, {reason}");
             return;
         }
-        foreach (int heavy in HeaviestLevels(3)) Window(report, heavy);
+        // RONDIVEX_HOLE_LEVELS=97,99 picks the levels instead of the three heaviest.
+        var levels = Environment.GetEnvironmentVariable("RONDIVEX_HOLE_LEVELS") is { Length: > 0 } chosen
+            ? chosen.Split(',').Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture))
+            : HeaviestLevels(3);
+        foreach (int heavy in levels) Window(report, heavy);
     }
 
     /// <summary>How long the sweep takes to carry the hole over the whole field once, in frames of 1/60 s.</summary>
