@@ -12,7 +12,7 @@ namespace Rondivex.Benchmarks;
 /// </summary>
 public sealed class HoleSceneBenchmark : IBenchmark
 {
-    const int WarmupFrames = 120, MeasuredFrames = 1200;
+    const int WarmupFrames = 120, MeasuredFrames = SweepFrames - WarmupFrames;
 
     public string Name => "holescene";
 
@@ -32,12 +32,21 @@ public sealed class HoleSceneBenchmark : IBenchmark
         using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
         sampler?.Start();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++) samples.Add(BenchmarkReport.Time(host.Frame));
+        int gc = GC.CollectionCount(0);
+        long steady = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            samples.Add(BenchmarkReport.Time(host.Frame));
+            if (i == 999) steady = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        gc = GC.CollectionCount(0) - gc;
         sampler?.Stop();
         sampler?.Print(Console.Out);
         report.Distribution($"level {level} swept, headless: frame", samples);
-        report.Figure($"level {level} swept, headless: allocated per frame", allocated / (double)MeasuredFrames, "bytes");
+        report.Figure($"level {level} swept, headless: allocated per frame, frames 120-1,120", steady / 1000.0, "bytes");
+        report.Figure($"level {level} swept, headless: allocated per frame, rest of the sweep", allocated / (double)MeasuredFrames, "bytes");
+        report.Figure($"level {level} swept, headless: gen-0 collections", gc, "");
 
         StepAgainstAwakeBodies(report, level);
 

@@ -62,6 +62,7 @@ public sealed class DesktopHost
     int Open(Task<Runtime?>? preparing)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRendererThreads.Apply();
         // The fonts' glyphs are drawn on worker threads while the window opens.
         var fonts = new FontLibrary();
         var flags = ConfigFlags.ResizableWindow;

@@ -41,6 +41,9 @@ internal sealed unsafe class TextureLibrary : IDisposable
         return t;
     }
 
+    /// <summary>Whether the sprite's picture is on the card already.</summary>
+    public bool Has(Sprite sprite) => byName.ContainsKey(sprite.Name);
+
     /// <summary>The texture for a material's texture name (a built-in sprite), or white.</summary>
     public Texture2D ForMaterial(Rondivex.Engine.Material? material, AssetLibrary assets)
     {

@@ -41,9 +41,11 @@ internal sealed class WorldRenderer : IDisposable
     readonly MeshBatches opaque = new(), casters = new(), single = new();
     readonly List<Drawn> drawn = new();
     readonly List<(float distance, int index)> transparent = new();
+    readonly List<(float distance, int index)> nearFirst = new();
     readonly List<Camera> cameras = new();
     static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     static readonly Comparison<(float distance, int index)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<(float distance, int index)> NearestFirst = (a, b) => a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.index.CompareTo(b.index);
 
     public WorldRenderer(TextureLibrary textures, FontLibrary fonts, int shadowMapSize)
     {
@@ -257,12 +259,22 @@ internal sealed class WorldRenderer : IDisposable
 
         opaque.Clear();
         transparent.Clear();
+        nearFirst.Clear();
         for (int i = 0; i < drawn.Count; i++)
         {
             var d = drawn[i];
             if (!frustum.Sees(d.Centre, d.Radius)) continue;
-            if (d.Transparent) transparent.Add((Vector3.Distance(eye, d.Centre), i));
-            else opaque.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+            float distance = Vector3.Distance(eye, d.Centre);
+            if (d.Transparent) transparent.Add((distance, i));
+            else nearFirst.Add((distance + d.Radius, i));
+        }
+        // Solid meshes from near to far (by their farthest point, so the wide ground comes after what stands on
+        // it): the pixels they hide then fail the depth test before they are shaded. The picture is the same.
+        nearFirst.Sort(NearestFirst);
+        foreach (var (_, index) in nearFirst)
+        {
+            var d = drawn[index];
+            opaque.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
         }
 
         var pass = PassFor(camera, viewProj, eye, light, shadows);

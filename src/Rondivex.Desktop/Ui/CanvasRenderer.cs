@@ -24,6 +24,7 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
 
     readonly List<Canvas> canvases = new();
     readonly TextLayoutCache layouts = new();
+    readonly PictureWarmup warmup = new(textures, fonts);
     int screenHeight;
 
     public int ElementsDrawn { get; private set; }
@@ -47,6 +48,9 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Uploads one picture or font size of what may be shown later (see <see cref="PictureWarmup"/>).</summary>
+    public void Warm(Runtime runtime) => warmup.Step(runtime);
 
     /// <summary>By sort order, canvases of equal order keeping the order they were found in; sorts in place without allocating.</summary>
     static void SortBySortOrder(List<Canvas> list)

@@ -90,17 +90,19 @@ internal sealed unsafe class FontLibrary : IDisposable
         return r;
     }
 
+    /// <summary>The atlas size that text of <paramref name="pixelSize"/> pixels is drawn from.</summary>
+    public static int SizeFor(float pixelSize)
+    {
+        foreach (int s in Sizes)
+            if (s >= pixelSize * 0.95f) return s;
+        return Sizes[^1];
+    }
+
     /// <summary>The font to draw text of <paramref name="pixelSize"/> pixels with.</summary>
     public Font Get(float pixelSize, bool bold)
     {
         if (regularPath == null) return Raylib.GetFontDefault();
-        int size = Sizes[^1];
-        foreach (int s in Sizes)
-            if (s >= pixelSize * 0.95f)
-            {
-                size = s;
-                break;
-            }
+        int size = SizeFor(pixelSize);
         if (loaded.TryGetValue((size, bold), out var f)) return f;
         var r = pending.Remove((size, bold), out var task) ? task.Result : null;
         if (r == null || r.Atlas.Data == null)
