@@ -10,13 +10,10 @@ namespace Rondivex.Game;
 /// death-to-game-over presentation, the level-complete sequence with its gift level, the next level, the
 /// replay and the back key. The scene is reloaded for every attempt; the colour indices outlive the reload.
 /// </summary>
-public sealed partial class GameController : Component
+public sealed partial class GameController : InGameController
 {
-    public SceneObject? gameOverScreen;
-    public SceneObject? SettingPanel;
     public SceneObject? ShieldPanel;
     public SceneObject? GiftPanel;
-    public SceneObject? ExitPanel;
     public SceneObject? CompletePanel;
     public SceneObject? player;
     public SceneObject? virtualPlayer;
@@ -54,26 +51,9 @@ public sealed partial class GameController : Component
     public Routine? ContinueCoroutine;
     public Text? LevelNo;
     public Text? RewardeVideoAvailableText;
-    public SceneObject? RewardedVideoAdsPanel;
     public Button? WatchRewardedAdsBtn;
     public Button? TryAgainAdsBtn;
     public Text? RewardedVideoAdsPanel_TOP_text;
-    public Sprite? Musicoff;
-    public Sprite? Musicon;
-    public SceneObject? Music;
-    public Sprite? Soundoff;
-    public Sprite? Soundon;
-    public SceneObject? Sound;
-    public Sprite? Vibrationoff;
-    public Sprite? vibreationon;
-    public SceneObject? Vibration;
-    public Sprite? Patternoff;
-    public Sprite? Patternon;
-    public SceneObject? Pattern;
-    public bool Patternbool;
-    public bool Musicbool = true;
-    public bool Vibrationbool = true;
-    public bool Soundbool = true;
     public Material? LaserMaterial;
 
     public static GameController? instance;

@@ -11,14 +11,11 @@ namespace Rondivex.Game;
 /// it is), completes the level, moves on to the next one or, after the last, shows the congratulation panel,
 /// replays, and answers the back key.
 /// </summary>
-public sealed partial class GameControllerHole : Component
+public sealed partial class GameControllerHole : InGameController
 {
     /// <summary>Where a continue puts the hole.</summary>
     public static readonly Vector3 ContinuePosition = new(0f, 0f, -4.66f);
 
-    public SceneObject? gameOverScreen;
-    public SceneObject? SettingPanel;
-    public SceneObject? ExitPanel;
     public SceneObject? player;
     public Image? handImage;
 
@@ -51,26 +48,9 @@ public sealed partial class GameControllerHole : Component
     public Routine? ContinueCoroutine;
     public Text? LevelNo;
     public Text? RewardeVideoAvailableText;
-    public SceneObject? RewardedVideoAdsPanel;
     public Button? WatchRewardedAdsBtn;
     public Button? TryAgainAdsBtn;
     public Text? RewardedVideoAdsPanel_TOP_text;
-    public Sprite? Musicoff;
-    public Sprite? Musicon;
-    public SceneObject? Music;
-    public Sprite? Soundoff;
-    public Sprite? Soundon;
-    public SceneObject? Sound;
-    public Sprite? Vibrationoff;
-    public Sprite? vibreationon;
-    public SceneObject? Vibration;
-    public bool Musicbool = true;
-    public bool Vibrationbool = true;
-    public Sprite? Patternoff;
-    public Sprite? Patternon;
-    public SceneObject? Pattern;
-    public bool Patternbool;
-    public bool Soundbool = true;
     public Button? SettingBtn;
     public bool arrowFading;
 
