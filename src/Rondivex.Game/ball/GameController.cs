@@ -21,8 +21,6 @@ public sealed partial class GameController : InGameController
 
     /// <summary>The line naming the keys under the hint; hidden with the hand when play starts.</summary>
     public SceneObject? keyHint;
-    public SpriteRenderer? arrowLeft;
-    public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
     public Material? planeMaterial;
     public Material? defaultMaterial;
@@ -38,7 +36,6 @@ public sealed partial class GameController : InGameController
     public Material[] BaclgroundPlaneMaterial = Array.Empty<Material>();
     public Sprite[] ProgressSprite = Array.Empty<Sprite>();
     public bool isGameOver;
-    public bool arrowFading;
     public SceneObject? ShieldIcon;
     public Text? ShiledText;
     public int ShiledCounter = 5;
@@ -290,25 +287,5 @@ public sealed partial class GameController : InGameController
             Engine.Time.Scale = 0f;
             ExitPanel.SetActive(true);
         }
-    }
-
-    /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>
-    void FadeArrows()
-    {
-        if (arrowLeft == null)
-        {
-            arrowFading = false;
-            return;
-        }
-        var c = arrowLeft.Color;
-        if (c.A < 0.0001f)
-        {
-            arrowFading = false;
-            return;
-        }
-        float a = c.A + (0f - c.A) * MathF.Min(1f, 7f * Engine.Time.Delta);
-        var faded = c with { A = a };
-        arrowLeft.Color = faded;
-        if (arrowRight != null) arrowRight.Color = faded;
     }
 }

@@ -30,6 +30,11 @@ public abstract class InGameController : Component, ISettingsControls
     public bool Vibrationbool = true;
     public bool Patternbool;
 
+    /// <summary>The tutorial arrows beside the start hint, faded out once play starts.</summary>
+    public SpriteRenderer? arrowLeft;
+    public SpriteRenderer? arrowRight;
+    public bool arrowFading;
+
     public void Musics() => InGameSettings.Musics(this);
     public void Sounds() => InGameSettings.Sounds(this);
     public void Vibrations() => InGameSettings.Vibrations(this);
@@ -52,6 +57,26 @@ public abstract class InGameController : Component, ISettingsControls
     {
         Nobutton();
         ExitPanel?.SetActive(false);
+    }
+
+    /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>
+    protected void FadeArrows()
+    {
+        if (arrowLeft == null)
+        {
+            arrowFading = false;
+            return;
+        }
+        var c = arrowLeft.Color;
+        if (c.A < 0.0001f)
+        {
+            arrowFading = false;
+            return;
+        }
+        float a = c.A + (0f - c.A) * MathF.Min(1f, 7f * Engine.Time.Delta);
+        var faded = c with { A = a };
+        arrowLeft.Color = faded;
+        if (arrowRight != null) arrowRight.Color = faded;
     }
 
     /// <summary>Puts the patterns of the game's deadly materials on or off.</summary>

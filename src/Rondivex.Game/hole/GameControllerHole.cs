@@ -22,8 +22,6 @@ public sealed partial class GameControllerHole : InGameController
     /// <summary>The line naming the keys under the hint; hidden when play starts.</summary>
     public SceneObject? keyHint;
     public SceneObject? Swipetostart;
-    public SpriteRenderer? arrowLeft;
-    public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
     public Material? planeMaterial;
     public SceneObject? gameOverOverlay;
@@ -52,7 +50,6 @@ public sealed partial class GameControllerHole : InGameController
     public Button? TryAgainAdsBtn;
     public Text? RewardedVideoAdsPanel_TOP_text;
     public Button? SettingBtn;
-    public bool arrowFading;
 
     /// <summary>The swatch of the card that shows, all through play, which colour must not be swallowed.</summary>
     public Image? forbiddenSwatch;
@@ -250,25 +247,5 @@ public sealed partial class GameControllerHole : InGameController
             Engine.Time.Scale = 0f;
             ExitPanel.SetActive(true);
         }
-    }
-
-    /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>
-    void FadeArrows()
-    {
-        if (arrowLeft == null)
-        {
-            arrowFading = false;
-            return;
-        }
-        var c = arrowLeft.Color;
-        if (c.A < 0.0001f)
-        {
-            arrowFading = false;
-            return;
-        }
-        float a = c.A + (0f - c.A) * MathF.Min(1f, 7f * Engine.Time.Delta);
-        var faded = c with { A = a };
-        arrowLeft.Color = faded;
-        if (arrowRight != null) arrowRight.Color = faded;
     }
 }
