@@ -100,7 +100,7 @@ internal sealed partial class PhysicsWorld
     void CreateBody(BodyLink link)
     {
         var body = world.CreateRigidBody();
-        BodyContactsPresize.Apply(body);
+        PhysicsPresize.Apply(body);
         body.Tag = link;
         SetUp(link, body);
     }

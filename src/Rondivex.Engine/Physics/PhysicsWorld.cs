@@ -40,6 +40,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
     {
         world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = Filter;
+        PhysicsPresize.Apply(world);
     }
 
     public static PhysicsWorld For(Runtime runtime) => runtime.GetSystem<PhysicsWorld>() ?? runtime.AddSystem(new PhysicsWorld());
