@@ -69,6 +69,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
         if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), Options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -76,6 +77,7 @@ public sealed class DesktopHost
             fonts.Dispose();
             return 3;
         }
+        StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(0);
@@ -103,6 +105,7 @@ public sealed class DesktopHost
                 return 1;
             }
             runtime = prepared;
+            StartupTrace.Mark("runtime ready");
         }
 
         var audio = AudioSystem.Of(Runtime);
@@ -111,10 +114,12 @@ public sealed class DesktopHost
         var device = DeviceServices.Of(Runtime);
         device.UrlOpener ??= SystemUrlOpener.Open;
         ReadMonitor(device);
+        StartupTrace.Mark("audio open");
 
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows };
         var ui = new CanvasRenderer(textures, fonts);
+        StartupTrace.Mark("renderers made");
         try
         {
             return Loop(world, ui);

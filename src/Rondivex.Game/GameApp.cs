@@ -15,8 +15,9 @@ public static class GameApp
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>
-    /// Opens the data folder of this process: the log file and the saved values. Disposing closes both.
-    /// Class-level state is recorded at its start values here, before anything changes it.
+    /// Opens the data folder of this process: the log file, and the saved values on a worker thread (see
+    /// <see cref="OpeningPreferencesStore"/>). Disposing closes both. Class-level state is recorded at its
+    /// start values by the first <see cref="StartRun"/>, before any run changes it.
     /// </summary>
     public static IDisposable OpenData(string? dataDirOption)
     {
@@ -29,8 +30,8 @@ public static class GameApp
             // Pictures and sounds made at one start are read back at the next.
             GameArt.KeepIn(Path.Combine(dataDir, "cache"));
         }
-        Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir, made);
-        StaticState.Capture(typeof(GameApp).Assembly);
+        // The saved values open on a worker thread while the window opens; the first reader waits for them.
+        Preferences.Store = new OpeningPreferencesStore(() => SqlitePreferencesStore.OpenInFolder(dataDir, made), Path.Combine(dataDir, SqlitePreferencesStore.FileName));
         ReplayFolder = Path.Combine(dataDir, "replays");
         return new DataHandle();
     }
@@ -65,6 +66,7 @@ public static class GameApp
     /// </summary>
     public static Runtime StartRun(string? contentDir = null, int width = 540, int height = 960, Action<ContentLibrary>? addContent = null)
     {
+        StaticState.Capture(typeof(GameApp).Assembly);
         StaticState.Reset();
         var content = new ContentLibrary(contentDir ?? DefaultContentFolder);
         GameArt.AddTo(content.Assets);

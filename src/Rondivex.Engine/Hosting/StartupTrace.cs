@@ -1,0 +1,25 @@
+using System.Diagnostics;
+
+namespace Rondivex.Engine;
+
+/// <summary>
+/// Marks on the way from the process start to the first frame, written to the error stream with the
+/// milliseconds since the process started when RONDIVEX_STARTUP_TRACE is set (see docs/performance.md);
+/// otherwise each mark costs one flag test.
+/// </summary>
+public static class StartupTrace
+{
+    [AppWide] static readonly bool On = Environment.GetEnvironmentVariable("RONDIVEX_STARTUP_TRACE") is { Length: > 0 } v && v != "0";
+    [AppWide] static DateTime started;
+
+    public static void Mark(string what)
+    {
+        if (!On) return;
+        if (started == default)
+        {
+            using var self = Process.GetCurrentProcess();
+            started = self.StartTime;
+        }
+        Console.Error.WriteLine($"startup: {(DateTime.Now - started).TotalMilliseconds,6:0.0} ms  [{Environment.CurrentManagedThreadId}] {what}");
+    }
+}
