@@ -104,7 +104,7 @@ public sealed class FrameLoop(Runtime runtime, IAppWindow window, IFrameClock cl
             if (device.QuitRequested) break;
 
             window.Present(Runtime);
-            if (Frames == 0) StartupTrace.Mark("first frame presented");
+            if (Frames == 0) StartupTrace.Mark(StartupTrace.FirstFrame);
             Frames++;
             Options.FrameTimeObserver?.Invoke((clock.Now - frameStart) * 1000.0);
             if (Options.MaxFrames > 0 && Frames >= Options.MaxFrames) break;
