@@ -21,8 +21,10 @@ public static class WindowRun
             StartupTrace.Mark("preparing the runtime");
             started = GameApp.StartRun(options.ContentDir, options.Width, options.Height);
             StartupTrace.Mark("runtime started");
+            string scene = options.Scene ?? GameApp.FirstScene;
+            if (scene == GameApp.FirstScene) GameApp.PrepareFirstFramePictures(started);
             servicesReady?.Invoke();
-            bool loaded = started.LoadSceneNow(options.Scene ?? GameApp.FirstScene);
+            bool loaded = started.LoadSceneNow(scene);
             StartupTrace.Mark("first scene loaded");
             return loaded ? started : null;
         }, DesktopOptionsFor(options, frameTimeObserver));

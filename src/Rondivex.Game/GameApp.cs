@@ -79,6 +79,23 @@ public static class GameApp
         return runtime;
     }
 
+    /// <summary>The pictures the first scene's first frame shows (the launcher's logo after a cold start).</summary>
+    public static readonly string[] FirstFramePictures = { "logo", "soft_dot" };
+
+    /// <summary>
+    /// Paints (or reads from the cache) <see cref="FirstFramePictures"/> on a worker thread, beside the first
+    /// scene's load and the window's opening, so the first frame only uploads them.
+    /// </summary>
+    public static void PrepareFirstFramePictures(Runtime runtime)
+    {
+        var pictures = FirstFramePictures.Select(runtime.Content.Assets.Find<Sprite>).OfType<Sprite>().ToList();
+        Task.Run(() =>
+        {
+            foreach (var s in pictures) s.Prepare();
+            StartupTrace.Mark("first frame's pictures painted");
+        });
+    }
+
     /// <summary>
     /// A fresh run that plays a recorded attempt instead of recording: no recorder, saved values in memory only
     /// (the player's own are untouched). Call <see cref="ReplayPlayer.Begin"/> on the result.
