@@ -109,12 +109,9 @@ public sealed class DesktopHost
         }
 
         var audio = AudioSystem.Of(Runtime);
-        var sound = OpenAudio();
-        if (sound != null) audio.Backend = sound;
         var device = DeviceServices.Of(Runtime);
         device.UrlOpener ??= SystemUrlOpener.Open;
         ReadMonitor(device);
-        StartupTrace.Mark("audio open");
 
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows };
@@ -122,7 +119,7 @@ public sealed class DesktopHost
         StartupTrace.Mark("renderers made");
         try
         {
-            return Loop(world, ui);
+            return Loop(world, ui, audio);
         }
         finally
         {
@@ -133,6 +130,7 @@ public sealed class DesktopHost
             {
                 audio.Backend = new SilentAudioBackend();
                 sound.Dispose();
+                sound = null;
             }
             if (Options.PlacementFile != null) Current().Save(Options.PlacementFile);
             Raylib.CloseWindow();
@@ -202,9 +200,26 @@ public sealed class DesktopHost
         return backend;
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui)
+    RaylibAudioBackend? sound;
+    bool soundTried;
+
+    /// <summary>
+    /// The sound device opens once the first frame is on screen (opening it takes milliseconds the first frame
+    /// need not wait for). Until then sounds are silent; those still playing start again on the device.
+    /// </summary>
+    void OpenSoundAfterFirstFrame(AudioSystem audio)
+    {
+        if (soundTried) return;
+        soundTried = true;
+        sound = OpenAudio();
+        if (sound != null) audio.Backend = sound;
+        StartupTrace.Mark("audio open");
+    }
+
+    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio)
     {
         var window = new RaylibWindow(world, ui, Options);
+        var observer = Options.FrameTimeObserver;
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {
             DefaultFrameRate = DefaultFrameRate,
@@ -212,7 +227,11 @@ public sealed class DesktopHost
             Uncapped = Options.Uncapped,
             FixedFrameClock = Options.FixedFrameClock,
             MaxFrames = Options.MaxFrames,
-            FrameTimeObserver = Options.FrameTimeObserver,
+            FrameTimeObserver = ms =>
+            {
+                OpenSoundAfterFirstFrame(audio);
+                observer?.Invoke(ms);
+            },
             Feed = Options.Feed,
         });
         loop.Run();
