@@ -15,9 +15,9 @@ public static class GameApp
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>
-    /// Opens the data folder of this process: the log file, and the saved values on a worker thread (see
-    /// <see cref="OpeningPreferencesStore"/>). Disposing closes both. Class-level state is recorded at its
-    /// start values by the first <see cref="StartRun"/>, before any run changes it.
+    /// Opens the data folder of this process: the log file and the saved values. Disposing closes both.
+    /// Class-level state is recorded at its start values by the first <see cref="StartRun"/> (on the worker
+    /// that prepares the first scene), before any run changes it.
     /// </summary>
     public static IDisposable OpenData(string? dataDirOption)
     {
@@ -30,8 +30,11 @@ public static class GameApp
             // Pictures and sounds made at one start are read back at the next.
             GameArt.KeepIn(Path.Combine(dataDir, "cache"));
         }
-        // The saved values open on a worker thread while the window opens; the first reader waits for them.
-        Preferences.Store = new OpeningPreferencesStore(() => SqlitePreferencesStore.OpenInFolder(dataDir, made), Path.Combine(dataDir, SqlitePreferencesStore.FileName));
+        // Opened here, on the calling thread, before the window: opened on a worker while the window system
+        // started, about one start in fifty under the start-up benchmark crashed inside the window's start (a
+        // graphics entry point left unset), and the store itself took three times as long beside the other
+        // start-up work (docs/performance.md).
+        Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir, made);
         ReplayFolder = Path.Combine(dataDir, "replays");
         return new DataHandle();
     }
