@@ -79,12 +79,20 @@ public sealed class InputState
     {
         if (from == InputDevice.Gamepad) GamepadUsed = true;
         else KeyboardUsed = true;
-        if (held.Add(key)) down.Add(key);
+        if (held.Add(key))
+        {
+            down.Add(key);
+            KeysChanged();
+        }
     }
 
     public void ReleaseKey(Key key)
     {
-        if (held.Remove(key)) up.Add(key);
+        if (held.Remove(key))
+        {
+            up.Add(key);
+            KeysChanged();
+        }
     }
 
     public bool KeyHeld(Key key) => held.Contains(key);
@@ -95,18 +103,34 @@ public sealed class InputState
     /// Uses up this frame's press of <paramref name="key"/>: true when it went down, and from then on nothing
     /// else sees it go down this frame (a text field typing into a dialog takes its keys from the game under it).
     /// </summary>
-    public bool TakeKeyDown(Key key) => down.Remove(key);
-
-    /// <summary>Everything a frame can read, for recording it.</summary>
-    public FrameInput Snapshot() => new(PointerPosition, PointerHeld, PointerDown, PointerUp, Sorted(held), Sorted(down), Sorted(up), Stick, KeyboardUsed, GamepadUsed);
-
-    static Key[] Sorted(HashSet<Key> keys)
+    public bool TakeKeyDown(Key key)
     {
-        if (keys.Count == 0) return Array.Empty<Key>();
+        if (!down.Remove(key)) return false;
+        KeysChanged();
+        return true;
+    }
+
+    /// <summary>
+    /// Everything a frame can read, for recording it. A value: the key lists are made again only after the keys
+    /// changed, so a frame whose keys stay as they were allocates nothing.
+    /// </summary>
+    public FrameInput Snapshot() =>
+        new(PointerPosition, PointerHeld, PointerDown, PointerUp, Sorted(held, ref heldKeys), Sorted(down, ref downKeys), Sorted(up, ref upKeys),
+            Stick, KeyboardUsed, GamepadUsed);
+
+    // The sorted keys of the last snapshot of each set, null after the set changed. Never changed once handed out.
+    Key[]? heldKeys, downKeys, upKeys;
+
+    static Key[] Sorted(HashSet<Key> keys, ref Key[]? last)
+    {
+        if (last != null) return last;
+        if (keys.Count == 0) return last = Array.Empty<Key>();
         var a = keys.ToArray();
         Array.Sort(a);
-        return a;
+        return last = a;
     }
+
+    void KeysChanged() => heldKeys = downKeys = upKeys = null;
 
     /// <summary>Puts back exactly what a recorded frame read.</summary>
     public void Restore(FrameInput f)
@@ -118,21 +142,25 @@ public sealed class InputState
         Fill(held, f.KeysHeld);
         Fill(down, f.KeysDown);
         Fill(up, f.KeysUp);
+        KeysChanged();
         Stick = f.Stick;
         KeyboardUsed = f.KeyboardUsed;
         GamepadUsed = f.GamepadUsed;
     }
 
-    static void Fill(HashSet<Key> set, Key[] keys)
+    static void Fill(HashSet<Key> set, Key[]? keys)
     {
         set.Clear();
-        foreach (var k in keys) set.Add(k);
+        if (keys != null)
+            foreach (var k in keys) set.Add(k);
     }
 
     /// <summary>Clears the one-frame edges; called by the runtime at the end of each frame.</summary>
     internal void EndFrame()
     {
         PointerDown = PointerUp = false;
+        if (down.Count > 0) downKeys = null;
+        if (up.Count > 0) upKeys = null;
         down.Clear();
         up.Clear();
     }
@@ -152,13 +180,16 @@ public static class Input
     public static Vector2 Steer => S.Steer;
 }
 
-/// <summary>What one frame's input was: the pointer, the keys held and their edges, the stick, and the devices used so far.</summary>
-public sealed record FrameInput(Vector2 Pointer, bool Held, bool Down, bool Up, Key[] KeysHeld, Key[] KeysDown, Key[] KeysUp, Vector2 Stick, bool KeyboardUsed, bool GamepadUsed)
+/// <summary>
+/// What one frame's input was: the pointer, the keys held and their edges (sorted; the default value has none),
+/// the stick, and the devices used so far. A value, so recording a frame allocates nothing.
+/// </summary>
+public readonly record struct FrameInput(Vector2 Pointer, bool Held, bool Down, bool Up, Key[] KeysHeld, Key[] KeysDown, Key[] KeysUp, Vector2 Stick, bool KeyboardUsed, bool GamepadUsed)
 {
-    public bool Equals(FrameInput? o) =>
-        o is not null && Pointer == o.Pointer && Held == o.Held && Down == o.Down && Up == o.Up && Stick == o.Stick
+    public bool Equals(FrameInput o) =>
+        Pointer == o.Pointer && Held == o.Held && Down == o.Down && Up == o.Up && Stick == o.Stick
         && KeyboardUsed == o.KeyboardUsed && GamepadUsed == o.GamepadUsed
         && KeysHeld.AsSpan().SequenceEqual(o.KeysHeld) && KeysDown.AsSpan().SequenceEqual(o.KeysDown) && KeysUp.AsSpan().SequenceEqual(o.KeysUp);
 
-    public override int GetHashCode() => HashCode.Combine(Pointer, Held, Down, Up, Stick, KeysHeld.Length, KeysDown.Length);
+    public override int GetHashCode() => HashCode.Combine(Pointer, Held, Down, Up, Stick, KeysHeld?.Length ?? 0, KeysDown?.Length ?? 0);
 }

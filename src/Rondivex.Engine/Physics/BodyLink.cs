@@ -16,6 +16,9 @@ internal sealed class BodyLink(SceneObject obj, Rigidbody? rigidbody)
     public readonly List<Collider> Colliders = new();
     public RigidBody? Body;
 
+    /// <summary>A parked body taken back: set up again at the next step as if it were new.</summary>
+    public bool Returning;
+
     /// <summary>Transform version after the last step; a different one means the object was moved from outside.</summary>
     public int RecordedVersion;
     public bool TeleportRequested;

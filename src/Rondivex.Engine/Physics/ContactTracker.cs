@@ -19,11 +19,18 @@ internal sealed class ContactTracker
         public Vector3 Point, Normal;
     }
 
-    readonly Dictionary<(int, int), Pair> pairs = new();
+    // Room for a level's worth of touching pairs from the start, so none is made in play.
+    const int Room = 256;
+    readonly Dictionary<(int, int), Pair> pairs = new(Room);
     // Ended pairs wait here for the next contact to begin, so touching and letting go allocates nothing.
-    readonly Stack<Pair> spare = new();
-    readonly List<(int, int)> ended = new();
+    readonly Stack<Pair> spare = new(Room);
+    readonly List<(int, int)> ended = new(Room);
     int stamp;
+
+    public ContactTracker()
+    {
+        for (int i = 0; i < Room; i++) spare.Push(new Pair());
+    }
 
     public int Count => pairs.Count;
 

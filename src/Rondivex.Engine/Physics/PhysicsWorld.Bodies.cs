@@ -33,7 +33,15 @@ internal sealed partial class PhysicsWorld
             c.Link = owner;
         }
         foreach (var link in links)
+        {
             if (link.Body == null && (link.Rigidbody != null || HasSolid(link))) CreateBody(link);
+            else if (link.Returning && link.Body != null)
+            {
+                SetUp(link, link.Body);
+                link.Body.SetActivationState(true);
+            }
+            link.Returning = false;
+        }
     }
 
     static bool HasSolid(BodyLink link)
@@ -92,7 +100,14 @@ internal sealed partial class PhysicsWorld
     void CreateBody(BodyLink link)
     {
         var body = world.CreateRigidBody();
+        PhysicsPresize.Apply(body);
         body.Tag = link;
+        SetUp(link, body);
+    }
+
+    /// <summary>A new or returning body starts where its object is, with the velocity its rigid body kept, and takes every setting afresh.</summary>
+    static void SetUp(BodyLink link, RigidBody body)
+    {
         var t = link.Object.Transform;
         body.Position = t.Position.J();
         body.Orientation = t.Rotation.J();

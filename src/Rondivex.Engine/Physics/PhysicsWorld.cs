@@ -40,6 +40,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
     {
         world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = Filter;
+        PhysicsPresize.Apply(world);
     }
 
     public static PhysicsWorld For(Runtime runtime) => runtime.GetSystem<PhysicsWorld>() ?? runtime.AddSystem(new PhysicsWorld());
@@ -59,7 +60,10 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
     {
         if (rb.Link != null) return;
         rb.World = this;
-        var link = new BodyLink(rb.Object, rb);
+        // A rigid body switched on again takes back the body it parked, which starts over as a new one would.
+        var link = rb.Parked ?? new BodyLink(rb.Object, rb);
+        if (rb.Parked != null) link.Returning = true;
+        rb.Parked = null;
         rb.Link = link;
         links.Add(link);
         structureDirty = true;
@@ -79,7 +83,34 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
                 rb.AngularVelocity = link.Body.AngularVelocity.N();
             }
         }
-        DropLink(link);
+        if (rb.IsDestroyed || rb.Object.IsDestroyed || rb.Object.PendingDestroy || link.Body == null) DropLink(link);
+        else Park(link, rb);
+    }
+
+    /// <summary>
+    /// A rigid body switched off (its object culled behind the camera, say) keeps its library body, without
+    /// shapes and out of the simulation, for when it comes back: switching platforms on and off makes no bodies.
+    /// </summary>
+    void Park(BodyLink link, Rigidbody rb)
+    {
+        for (int i = link.Colliders.Count - 1; i >= 0; i--) Detach(link.Colliders[i]);
+        var body = link.Body!;
+        WakeTouching(body);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        links.Remove(link);
+        rb.Parked = link;
+        structureDirty = true;
+    }
+
+    /// <summary>A parked body goes with its rigid body.</summary>
+    public void Forget(Rigidbody rb)
+    {
+        if (rb.Parked is not { } link) return;
+        rb.Parked = null;
+        if (link.Body != null) world.Remove(link.Body);
+        link.Body = null;
     }
 
     public void Register(Collider c)

@@ -36,6 +36,9 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal BodyLink? Link;
 
+    /// <summary>The link and body kept while the rigid body is switched off.</summary>
+    internal BodyLink? Parked;
+
     // Forces gathered since the last step, by kind; turned into velocity changes when the step starts.
     internal Vector3 AccForce, AccAcceleration, AccImpulse, AccVelocityChange;
     internal Vector3 AccTorque, AccAngularAcceleration, AccAngularImpulse, AccAngularVelocityChange;
@@ -185,4 +188,6 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsWorld.For(Runtime.Current).Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);
+
+    protected internal override void OnDestroyed() => World?.Forget(this);
 }

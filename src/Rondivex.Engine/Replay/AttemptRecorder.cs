@@ -41,6 +41,13 @@ public sealed class AttemptRecorder : IRuntimeSystem
     readonly List<(string kind, string name, string value)> pending = new();
     int written;
 
+    // The frames of the attempt being recorded. Kept from one attempt to the next (a recording that ends gets
+    // a copy), so frames of play add to an array that is already there instead of allocating.
+    List<RecordedFrame>? frames;
+
+    /// <summary>Frames the first attempt has room for before its list grows: a minute at 60 frames a second.</summary>
+    const int FirstCapacity = 3600;
+
     public AttemptRecorder(Runtime runtime, AttemptRecorderOptions options)
     {
         this.runtime = runtime;
@@ -76,7 +83,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
     {
         if (current == null) return;
         // Results arrive before the frame's input is taken; choices during the frame belong to it.
-        if (current.Frames.Count > 0 && current.Frames.Count - 1 == FrameIndex) current.Frames[^1].Events.Add((kind, name, value));
+        if (current.Frames.Count > 0 && current.Frames.Count - 1 == FrameIndex) current.Events.Add(new RecordedEvent(FrameIndex, kind, name, value));
         else pending.Add((kind, name, value));
     }
 
@@ -86,13 +93,11 @@ public sealed class AttemptRecorder : IRuntimeSystem
     void IRuntimeSystem.BeforeFrame()
     {
         if (current == null) return;
-        var frame = new RecordedFrame
-        {
-            Delta = runtime.RealFrameDelta, Input = runtime.Input.Snapshot(), Width = runtime.ScreenWidth, Height = runtime.ScreenHeight,
-        };
-        frame.Events.AddRange(pending);
+        int index = current.Frames.Count;
+        current.Frames.Add(new RecordedFrame(runtime.RealFrameDelta, runtime.Input.Snapshot(), runtime.ScreenWidth, runtime.ScreenHeight));
+        if (pending.Count == 0) return;
+        foreach (var (kind, name, value) in pending) current.Events.Add(new RecordedEvent(index, kind, name, value));
         pending.Clear();
-        current.Frames.Add(frame);
     }
 
     void IRuntimeSystem.SceneUnloading() => Stop("scene");
@@ -112,6 +117,9 @@ public sealed class AttemptRecorder : IRuntimeSystem
             Version = ReplayVersion.Current, Scene = name, Seed = seed, Draws = draws, Clock = runtime.Clock, StartedUtc = DateTime.UtcNow,
             ScreenWidth = runtime.ScreenWidth, ScreenHeight = runtime.ScreenHeight,
         };
+        frames ??= new List<RecordedFrame>(FirstCapacity);
+        frames.Clear();
+        r.Frames = frames;
         if (options.StateAssembly != null)
             foreach (var (k, v) in StaticState.PlainValues())
                 r.Statics[k] = v == null ? null : JsonSerializer.SerializeToNode(v, v.GetType(), Recording.ValueOptions);
@@ -131,6 +139,9 @@ public sealed class AttemptRecorder : IRuntimeSystem
         var r = current;
         if (r == null) return;
         current = null;
+        // The recording keeps a list of its own size; the recorder's goes on to the next attempt.
+        r.Frames = new List<RecordedFrame>(r.Frames);
+        frames!.Clear();
         r.StoppedBy = by;
         r.Hash = BodyHash.Of(runtime);
         if (Preferences.IsOpen && Preferences.Store is ReadRecordingStore store)

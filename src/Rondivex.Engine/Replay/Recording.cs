@@ -7,16 +7,14 @@ using System.Text.Json.Nodes;
 
 namespace Rondivex.Engine;
 
-/// <summary>One recorded frame: the real time it took, what the devices said, and the outside results and choices that took effect in it.</summary>
-public sealed class RecordedFrame
-{
-    public float Delta;
-    public FrameInput Input = null!;
+/// <summary>
+/// One recorded frame: the real time it took, what the devices said, and the screen's size in it (pointer
+/// positions and the cameras' views depend on it). A plain value: a recorder keeps them in one array.
+/// </summary>
+public record struct RecordedFrame(float Delta, FrameInput Input, int Width, int Height);
 
-    /// <summary>The screen's size in that frame: pointer positions and the cameras' views depend on it.</summary>
-    public int Width, Height;
-    public List<(string kind, string name, string value)> Events = new();
-}
+/// <summary>An outside result ("outcome") or a choice ("decision") that took effect in frame <see cref="Frame"/>.</summary>
+public readonly record struct RecordedEvent(int Frame, string Kind, string Name, string Value);
 
 /// <summary>
 /// Everything needed to play one attempt again exactly: where it started (scene, level, random seed, clock,
@@ -44,6 +42,9 @@ public sealed class Recording
     public Dictionary<string, string> PrefStrings = new();
     public Dictionary<string, string> Services = new();
     public List<RecordedFrame> Frames = new();
+
+    /// <summary>The outside results and choices of all frames, in the order they took effect (so by frame).</summary>
+    public List<RecordedEvent> Events = new();
 
     /// <summary>The last "death" or "finish" of the attempt, or "" (it was left otherwise), and the frame index it happened on (-1 for none).</summary>
     public string End = "";
@@ -132,19 +133,22 @@ public sealed class Recording
         o["services"] = services;
         // Frames: [delta] while the input stays as it was, [delta, input] when it changed, a third entry for events.
         var frames = new JsonArray();
-        RecordedFrame? last = null;
-        foreach (var f in Frames)
+        int nextEvent = 0;
+        for (int i = 0; i < Frames.Count; i++)
         {
+            var f = Frames[i];
             var a = new JsonArray(F(f.Delta));
-            bool changed = last == null || !f.Input.Equals(last.Input) || f.Width != last.Width || f.Height != last.Height;
-            if (changed || f.Events.Count > 0) a.Add(changed ? EncodeInput(f.Input) + " " + f.Width + " " + f.Height : null);
-            if (f.Events.Count > 0)
+            bool changed = i == 0 || !f.Input.Equals(Frames[i - 1].Input) || f.Width != Frames[i - 1].Width || f.Height != Frames[i - 1].Height;
+            while (nextEvent < Events.Count && Events[nextEvent].Frame < i) nextEvent++;
+            bool events = nextEvent < Events.Count && Events[nextEvent].Frame == i;
+            if (changed || events) a.Add(changed ? EncodeInput(f.Input) + " " + f.Width + " " + f.Height : null);
+            if (events)
             {
                 var ev = new JsonArray();
-                foreach (var (kind, name, value) in f.Events) ev.Add(new JsonArray(kind, name, value));
+                for (; nextEvent < Events.Count && Events[nextEvent].Frame == i; nextEvent++)
+                    ev.Add(new JsonArray(Events[nextEvent].Kind, Events[nextEvent].Name, Events[nextEvent].Value));
                 a.Add(ev);
             }
-            last = f;
             frames.Add(a);
         }
         o["frames"] = frames;
@@ -171,7 +175,6 @@ public sealed class Recording
         foreach (var (k, v) in o["prefInts"]!.AsObject()) r.PrefInts[k] = v!.GetValue<int>();
         foreach (var (k, v) in o["prefStrings"]!.AsObject()) r.PrefStrings[k] = v!.GetValue<string>();
         foreach (var (k, v) in o["services"]!.AsObject()) r.Services[k] = v!.GetValue<string>();
-        RecordedFrame? last = null;
         foreach (var node in o["frames"]!.AsArray())
         {
             var a = node!.AsArray();
@@ -185,15 +188,14 @@ public sealed class Recording
                 f.Width = int.Parse(size[0], CultureInfo.InvariantCulture);
                 f.Height = int.Parse(size[1], CultureInfo.InvariantCulture);
             }
-            else if (last != null) (f.Input, f.Width, f.Height) = (last.Input, last.Width, last.Height);
+            else if (r.Frames.Count > 0) (f.Input, f.Width, f.Height) = (r.Frames[^1].Input, r.Frames[^1].Width, r.Frames[^1].Height);
             else throw new InvalidDataException("first frame has no input");
             if (a.Count > 2)
                 foreach (var e in a[2]!.AsArray())
                 {
                     var t = e!.AsArray();
-                    f.Events.Add((t[0]!.GetValue<string>(), t[1]!.GetValue<string>(), t[2]!.GetValue<string>()));
+                    r.Events.Add(new RecordedEvent(r.Frames.Count, t[0]!.GetValue<string>(), t[1]!.GetValue<string>(), t[2]!.GetValue<string>()));
                 }
-            last = f;
             r.Frames.Add(f);
         }
         return r;
@@ -212,7 +214,7 @@ public sealed class Recording
         if (i.KeyboardUsed) flags.Append('k');
         if (i.GamepadUsed) flags.Append('g');
         if (flags.Length == 0) flags.Append('-');
-        static string Keys(Key[] k) => k.Length == 0 ? "-" : string.Join(",", k);
+        static string Keys(Key[]? k) => k == null || k.Length == 0 ? "-" : string.Join(",", k);
         return string.Join(" ", F(i.Pointer.X), F(i.Pointer.Y), flags, Keys(i.KeysHeld), Keys(i.KeysDown), Keys(i.KeysUp), F(i.Stick.X), F(i.Stick.Y));
     }
 

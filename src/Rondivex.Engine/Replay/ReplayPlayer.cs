@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Rondivex.Engine;
@@ -23,7 +24,7 @@ public sealed class ReplayPlayer : IRuntimeSystem
 {
     readonly Runtime runtime;
     readonly Recording recording;
-    int next;
+    int next, nextEvent;
     bool loading;
     string? hashAtEnd;
     string end = "";
@@ -82,7 +83,13 @@ public sealed class ReplayPlayer : IRuntimeSystem
             runtime.ScreenWidth = f.Width;
             runtime.ScreenHeight = f.Height;
         }
-        runtime.Outcomes.Feed(f.Events);
+        // The events are in frame order: this frame's follow the last frame's.
+        var events = recording.Events;
+        int frame = next - 1, first = nextEvent;
+        while (first < events.Count && events[first].Frame < frame) first++;
+        nextEvent = first;
+        while (nextEvent < events.Count && events[nextEvent].Frame == frame) nextEvent++;
+        runtime.Outcomes.Feed(CollectionsMarshal.AsSpan(events)[first..nextEvent]);
         return f.Delta;
     }
 

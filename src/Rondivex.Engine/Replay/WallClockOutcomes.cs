@@ -86,14 +86,14 @@ public sealed class WallClockOutcomes
     }
 
     /// <summary>The recorded results and choices of the next frame of a replay.</summary>
-    internal void Feed(IEnumerable<(string kind, string name, string value)> events)
+    internal void Feed(ReadOnlySpan<RecordedEvent> events)
     {
         if (fedDecisions.Count > 0) Log.Warning($"replay: {fedDecisions.Count} recorded choice(s) were never asked for");
         fedDecisions.Clear();
-        foreach (var (kind, name, value) in events)
+        foreach (var e in events)
         {
-            if (kind == "outcome") fed.Add((name, value));
-            else fedDecisions.Enqueue((name, value));
+            if (e.Kind == "outcome") fed.Add((e.Name, e.Value));
+            else fedDecisions.Enqueue((e.Name, e.Value));
         }
     }
 

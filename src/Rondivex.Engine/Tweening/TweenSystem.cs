@@ -16,10 +16,23 @@ internal sealed class TweenSystem(Runtime runtime) : IRuntimeSystem
     public Tweener Add(TweenKind kind, SceneObject target, TweenRequest request)
     {
         var tween = new Tweener(kind, target, request, runtime.FrameCount);
-        foreach (var other in tweens)
-            if (other.Target == target && other.Channel == tween.Channel) other.Stop();
-        tweens.Add(tween);
+        Begin(tween);
         return tween;
+    }
+
+    public void Restart(Tweener tween)
+    {
+        tween.Reset(runtime.FrameCount);
+        Begin(tween);
+    }
+
+    void Begin(Tweener tween)
+    {
+        foreach (var other in tweens)
+            if (other != tween && other.Target == tween.Target && other.Channel == tween.Channel) other.Stop();
+        if (tween.Listed) return;
+        tween.Listed = true;
+        tweens.Add(tween);
     }
 
     public void Stop(SceneObject target)
@@ -46,7 +59,12 @@ internal sealed class TweenSystem(Runtime runtime) : IRuntimeSystem
                 Log.Error($"{t.Kind} of '{t.Target.Path}' failed and was stopped: {e}");
             }
         }
-        tweens.RemoveAll(t => !t.IsRunning);
+        tweens.RemoveAll(static t =>
+        {
+            if (t.IsRunning) return false;
+            t.Listed = false;
+            return true;
+        });
     }
 
     public void ObjectDestroyed(SceneObject obj)

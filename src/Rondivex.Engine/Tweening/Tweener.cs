@@ -35,10 +35,41 @@ public sealed class Tweener
         Kind = kind;
         Target = target;
         this.request = request;
+        Reset(createdFrame);
+    }
+
+    /// <summary>Back to a tween just requested in frame <paramref name="createdFrame"/>: its leg is fixed anew when it begins.</summary>
+    internal void Reset(long createdFrame)
+    {
         CreatedFrame = createdFrame;
+        IsRunning = true;
+        begun = false;
+        forward = true;
+        elapsed = duration = 0;
+        LegsDone = 0;
+        warnedComplete = warnedUpdate = false;
         waiting = request.Delay > 0;
         delayLeft = request.Delay;
     }
+
+    /// <summary>
+    /// Runs this tween again from the start, from where its object is now, as the same request made again
+    /// would (it ends the object's other tweens of its kind), without making a new tween: for a swing or a
+    /// step repeated all through a level. Returns false, with a log line, when its object has left the world.
+    /// </summary>
+    public bool Restart()
+    {
+        if (!Target.InWorld || Target.IsDestroyed || Target.PendingDestroy)
+        {
+            Log.Warning($"{Kind} of '{Target.Path}': the object is not in the world; nothing is tweened");
+            return false;
+        }
+        TweenSystem.For(Runtime.Current).Restart(this);
+        return true;
+    }
+
+    /// <summary>In its system's list of tweens.</summary>
+    internal bool Listed;
 
     public TweenKind Kind { get; }
     public SceneObject Target { get; }
@@ -57,7 +88,7 @@ public sealed class Tweener
     /// <summary>Seconds one leg lasts; known once the first leg has begun (a "speed" sets it from the leg's length).</summary>
     public float Duration => (float)duration;
 
-    internal long CreatedFrame { get; }
+    internal long CreatedFrame { get; private set; }
 
     /// <summary>Ends the tween where it stands, without its completion call.</summary>
     public void Stop() => IsRunning = false;

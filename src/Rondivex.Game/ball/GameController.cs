@@ -10,13 +10,10 @@ namespace Rondivex.Game;
 /// death-to-game-over presentation, the level-complete sequence with its gift level, the next level, the
 /// replay and the back key. The scene is reloaded for every attempt; the colour indices outlive the reload.
 /// </summary>
-public sealed partial class GameController : Component
+public sealed partial class GameController : InGameController
 {
-    public SceneObject? gameOverScreen;
-    public SceneObject? SettingPanel;
     public SceneObject? ShieldPanel;
     public SceneObject? GiftPanel;
-    public SceneObject? ExitPanel;
     public SceneObject? CompletePanel;
     public SceneObject? player;
     public SceneObject? virtualPlayer;
@@ -24,8 +21,6 @@ public sealed partial class GameController : Component
 
     /// <summary>The line naming the keys under the hint; hidden with the hand when play starts.</summary>
     public SceneObject? keyHint;
-    public SpriteRenderer? arrowLeft;
-    public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
     public Material? planeMaterial;
     public Material? defaultMaterial;
@@ -41,7 +36,6 @@ public sealed partial class GameController : Component
     public Material[] BaclgroundPlaneMaterial = Array.Empty<Material>();
     public Sprite[] ProgressSprite = Array.Empty<Sprite>();
     public bool isGameOver;
-    public bool arrowFading;
     public SceneObject? ShieldIcon;
     public Text? ShiledText;
     public int ShiledCounter = 5;
@@ -54,26 +48,9 @@ public sealed partial class GameController : Component
     public Routine? ContinueCoroutine;
     public Text? LevelNo;
     public Text? RewardeVideoAvailableText;
-    public SceneObject? RewardedVideoAdsPanel;
     public Button? WatchRewardedAdsBtn;
     public Button? TryAgainAdsBtn;
     public Text? RewardedVideoAdsPanel_TOP_text;
-    public Sprite? Musicoff;
-    public Sprite? Musicon;
-    public SceneObject? Music;
-    public Sprite? Soundoff;
-    public Sprite? Soundon;
-    public SceneObject? Sound;
-    public Sprite? Vibrationoff;
-    public Sprite? vibreationon;
-    public SceneObject? Vibration;
-    public Sprite? Patternoff;
-    public Sprite? Patternon;
-    public SceneObject? Pattern;
-    public bool Patternbool;
-    public bool Musicbool = true;
-    public bool Vibrationbool = true;
-    public bool Soundbool = true;
     public Material? LaserMaterial;
 
     public static GameController? instance;
@@ -310,25 +287,5 @@ public sealed partial class GameController : Component
             Engine.Time.Scale = 0f;
             ExitPanel.SetActive(true);
         }
-    }
-
-    /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>
-    void FadeArrows()
-    {
-        if (arrowLeft == null)
-        {
-            arrowFading = false;
-            return;
-        }
-        var c = arrowLeft.Color;
-        if (c.A < 0.0001f)
-        {
-            arrowFading = false;
-            return;
-        }
-        float a = c.A + (0f - c.A) * MathF.Min(1f, 7f * Engine.Time.Delta);
-        var faded = c with { A = a };
-        arrowLeft.Color = faded;
-        if (arrowRight != null) arrowRight.Color = faded;
     }
 }

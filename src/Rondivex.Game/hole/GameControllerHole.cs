@@ -11,22 +11,17 @@ namespace Rondivex.Game;
 /// it is), completes the level, moves on to the next one or, after the last, shows the congratulation panel,
 /// replays, and answers the back key.
 /// </summary>
-public sealed partial class GameControllerHole : Component
+public sealed partial class GameControllerHole : InGameController
 {
     /// <summary>Where a continue puts the hole.</summary>
     public static readonly Vector3 ContinuePosition = new(0f, 0f, -4.66f);
 
-    public SceneObject? gameOverScreen;
-    public SceneObject? SettingPanel;
-    public SceneObject? ExitPanel;
     public SceneObject? player;
     public Image? handImage;
 
     /// <summary>The line naming the keys under the hint; hidden when play starts.</summary>
     public SceneObject? keyHint;
     public SceneObject? Swipetostart;
-    public SpriteRenderer? arrowLeft;
-    public SpriteRenderer? arrowRight;
     public Material? obstacleMaterial;
     public Material? planeMaterial;
     public SceneObject? gameOverOverlay;
@@ -51,28 +46,10 @@ public sealed partial class GameControllerHole : Component
     public Routine? ContinueCoroutine;
     public Text? LevelNo;
     public Text? RewardeVideoAvailableText;
-    public SceneObject? RewardedVideoAdsPanel;
     public Button? WatchRewardedAdsBtn;
     public Button? TryAgainAdsBtn;
     public Text? RewardedVideoAdsPanel_TOP_text;
-    public Sprite? Musicoff;
-    public Sprite? Musicon;
-    public SceneObject? Music;
-    public Sprite? Soundoff;
-    public Sprite? Soundon;
-    public SceneObject? Sound;
-    public Sprite? Vibrationoff;
-    public Sprite? vibreationon;
-    public SceneObject? Vibration;
-    public bool Musicbool = true;
-    public bool Vibrationbool = true;
-    public Sprite? Patternoff;
-    public Sprite? Patternon;
-    public SceneObject? Pattern;
-    public bool Patternbool;
-    public bool Soundbool = true;
     public Button? SettingBtn;
-    public bool arrowFading;
 
     /// <summary>The swatch of the card that shows, all through play, which colour must not be swallowed.</summary>
     public Image? forbiddenSwatch;
@@ -270,25 +247,5 @@ public sealed partial class GameControllerHole : Component
             Engine.Time.Scale = 0f;
             ExitPanel.SetActive(true);
         }
-    }
-
-    /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>
-    void FadeArrows()
-    {
-        if (arrowLeft == null)
-        {
-            arrowFading = false;
-            return;
-        }
-        var c = arrowLeft.Color;
-        if (c.A < 0.0001f)
-        {
-            arrowFading = false;
-            return;
-        }
-        float a = c.A + (0f - c.A) * MathF.Min(1f, 7f * Engine.Time.Delta);
-        var faded = c with { A = a };
-        arrowLeft.Color = faded;
-        if (arrowRight != null) arrowRight.Color = faded;
     }
 }

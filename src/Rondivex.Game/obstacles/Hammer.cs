@@ -23,17 +23,16 @@ public sealed class Hammer : Component
 
     public IEnumerator Rotate()
     {
-        // The same request every swing, made again only if the swing is changed meanwhile.
-        Dictionary<string, object?>? swing = null;
+        // The same tween every swing, run again; made anew only if the swing is changed meanwhile.
+        Tweener? swing = null;
         (int, float) made = default;
         while (true)
         {
-            if (swing == null || made != (direction, time))
+            if (swing == null || made != (direction, time) || !swing.Restart())
             {
-                swing = Tween.Args("y", direction * 0.5f, "time", time);
+                swing = Tween.RotateBy(Object, Tween.Args("y", direction * 0.5f, "time", time));
                 made = (direction, time);
             }
-            Tween.RotateBy(Object, swing);
             yield return Wait.Seconds(waitTime);
         }
     }

@@ -6,7 +6,8 @@ namespace Rondivex.Engine.Tests.Core;
 /// <summary>
 /// A frame of play that changes nothing structural allocates no managed memory: the runtime's own loop,
 /// physics at rest and in contact, tweens calling back by name, waiting routines, a looping animation and the
-/// main-camera lookups the obstacles make, and a component waiting for its first frame. A new allocation in any of them shows here as bytes per frame.
+/// main-camera lookups the obstacles make, and a component waiting for its first frame, all while the attempt
+/// recorder keeps every frame's input. A new allocation in any of them shows here as bytes per frame.
 /// </summary>
 public class SteadyFrameAllocationTests
 {
@@ -31,8 +32,10 @@ public class SteadyFrameAllocationTests
     [Fact]
     public void Steady_frames_of_a_busy_world_allocate_nothing()
     {
-        var world = new TestWorld();
+        var world = new TestWorld(("Scenes/Play.json", """{"objects":[]}"""));
         Log.EchoToConsole = false;
+        var recorder = world.Runtime.AddSystem(new AttemptRecorder(world.Runtime, new AttemptRecorderOptions { Scenes = { "Play" } }));
+        world.Host.LoadScene("Play");
         var camera = SceneObject.Spawn("Camera");
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>();
@@ -80,6 +83,7 @@ public class SteadyFrameAllocationTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
 
         Assert.Equal(0, perFrame);
+        Assert.Equal(420, recorder.Current!.Frames.Count);
         Assert.All(busy, b => Assert.True(b.Calls > 300 && b.Blinks > 20));
         Assert.Contains(busy, b => b.Contacts > 0);
         Assert.DoesNotContain(Log.Snapshot(), l => l.Level != LogLevel.Info);

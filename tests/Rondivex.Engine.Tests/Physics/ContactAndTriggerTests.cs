@@ -169,6 +169,39 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
+    public void A_rigid_body_switched_off_and_on_again_keeps_its_body_and_goes_on_from_where_it_is_now()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var crate = f.Box(new Vector3(0, 5f, 0), Vector3.One, "Crate");
+        f.Steps(20);
+        var bodies = PhysicsWorld.For(f.World.Runtime).Library.RigidBodies;
+        int count = bodies.Count;
+        var falling = crate.Velocity;
+        Assert.True(falling.Y < -1f);
+
+        crate.Object.SetActive(false);
+        f.Steps(5);
+        Assert.Equal(count, bodies.Count);
+        Assert.Equal(falling, crate.Velocity);
+        crate.Object.Transform.Position = new Vector3(4, 3f, 0); // moved while switched off, as a culled piece may be
+        crate.Object.SetActive(true);
+        f.Steps(1);
+        Assert.Equal(count, bodies.Count);
+        Assert.InRange(crate.Transform.Position.X, 3.99f, 4.01f);
+        Assert.True(crate.Transform.Position.Y < 3f && crate.Velocity.Y <= falling.Y, "it falls on from the speed it had");
+        f.Seconds(2);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+
+        // Destroyed while switched off: its kept body leaves the world.
+        crate.Object.SetActive(false);
+        SceneObject.Destroy(crate.Object);
+        f.Steps(2);
+        Assert.Equal(count - 1, bodies.Count);
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Ignoring_the_ground_lets_a_resting_body_fall_and_restoring_catches_the_next_one()
     {
         var f = new PhysicsFixture();

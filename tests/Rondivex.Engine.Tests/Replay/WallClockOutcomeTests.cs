@@ -44,9 +44,9 @@ public class WallClockOutcomeTests
         }
         recorder.Stop("stop");
         var recording = Recording.FromBytes(recorder.Last!.ToBytes())!;
-        int frame = recording.Frames.FindIndex(f => f.Events.Any(e => e.name == "slow"));
-        Assert.True(frame > 0, $"the answer was not recorded ({frame}): {string.Join(" | ", Log.Snapshot().Take(5))}");
-        Assert.Equal(("outcome", "3"), (recording.Frames[frame].Events[0].kind, recording.Frames[frame].Events[0].value));
+        int at = recording.Events.FindIndex(e => e.Name == "slow");
+        Assert.True(at >= 0 && recording.Events[at].Frame > 0, $"the answer was not recorded ({at}): {string.Join(" | ", Log.Snapshot().Take(5))}");
+        Assert.Equal(("outcome", "3"), (recording.Events[at].Kind, recording.Events[at].Value));
         var recorded = w.Host.Find("W")!.Transform.Position;
 
         // Replayed at full speed, with the world now answering 9 at once: the recorded 3 arrives on the recorded frame.

@@ -148,6 +148,31 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_restarted_tween_runs_again_from_where_its_object_is_as_the_request_made_again_would()
+    {
+        var w = World();
+        var o = SceneObject.Spawn("Thing");
+        var listener = o.AddComponent<Listener>();
+        var swing = Tween.RotateBy(o, Tween.Args("y", 0.25f, "time", 0.5f, "easeType", 21, "oncomplete", "Done"))!;
+        w.Host.Frames(5);
+        Assert.Equal((90f, 1, false), (o.Transform.EulerAngles.Y, listener.Completed, swing.IsRunning));
+
+        Assert.True(swing.Restart());
+        w.Host.Frames(2);
+        Assert.Equal(135f, o.Transform.EulerAngles.Y, 3);
+        // Restarted while running: it begins again from here and ends the other tween of its kind.
+        var other = Tween.RotateBy(o, Tween.Args("y", -1f, "time", 10f))!;
+        Assert.True(swing.Restart());
+        Assert.False(other.IsRunning);
+        w.Host.Frames(5);
+        Assert.Equal((225f, 2, 1), (o.Transform.EulerAngles.Y, listener.Completed, Tween.Count(o) + swing.LegsDone));
+
+        SceneObject.Destroy(o);
+        w.Host.Frame();
+        Assert.False(swing.Restart());
+    }
+
+    [Fact]
     public void Tweens_advance_in_scaled_game_time_and_stand_still_while_their_object_is_inactive()
     {
         var w = World();

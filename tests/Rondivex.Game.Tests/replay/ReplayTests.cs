@@ -35,7 +35,7 @@ public class ReplayTests(ITestOutputHelper output)
         output.WriteLine(string.Join(", ", ends.Select(e => $"{e.Value} {e.Key}")));
         var scenes = recordings.Select(b => Recording.FromBytes(b)!).GroupBy(r => r.Scene).ToDictionary(g => g.Key, g => g.Count());
         output.WriteLine(string.Join(", ", scenes.Select(e => $"{e.Value} of {e.Key}")));
-        int Met(string name) => recordings.Count(b => Recording.FromBytes(b)!.Frames.Any(f => f.Events.Any(e => e.name.StartsWith(name, StringComparison.Ordinal))));
+        int Met(string name) => recordings.Count(b => Recording.FromBytes(b)!.Events.Any(e => e.Name.StartsWith(name, StringComparison.Ordinal)));
         output.WriteLine($"attempts that met a probe answer: {Met("probe")}, an ad shown: {Met("ad-show")}, an ad loading: {Met("ad-load")}");
         Assert.True(scenes.GetValueOrDefault("TumblarScene") >= 15 && scenes.GetValueOrDefault("GulporaScene") >= 15, "both games take part");
         foreach (var d in differences) output.WriteLine(d);
@@ -46,7 +46,7 @@ public class ReplayTests(ITestOutputHelper output)
 
         // The comparison is not blind: the same attempt with a stick pushed on a few frames, or another seed, ends elsewhere.
         var died = recordings.Select(b => Recording.FromBytes(b)!).First(r => r.End == "death" && r.EndFrame > 60);
-        foreach (var f in died.Frames.Skip(10).Take(40)) f.Input = f.Input with { Stick = new Vector2(1f, 0f) };
+        for (int i = 10; i < 50; i++) died.Frames[i] = died.Frames[i] with { Input = died.Frames[i].Input with { Stick = new Vector2(1f, 0f) } };
         Assert.False(GameApp.ReplayHeadless(died)!.Same);
         var reseeded = recordings.Select(b => Recording.FromBytes(b)!).First(r => r.Frames.Count > 100);
         reseeded.Seed++;
