@@ -1,21 +1,21 @@
 using System.Diagnostics;
-using Rondivex.App;
 using Rondivex.Desktop;
 using Rondivex.Engine;
-using Rondivex.Game;
 
 namespace Rondivex.Benchmarks;
 
 /// <summary>
 /// Time from process start to the first presented frame: the game (its first start in an empty data folder,
 /// then a later start that finds its pictures and sounds saved) against a minimal window, each started the
-/// same way as a new process of this program, alternating, several times. The child prints one line the
-/// moment its first frame is on screen.
+/// same way, as a new process from its own executable, alternating, several times. The game is the program
+/// itself (Rondivex, with its own runtime settings) started with "--frames 1"; it writes one line the moment
+/// its first frame is on screen (RONDIVEX_STARTUP_TRACE=first). The minimal window is this program's child.
+/// RONDIVEX_COLDSTART_APP names another build of the program to time (the Debug build "dotnet run" starts).
 /// </summary>
 public sealed class ColdStartBenchmark : IBenchmark
 {
     const int Runs = 7;
-    const string ChildFlag = "--cold-start-child", Presented = "first frame presented";
+    const string ChildFlag = "--cold-start-child", Presented = StartupTrace.FirstFrame;
 
     public string Name => "coldstart";
 
@@ -27,17 +27,21 @@ public sealed class ColdStartBenchmark : IBenchmark
             Console.WriteLine($"coldstart: skipped, {reason}");
             return;
         }
+        string game = Environment.GetEnvironmentVariable("RONDIVEX_COLDSTART_APP") is { Length: > 0 } other
+            ? Path.GetFullPath(other)
+            : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Rondivex.exe" : "Rondivex");
+        Console.WriteLine($"coldstart: the game is {game}");
         var first = new List<double>();
         var later = new List<double>();
         var minimal = new List<double>();
         for (int i = 0; i < Runs; i++)
         {
-            minimal.Add(TimeChild("minimal", null));
+            minimal.Add(TimeChild(Environment.ProcessPath!, $"{ChildFlag} minimal"));
             string data = Directory.CreateTempSubdirectory("rondivex-coldstart-").FullName;
             try
             {
-                first.Add(TimeChild("game", data));
-                later.Add(TimeChild("game", data));
+                first.Add(TimeChild(game, $"--frames 1 --data-dir \"{data}\""));
+                later.Add(TimeChild(game, $"--frames 1 --data-dir \"{data}\""));
             }
             finally
             {
@@ -52,23 +56,26 @@ public sealed class ColdStartBenchmark : IBenchmark
         report.Figure("game later start / minimal window (medians)", FrameStats.Of(later).Median / m, "x");
     }
 
-    /// <summary>Milliseconds from starting the child to its line saying the first frame is on screen.</summary>
-    static double TimeChild(string what, string? dataFolder)
+    /// <summary>Milliseconds from starting <paramref name="program"/> to its line saying the first frame is on screen.</summary>
+    static double TimeChild(string program, string arguments)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!, $"{ChildFlag} {what}")
+        var info = new ProcessStartInfo(program, arguments)
         {
+            RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        if (dataFolder != null) info.Environment["RONDIVEX_COLDSTART_DATA"] = dataFolder;
+        info.Environment["RONDIVEX_STARTUP_TRACE"] = "first";
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(info)!;
+        child.OutputDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
         double ms = double.NaN;
         string? line;
-        while ((line = child.StandardOutput.ReadLine()) != null)
+        while ((line = child.StandardError.ReadLine()) != null)
             if (line == Presented && double.IsNaN(ms)) ms = clock.Elapsed.TotalMilliseconds;
         child.WaitForExit();
-        if (double.IsNaN(ms)) throw new InvalidOperationException($"the {what} child ended (code {child.ExitCode}) without presenting a frame");
+        if (double.IsNaN(ms)) throw new InvalidOperationException($"{program} {arguments} ended (code {child.ExitCode}) without presenting a frame");
         return ms;
     }
 
@@ -76,26 +83,12 @@ public sealed class ColdStartBenchmark : IBenchmark
     public static bool TryRunChild(string[] args, out int exitCode)
     {
         exitCode = 0;
-        if (args.Length != 2 || args[0] != ChildFlag) return false;
-        Action presented = () =>
+        if (args.Length != 2 || args[0] != ChildFlag || args[1] != "minimal") return false;
+        exitCode = MinimalWindow.PresentOneFrame(540, 960, () =>
         {
-            Console.WriteLine(Presented);
-            Console.Out.Flush();
-        };
-        exitCode = args[1] == "minimal" ? MinimalWindow.PresentOneFrame(540, 960, presented) : RunGame(presented);
-        return true;
-    }
-
-    /// <summary>What the program does for a window start (see Rondivex.App's Program), up to its first presented frame.</summary>
-    static int RunGame(Action presented)
-    {
-        Log.EchoToConsole = false;
-        var options = new GameOptions { DataDir = Environment.GetEnvironmentVariable("RONDIVEX_COLDSTART_DATA"), Frames = 1 };
-        bool first = true;
-        return Rondivex.App.Program.Run(options, _ =>
-        {
-            if (first) presented();
-            first = false;
+            Console.Error.WriteLine(Presented);
+            Console.Error.Flush();
         });
+        return true;
     }
 }

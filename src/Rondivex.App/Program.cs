@@ -22,22 +22,49 @@ public static class Program
     /// <summary>Runs the game as the command line asked; the start-up benchmark starts a window this way, told of each frame.</summary>
     public static int Run(GameOptions options, Action<double>? frameTimeObserver = null)
     {
+        StartupTrace.Mark("program");
         using var data = GameApp.OpenData(options.DataDir);
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var services = ConnectServices(dataDir);
+        // Crash reporting and notifications connect on a worker thread while the window opens. The game's
+        // first scene is loaded only once they are there (its components look for them as they start), the
+        // crash guard waits for them before it reports, and leaving waits for them before closing them.
+        using var services = new Connecting(Task.Run(() => ConnectServices(dataDir)));
+        StartupTrace.Mark("data folder open");
+        bool window = options.Replay == null && options.Script == null && !options.Headless;
+        if (!window) services.Wait();
         if (options.Replay != null) return Replay(options);
         if (options.Script != null) return RunScenario(options);
-        return CrashGuard.Run(dataDir, () => options.Headless ? RunHeadless(options) : WindowRun.Launch(options, frameTimeObserver));
+        return CrashGuard.Run(dataDir, () => window ? WindowRun.Launch(options, frameTimeObserver, services.Wait) : RunHeadless(options), services.Task);
+    }
+
+    sealed class Connecting(Task<Both> connecting) : IDisposable
+    {
+        public Task Task => connecting;
+
+        /// <summary>Waits for the services to be connected; a failure to connect was logged and leaves them out.</summary>
+        public void Wait()
+        {
+            try { connecting.Wait(); }
+            catch (AggregateException e) { Log.Error("services: could not be connected: " + e.InnerException?.Message); }
+        }
+
+        public void Dispose()
+        {
+            if (!connecting.IsCompletedSuccessfully) Wait();
+            if (connecting.IsCompletedSuccessfully) connecting.Result.Dispose();
+        }
     }
 
     /// <summary>The desktop's side of the game's services: notifications on the session bus, crash reports to the crash service.</summary>
     static Both ConnectServices(string dataDir)
     {
         CrashReportFile.AnnounceLeftovers(dataDir);
+        StartupTrace.Mark("connecting services");
         var crash = SentryCrashReporting.FromEnvironment(dataDir);
         var notifier = new DBusNotifier();
         CrashReporting.Service = crash;
         Reminders.Desktop = notifier;
+        StartupTrace.Mark("services connected");
         return new Both(crash, notifier);
     }
 

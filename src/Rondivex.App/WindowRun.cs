@@ -12,13 +12,21 @@ public static class WindowRun
     /// the window opens, so the two waits overlap before the first frame.
     /// </summary>
     /// <param name="frameTimeObserver">Told the duration of each presented frame (the start-up benchmark watches for the first).</param>
-    public static int Launch(GameOptions options, Action<double>? frameTimeObserver = null)
+    /// <param name="servicesReady">Waits for the desktop's services (crash reporting, notifications) that the first scene's components look for; called on the worker before the scene loads.</param>
+    public static int Launch(GameOptions options, Action<double>? frameTimeObserver = null, Action? servicesReady = null)
     {
         Runtime? started = null;
         var host = new DesktopHost(() =>
         {
+            StartupTrace.Mark("preparing the runtime");
             started = GameApp.StartRun(options.ContentDir, options.Width, options.Height);
-            return started.LoadSceneNow(options.Scene ?? GameApp.FirstScene) ? started : null;
+            StartupTrace.Mark("runtime started");
+            string scene = options.Scene ?? GameApp.FirstScene;
+            if (scene == GameApp.FirstScene) GameApp.PrepareFirstFramePictures(started);
+            servicesReady?.Invoke();
+            bool loaded = started.LoadSceneNow(scene);
+            StartupTrace.Mark("first scene loaded");
+            return loaded ? started : null;
         }, DesktopOptionsFor(options, frameTimeObserver));
         int code = host.Run();
         if (started != null) RecordLastAttempt(started);

@@ -70,6 +70,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
         if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), Options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -77,6 +78,7 @@ public sealed class DesktopHost
             fonts.Dispose();
             return 3;
         }
+        StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(0);
@@ -104,11 +106,10 @@ public sealed class DesktopHost
                 return 1;
             }
             runtime = prepared;
+            StartupTrace.Mark("runtime ready");
         }
 
         var audio = AudioSystem.Of(Runtime);
-        var sound = OpenAudio();
-        if (sound != null) audio.Backend = sound;
         var device = DeviceServices.Of(Runtime);
         device.UrlOpener ??= SystemUrlOpener.Open;
         ReadMonitor(device);
@@ -116,9 +117,10 @@ public sealed class DesktopHost
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows };
         var ui = new CanvasRenderer(textures, fonts);
+        StartupTrace.Mark("renderers made");
         try
         {
-            return Loop(world, ui);
+            return Loop(world, ui, audio);
         }
         finally
         {
@@ -129,6 +131,7 @@ public sealed class DesktopHost
             {
                 audio.Backend = new SilentAudioBackend();
                 sound.Dispose();
+                sound = null;
             }
             if (Options.PlacementFile != null) Current().Save(Options.PlacementFile);
             Raylib.CloseWindow();
@@ -198,9 +201,26 @@ public sealed class DesktopHost
         return backend;
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui)
+    RaylibAudioBackend? sound;
+    bool soundTried;
+
+    /// <summary>
+    /// The sound device opens once the first frame is on screen (opening it takes milliseconds the first frame
+    /// need not wait for). Until then sounds are silent; those still playing start again on the device.
+    /// </summary>
+    void OpenSoundAfterFirstFrame(AudioSystem audio)
+    {
+        if (soundTried) return;
+        soundTried = true;
+        sound = OpenAudio();
+        if (sound != null) audio.Backend = sound;
+        StartupTrace.Mark("audio open");
+    }
+
+    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio)
     {
         var window = new RaylibWindow(world, ui, Options);
+        var observer = Options.FrameTimeObserver;
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {
             DefaultFrameRate = DefaultFrameRate,
@@ -208,7 +228,11 @@ public sealed class DesktopHost
             Uncapped = Options.Uncapped,
             FixedFrameClock = Options.FixedFrameClock,
             MaxFrames = Options.MaxFrames,
-            FrameTimeObserver = Options.FrameTimeObserver,
+            FrameTimeObserver = ms =>
+            {
+                OpenSoundAfterFirstFrame(audio);
+                observer?.Invoke(ms);
+            },
             Feed = Options.Feed,
         });
         loop.Run();

@@ -20,7 +20,9 @@ public static class MinimalWindow
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupTrace.Mark("opening the window");
         Raylib.InitWindow(width, height, "Rondivex");
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) return 3;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));

@@ -16,7 +16,8 @@ public static class GameApp
 
     /// <summary>
     /// Opens the data folder of this process: the log file and the saved values. Disposing closes both.
-    /// Class-level state is recorded at its start values here, before anything changes it.
+    /// Class-level state is recorded at its start values by the first <see cref="StartRun"/> (on the worker
+    /// that prepares the first scene), before any run changes it.
     /// </summary>
     public static IDisposable OpenData(string? dataDirOption)
     {
@@ -29,8 +30,11 @@ public static class GameApp
             // Pictures and sounds made at one start are read back at the next.
             GameArt.KeepIn(Path.Combine(dataDir, "cache"));
         }
+        // Opened here, on the calling thread, before the window: opened on a worker while the window system
+        // started, about one start in fifty under the start-up benchmark crashed inside the window's start (a
+        // graphics entry point left unset), and the store itself took three times as long beside the other
+        // start-up work (docs/performance.md).
         Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir, made);
-        StaticState.Capture(typeof(GameApp).Assembly);
         ReplayFolder = Path.Combine(dataDir, "replays");
         return new DataHandle();
     }
@@ -65,6 +69,7 @@ public static class GameApp
     /// </summary>
     public static Runtime StartRun(string? contentDir = null, int width = 540, int height = 960, Action<ContentLibrary>? addContent = null)
     {
+        StaticState.Capture(typeof(GameApp).Assembly);
         StaticState.Reset();
         var content = new ContentLibrary(contentDir ?? DefaultContentFolder);
         GameArt.AddTo(content.Assets);
@@ -75,6 +80,23 @@ public static class GameApp
         ReplayVersion.Current = CrashReportFile.Version;
         runtime.AddSystem(new AttemptRecorder(runtime, RecorderOptions()));
         return runtime;
+    }
+
+    /// <summary>The pictures the first scene's first frame shows (the launcher's logo after a cold start).</summary>
+    public static readonly string[] FirstFramePictures = { "logo", "soft_dot" };
+
+    /// <summary>
+    /// Paints (or reads from the cache) <see cref="FirstFramePictures"/> on a worker thread, beside the first
+    /// scene's load and the window's opening, so the first frame only uploads them.
+    /// </summary>
+    public static void PrepareFirstFramePictures(Runtime runtime)
+    {
+        var pictures = FirstFramePictures.Select(runtime.Content.Assets.Find<Sprite>).OfType<Sprite>().ToList();
+        Task.Run(() =>
+        {
+            foreach (var s in pictures) s.Prepare();
+            StartupTrace.Mark("first frame's pictures painted");
+        });
     }
 
     /// <summary>

@@ -97,11 +97,14 @@ public sealed class FrameLoop(Runtime runtime, IAppWindow window, IFrameClock cl
                 step = fed;
             }
             else window.ReadInput(Runtime.Input);
+            if (Frames == 0) StartupTrace.Mark("first frame: stepping");
             Runtime.Step(step);
+            if (Frames == 0) StartupTrace.Mark("first frame: stepped");
             resumed = false;
             if (device.QuitRequested) break;
 
             window.Present(Runtime);
+            if (Frames == 0) StartupTrace.Mark(StartupTrace.FirstFrame);
             Frames++;
             Options.FrameTimeObserver?.Invoke((clock.Now - frameStart) * 1000.0);
             if (Options.MaxFrames > 0 && Frames >= Options.MaxFrames) break;

@@ -13,7 +13,8 @@ public static class CrashGuard
 
     public static TimeSpan ReportWait = TimeSpan.FromSeconds(5);
 
-    public static int Run(string dataDir, Func<int> mainLoop)
+    /// <param name="servicesReady">The crash-reporting service's connection, when it is made on another thread: waited for (at most <see cref="ReportWait"/>) before reporting.</param>
+    public static int Run(string dataDir, Func<int> mainLoop, Task? servicesReady = null)
     {
         try
         {
@@ -26,6 +27,8 @@ public static class CrashGuard
             var lines = CrashReportFile.LastLogLines();
             var path = CrashReportFile.Write(dataDir, e, lines, attemptPath);
             if (path != null) Log.Info("crash report written to " + path);
+            try { servicesReady?.Wait(ReportWait); }
+            catch (AggregateException) { } // a service that failed to connect is simply not there
             var service = CrashReporting.Service;
             if (service != null && CrashReportInit.instance?.status is not (null or CrashReportingStatus.Available)) service = null;
             service?.Report(e, lines, ReportWait, attempt);
