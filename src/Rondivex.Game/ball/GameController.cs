@@ -137,18 +137,6 @@ public sealed partial class GameController : InGameController
         arrowFading = true;
     }
 
-    /// <summary>Fades a graphic's opacity in real time, so it runs while the game is paused.</summary>
-    static IEnumerator FadeOpacity(Graphic graphic, float to, float seconds)
-    {
-        float from = graphic.Opacity, start = Engine.Time.RealNow;
-        while (Engine.Time.RealNow - start < seconds)
-        {
-            graphic.Opacity = from + (to - from) * ((Engine.Time.RealNow - start) / seconds);
-            yield return null;
-        }
-        graphic.Opacity = to;
-    }
-
     public void GameOver()
     {
         isGameOver = true;

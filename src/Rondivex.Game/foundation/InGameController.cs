@@ -1,3 +1,4 @@
+using System.Collections;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
@@ -77,6 +78,18 @@ public abstract class InGameController : Component, ISettingsControls
         var faded = c with { A = a };
         arrowLeft.Color = faded;
         if (arrowRight != null) arrowRight.Color = faded;
+    }
+
+    /// <summary>Fades a graphic's opacity in real time, so it runs while the game is paused.</summary>
+    protected static IEnumerator FadeOpacity(Graphic graphic, float to, float seconds)
+    {
+        float from = graphic.Opacity, start = Engine.Time.RealNow;
+        while (Engine.Time.RealNow - start < seconds)
+        {
+            graphic.Opacity = from + (to - from) * ((Engine.Time.RealNow - start) / seconds);
+            yield return null;
+        }
+        graphic.Opacity = to;
     }
 
     /// <summary>Puts the patterns of the game's deadly materials on or off.</summary>

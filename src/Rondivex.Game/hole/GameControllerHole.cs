@@ -113,18 +113,6 @@ public sealed partial class GameControllerHole : InGameController
         arrowFading = true;
     }
 
-    /// <summary>Fades a graphic's opacity in real time, so it runs while the game is paused.</summary>
-    static IEnumerator FadeOpacity(Graphic graphic, float to, float seconds)
-    {
-        float from = graphic.Opacity, start = Engine.Time.RealNow;
-        while (Engine.Time.RealNow - start < seconds)
-        {
-            graphic.Opacity = from + (to - from) * ((Engine.Time.RealNow - start) / seconds);
-            yield return null;
-        }
-        graphic.Opacity = to;
-    }
-
     /// <summary>A forbidden object fell in: shake and vibrate now, the game-over screen after 1.5 s.</summary>
     public void GameOver()
     {
