@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
@@ -8,13 +7,6 @@ namespace Rondivex.Game;
 /// <summary>The game-over screen's continue countdown and decline link, and the shields.</summary>
 public sealed partial class GameController
 {
-    /// <summary>Shows the decline link after 4 s of game time.</summary>
-    public IEnumerator VisibleNothanksText()
-    {
-        yield return Wait.Seconds(4f);
-        NothanksText?.SetActive(true);
-    }
-
     /// <summary>
     /// Counts 10 s down while the game-over screen shows and the rewarded-video panel does not, then replays.
     /// The digits read 9 from the first frame.
@@ -28,26 +20,9 @@ public sealed partial class GameController
             NothanksText?.SetActive(true);
             StartRoutine(checkInternetConnectionForgameover());
         }
-        while (true)
-        {
-            if (Counter <= 0f)
-            {
-                Replay();
-                yield break;
-            }
-            if (!Showing(RewardedVideoAdsPanel) && Showing(gameOverScreen))
-            {
-                Counter -= Engine.Time.Delta;
-                if (CounterText != null) CounterText.Value = ((int)Counter).ToString(CultureInfo.InvariantCulture);
-                if (CounterImage != null) CounterImage.FillAmount = Counter / 10f;
-            }
-            yield return Wait.EndOfFrame;
-        }
+        var countdown = CountDownThenReplay();
+        while (countdown.MoveNext()) yield return countdown.Current;
     }
-
-    static void ShowButton(SceneObject? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
-
-    static void ShowButton(Button? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
 
     /// <summary>Uses a shield: five seconds in which deadly contacts do not kill.</summary>
     public void ActiveShield()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Rondivex.Engine;
@@ -39,11 +38,6 @@ public sealed partial class GameController : InGameController
     public SceneObject? ShieldIcon;
     public Text? ShiledText;
     public int ShiledCounter = 5;
-    public float Counter;
-    public Text? CounterText;
-    public Image? CounterImage;
-    public SceneObject? NothanksText;
-    public SceneObject? ContinueButton;
     public Text? CounterShieldText;
     public Routine? ContinueCoroutine;
     public Text? LevelNo;
@@ -243,7 +237,7 @@ public sealed partial class GameController : InGameController
         Scenes.Load("Level_" + next.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void Replay()
+    public override void Replay()
     {
         SoundManager.Play(s => s.ButtonClick);
         LevelGenerator.ContinueLevel = false;
@@ -251,29 +245,12 @@ public sealed partial class GameController : InGameController
         Keys.LevelsWithoutRetry.Set(0);
     }
 
-    protected override void OnUpdate()
-    {
-        if (Input.GetKeyDown(Key.Back)) BackKey();
-        if (arrowFading) FadeArrows();
-    }
-
-    static bool Showing(SceneObject? o) => o != null && o.ActiveInHierarchy;
-
-    void BackKey()
+    protected override void BackKey()
     {
         if (Showing(gameOverScreen) || Showing(GiftPanel)) return;
         if (Showing(SettingPanel)) CloseSettingPanel();
         else if (Showing(RewardedVideoAdsPanel)) BackFromRewardVideoPanel();
         else if (Showing(ShieldPanel)) CloseShieldPanel();
-        else if (Showing(ExitPanel))
-        {
-            Engine.Time.Scale = 1f;
-            ExitPanel!.SetActive(false);
-        }
-        else if (PlayerController.instance is { Enabled: true } && ExitPanel != null)
-        {
-            Engine.Time.Scale = 0f;
-            ExitPanel.SetActive(true);
-        }
+        else ToggleExitDialog(mayOpen: PlayerController.instance is { Enabled: true });
     }
 }

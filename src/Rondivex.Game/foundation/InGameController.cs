@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
@@ -36,6 +37,13 @@ public abstract class InGameController : Component, ISettingsControls
     public SpriteRenderer? arrowRight;
     public bool arrowFading;
 
+    /// <summary>The game-over screen's continue countdown (seconds left), its digits and ring, the decline link and the continue button.</summary>
+    public float Counter;
+    public Text? CounterText;
+    public Image? CounterImage;
+    public SceneObject? NothanksText;
+    public SceneObject? ContinueButton;
+
     public void Musics() => InGameSettings.Musics(this);
     public void Sounds() => InGameSettings.Sounds(this);
     public void Vibrations() => InGameSettings.Vibrations(this);
@@ -58,6 +66,66 @@ public abstract class InGameController : Component, ISettingsControls
     {
         Nobutton();
         ExitPanel?.SetActive(false);
+    }
+
+    /// <summary>Shows the decline link after 4 s of game time.</summary>
+    public IEnumerator VisibleNothanksText()
+    {
+        yield return Wait.Seconds(4f);
+        NothanksText?.SetActive(true);
+    }
+
+    /// <summary>The same level again from its start.</summary>
+    public abstract void Replay();
+
+    /// <summary>Counts down while the game-over screen shows and the rewarded-video panel does not, then replays.</summary>
+    protected IEnumerator CountDownThenReplay()
+    {
+        while (true)
+        {
+            if (Counter <= 0f)
+            {
+                Replay();
+                yield break;
+            }
+            if (!Showing(RewardedVideoAdsPanel) && Showing(gameOverScreen))
+            {
+                Counter -= Engine.Time.Delta;
+                if (CounterText != null) CounterText.Value = ((int)Counter).ToString(CultureInfo.InvariantCulture);
+                if (CounterImage != null) CounterImage.FillAmount = Counter / 10f;
+            }
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    protected static void ShowButton(SceneObject? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
+
+    protected static void ShowButton(Button? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Back)) BackKey();
+        if (arrowFading) FadeArrows();
+    }
+
+    /// <summary>What the back key does in this game, panel by panel.</summary>
+    protected abstract void BackKey();
+
+    protected static bool Showing(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    /// <summary>The back key's last step: the exit dialog closes (game time runs again) or, when allowed, opens (game time stops).</summary>
+    protected void ToggleExitDialog(bool mayOpen)
+    {
+        if (Showing(ExitPanel))
+        {
+            Engine.Time.Scale = 1f;
+            ExitPanel!.SetActive(false);
+        }
+        else if (mayOpen && ExitPanel != null)
+        {
+            Engine.Time.Scale = 0f;
+            ExitPanel.SetActive(true);
+        }
     }
 
     /// <summary>Exponential fade of the tutorial arrows at a rate of 7 per second.</summary>

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
@@ -8,13 +6,6 @@ namespace Rondivex.Game;
 /// <summary>The game-over screen's countdown, the decline link and the continue in place.</summary>
 public sealed partial class GameControllerHole
 {
-    /// <summary>Shows the decline link after 4 s of game time.</summary>
-    public IEnumerator VisibleNothanksText()
-    {
-        yield return Wait.Seconds(4f);
-        NothanksText?.SetActive(true);
-    }
-
     /// <summary>
     /// Counts 10 s down while the game-over screen shows and the rewarded-video panel does not, then replays.
     /// The continue button shows only when a video is loaded as the screen opens: there is no waiting for one.
@@ -27,26 +18,9 @@ public sealed partial class GameControllerHole
             ShowButton(ContinueButton, false);
             NothanksText?.SetActive(true);
         }
-        while (true)
-        {
-            if (Counter <= 0f)
-            {
-                Replay();
-                yield break;
-            }
-            if (!Showing(RewardedVideoAdsPanel) && Showing(gameOverScreen))
-            {
-                Counter -= Engine.Time.Delta;
-                if (CounterText != null) CounterText.Value = ((int)Counter).ToString(CultureInfo.InvariantCulture);
-                if (CounterImage != null) CounterImage.FillAmount = Counter / 10f;
-            }
-            yield return Wait.EndOfFrame;
-        }
+        var countdown = CountDownThenReplay();
+        while (countdown.MoveNext()) yield return countdown.Current;
     }
-
-    static void ShowButton(SceneObject? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
-
-    static void ShowButton(Button? button, bool shown) => RewardedVideoOffer.ShowButton(button, shown);
 
     /// <summary>
     /// A watched video continues the attempt where it is: the swallowed objects stay swallowed and the count

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Rondivex.Engine;
@@ -36,11 +35,6 @@ public sealed partial class GameControllerHole : InGameController
     public Material? PlateformMat2;
     public SpriteRenderer? PlayerRing;
     public Material[] BaclgroundPlaneMaterial = Array.Empty<Material>();
-    public float Counter;
-    public Text? CounterText;
-    public Image? CounterImage;
-    public SceneObject? NothanksText;
-    public SceneObject? ContinueButton;
     public SceneObject? CongratulationPanel;
     public SceneObject? CompletePanel;
     public Routine? ContinueCoroutine;
@@ -185,7 +179,7 @@ public sealed partial class GameControllerHole : InGameController
         if (SaturatingCounter.Advance(Keys.LevelsWithoutRetryHole, 5)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels_2);
     }
 
-    public void Replay()
+    public override void Replay()
     {
         SoundManager.Play(s => s.ButtonClick);
         LevelGenerator.ContinueLevel = false;
@@ -211,29 +205,11 @@ public sealed partial class GameControllerHole : InGameController
         }
     }
 
-    protected override void OnUpdate()
-    {
-        if (Input.GetKeyDown(Key.Back)) BackKey();
-        if (arrowFading) FadeArrows();
-    }
-
-    static bool Showing(SceneObject? o) => o != null && o.ActiveInHierarchy;
-
-    void BackKey()
+    protected override void BackKey()
     {
         if (Showing(gameOverScreen) || Showing(CompletePanel)) return;
         if (Showing(SettingPanel)) CloseSettingPanel();
         else if (Showing(RewardedVideoAdsPanel)) BackFromRewardVideoPanel();
-        else if (Showing(CongratulationPanel)) return;
-        else if (Showing(ExitPanel))
-        {
-            Engine.Time.Scale = 1f;
-            ExitPanel!.SetActive(false);
-        }
-        else if (ExitPanel != null)
-        {
-            Engine.Time.Scale = 0f;
-            ExitPanel.SetActive(true);
-        }
+        else if (!Showing(CongratulationPanel)) ToggleExitDialog(mayOpen: true);
     }
 }
