@@ -172,21 +172,7 @@ public static class BallScene
             Label("Words", "AVOID THIS COLOUR", 50, Centre, new[] { 60f, 0f }, new[] { 560f, 120f }),
         });
 
-    static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
-        Image("hand", "#ffffff", raycast: false),
-        Component("Animator", ("DefaultState", "Swipe"), ("UnscaledTime", true), ("States", new JsonArray
-        {
-            new JsonObject
-            {
-                ["Name"] = "Swipe", ["Loop"] = true,
-                ["Keys"] = new JsonArray
-                {
-                    new JsonObject { ["Time"] = 0f, ["Position"] = V(-160, 520) },
-                    new JsonObject { ["Time"] = 0.8f, ["Position"] = V(160, 520) },
-                    new JsonObject { ["Time"] = 1.6f, ["Position"] = V(-160, 520) },
-                },
-            },
-        })));
+    static JsonObject Hand() => Panels.SwipeHand(swingY: 520);
 
     static JsonObject GiftPanel() => Stretch("GiftPanel", active: false).With(
         Component("Animator", ("States", new JsonArray

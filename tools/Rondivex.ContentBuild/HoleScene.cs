@@ -158,21 +158,7 @@ public static class HoleScene
             Rect("Ring", Centre, new[] { 130f, 0f }, new[] { 98f, 98f }).With(Image("ring", "#ffffff", raycast: false)),
         });
 
-    static JsonObject Hand() => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
-        Image("hand", "#ffffff", raycast: false),
-        Component("Animator", ("DefaultState", "Swipe"), ("UnscaledTime", true), ("States", new JsonArray
-        {
-            new JsonObject
-            {
-                ["Name"] = "Swipe", ["Loop"] = true,
-                ["Keys"] = new JsonArray
-                {
-                    new JsonObject { ["Time"] = 0f, ["Position"] = V(-160, 520) },
-                    new JsonObject { ["Time"] = 0.8f, ["Position"] = V(160, 620) },
-                    new JsonObject { ["Time"] = 1.6f, ["Position"] = V(-160, 520) },
-                },
-            },
-        })));
+    static JsonObject Hand() => Panels.SwipeHand(swingY: 620);
 
     static JsonObject CongratulationPanel() => Stretch("CongratulationPanel", active: false).Children(new[]
     {

@@ -98,4 +98,21 @@ public static class Panels
             Rect("Back", TopLeft, new[] { 20f, -20f }, new[] { 110f, 110f }, pivot: new[] { 0f, 1f }).With(Image("arrow_left", "#1d2340"), Button(gc, backMethod)),
         }),
     });
+
+    /// <summary>The swiping hand of the start hint: it swings from (−160, 520) to (160, <paramref name="swingY"/>) and back, in real time.</summary>
+    public static JsonObject SwipeHand(float swingY) => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
+        Image("hand", "#ffffff", raycast: false),
+        Component("Animator", ("DefaultState", "Swipe"), ("UnscaledTime", true), ("States", new JsonArray
+        {
+            new JsonObject
+            {
+                ["Name"] = "Swipe", ["Loop"] = true,
+                ["Keys"] = new JsonArray
+                {
+                    new JsonObject { ["Time"] = 0f, ["Position"] = V(-160, 520) },
+                    new JsonObject { ["Time"] = 0.8f, ["Position"] = V(160, swingY) },
+                    new JsonObject { ["Time"] = 1.6f, ["Position"] = V(-160, 520) },
+                },
+            },
+        })));
 }
