@@ -101,7 +101,9 @@ public sealed class HoleSceneBenchmark : IBenchmark
         var perPart = new double[SweepFrames + 1, parts.Length];
         var redrawn = new bool[SweepFrames + 1];
         var allocated = new long[SweepFrames + 2];
-        int collections = 0;
+        var allAllocated = new long[SweepFrames + 2];
+        var collectionFrames = new List<int>(64);
+        int collections = 0, seen = 0;
         var cpu = TimeSpan.Zero;
         new DesktopHost(host.Runtime, new DesktopOptions
         {
@@ -117,6 +119,7 @@ public sealed class HoleSceneBenchmark : IBenchmark
                 {
                     // The first frame opens the window, uploads the meshes and compiles the shaders.
                     allocated[0] = GC.GetAllocatedBytesForCurrentThread();
+                    allAllocated[0] = GC.GetTotalAllocatedBytes(precise: false);
                     collections = GC.CollectionCount(0);
                     cpu = ProcessCpu();
                     FrameProbe.Clear();
@@ -125,6 +128,10 @@ public sealed class HoleSceneBenchmark : IBenchmark
                 int i = frames.Count;
                 frames.Add(ms);
                 allocated[i + 1] = GC.GetAllocatedBytesForCurrentThread();
+                allAllocated[i + 1] = GC.GetTotalAllocatedBytes(precise: false);
+                int now = GC.CollectionCount(0) - collections;
+                if (now > seen && collectionFrames.Count < collectionFrames.Capacity) collectionFrames.Add(i);
+                seen = now;
                 for (int p = 0; p < parts.Length; p++) perPart[i, p] = FrameProbe.Milliseconds(parts[p]);
                 redrawn[i] = FrameProbe.ShadowRedrawn;
                 FrameProbe.Clear();
@@ -140,7 +147,10 @@ public sealed class HoleSceneBenchmark : IBenchmark
         report.Figure(what + ": processor time per frame, all threads", cpu.TotalMilliseconds / Math.Max(1, n), "ms");
         report.Figure(what + ": allocated per frame, frames 120-1,120", (allocated[Math.Min(n, 1120)] - allocated[Math.Min(n, 120)]) / 1000.0, "B");
         report.Figure(what + ": allocated per frame, whole sweep", (allocated[n] - allocated[0]) / (double)Math.Max(1, n), "B");
+        report.Figure(what + ": allocated per frame by all threads, frames 120-1,120", (allAllocated[Math.Min(n, 1120)] - allAllocated[Math.Min(n, 120)]) / 1000.0, "B");
+        report.Figure(what + ": allocated per frame by all threads, whole sweep", (allAllocated[n] - allAllocated[0]) / (double)Math.Max(1, n), "B");
         report.Figure(what + ": gen-0 collections", collections, "");
+        if (collectionFrames.Count > 0) Console.WriteLine($"{what}: collections in frames {string.Join(", ", collectionFrames)} (the level completes near frame 1,827, the next loads near 1,947)");
         report.Figure(what + ": frames with the shadow map drawn anew", redrawn.Take(n).Count(r => r), "");
         if (!FrameProbeWanted(probe)) return;
         // Where the time of the slowest frames goes, against the typical frame's.

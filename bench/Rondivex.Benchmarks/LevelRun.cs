@@ -36,7 +36,11 @@ internal sealed class LevelRun
     {
         public readonly List<double> FrameMs = new(MaxFrames);
         public readonly List<long> AllocatedAfter = new(MaxFrames + 1);
+        /// <summary>Bytes allocated by every thread of the process after each frame (workers painting or loading included).</summary>
+        public readonly List<long> AllAllocatedAfter = new(MaxFrames + 1);
         public int Collections;
+        /// <summary>The frames (counted from 0) during which a gen-0 collection happened, anywhere in the process.</summary>
+        public readonly List<int> CollectionFrames = new(64);
         /// <summary>Processor time of the whole process (every thread, the software renderer's included) over the level.</summary>
         public TimeSpan Cpu;
         public bool Finished;
@@ -57,6 +61,27 @@ internal sealed class LevelRun
 
         /// <summary>Bytes per frame over the whole level.</summary>
         public double LevelBytesPerFrame => BytesPerFrame(0, Frames);
+
+        /// <summary>Bytes per frame of every thread over frames [from, from + count).</summary>
+        public double AllThreadsBytesPerFrame(int from, int count)
+        {
+            if (AllAllocatedAfter.Count < 2) return double.NaN;
+            int end = Math.Min(AllAllocatedAfter.Count - 1, from + count);
+            from = Math.Min(from, end - 1);
+            return (AllAllocatedAfter[end] - AllAllocatedAfter[from]) / (double)(end - from);
+        }
+
+        int collectionsSeen;
+
+        /// <summary>Records the frame's allocation and whether a collection happened in it; allocates nothing (the lists are sized beforehand).</summary>
+        public void AfterFrame(int collectionsBefore)
+        {
+            AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
+            AllAllocatedAfter.Add(GC.GetTotalAllocatedBytes(precise: false));
+            int collections = GC.CollectionCount(0) - collectionsBefore;
+            if (collections > collectionsSeen && CollectionFrames.Count < CollectionFrames.Capacity) CollectionFrames.Add(Frames - 1);
+            collectionsSeen = collections;
+        }
     }
 
     /// <summary>A fresh run on the level, the track built and play started.</summary>
@@ -101,12 +126,13 @@ internal sealed class LevelRun
         int gcBefore = GC.CollectionCount(0);
         var cpuBefore = ProcessCpu();
         result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
+        result.AllAllocatedAfter.Add(GC.GetTotalAllocatedBytes(precise: false));
         while (result.Frames < MaxFrames && !Over)
         {
             sw.Restart();
             host.Frame();
             result.FrameMs.Add(sw.Elapsed.TotalMilliseconds);
-            result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
+            result.AfterFrame(gcBefore);
         }
         result.Collections = GC.CollectionCount(0) - gcBefore;
         result.Cpu = ProcessCpu() - cpuBefore;
@@ -146,10 +172,11 @@ internal sealed class LevelRun
                     gcBefore = GC.CollectionCount(0);
                     cpuBefore = ProcessCpu();
                     result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
+                    result.AllAllocatedAfter.Add(GC.GetTotalAllocatedBytes(precise: false));
                     return; // the first frame opens the window, uploads the meshes and compiles the shaders
                 }
                 result.FrameMs.Add(ms);
-                result.AllocatedAfter.Add(GC.GetAllocatedBytesForCurrentThread());
+                result.AfterFrame(gcBefore);
                 if (result.FrameMs.Count == AllocationWarmup) sampler?.Start();
                 if (Over) device.Quit();
             },
@@ -171,7 +198,9 @@ internal sealed class LevelRun
         {
             Directory.CreateDirectory(dir);
             string file = Path.Combine(dir, string.Concat(what.Select(c => char.IsLetterOrDigit(c) ? c : '-')) + ".txt");
-            File.WriteAllLines(file, r.FrameMs.Select((ms, i) => $"{i} {ms:F3}"));
+            // Frame, milliseconds, bytes the main thread allocated in it, bytes every thread allocated in it.
+            File.WriteAllLines(file, r.FrameMs.Select((ms, i) =>
+                $"{i} {ms:F3} {r.AllocatedAfter[i + 1] - r.AllocatedAfter[i]} {r.AllAllocatedAfter[i + 1] - r.AllAllocatedAfter[i]}"));
         }
         report.Figure(what + ": frames" + (r.Finished ? " (whole level)" : " (finish not reached)"), r.Frames, "");
         report.Distribution(what + ": frame", r.FrameMs);
@@ -179,6 +208,9 @@ internal sealed class LevelRun
         report.Figure(what + ": processor time per frame, all threads", r.Cpu.TotalMilliseconds / Math.Max(1, r.Frames), "ms");
         report.Figure(what + $": allocated per frame, frames {AllocationWarmup}-{AllocationWarmup + AllocationFrames}", r.SteadyBytesPerFrame, "B");
         report.Figure(what + ": allocated per frame, whole level", r.LevelBytesPerFrame, "B");
+        report.Figure(what + $": allocated per frame by all threads, frames {AllocationWarmup}-{AllocationWarmup + AllocationFrames}", r.AllThreadsBytesPerFrame(AllocationWarmup, AllocationFrames), "B");
+        report.Figure(what + ": allocated per frame by all threads, whole level", r.AllThreadsBytesPerFrame(0, r.Frames), "B");
         report.Figure(what + ": gen-0 collections during the level", r.Collections, "");
+        if (r.CollectionFrames.Count > 0) Console.WriteLine($"{what}: collections in frames {string.Join(", ", r.CollectionFrames)}");
     }
 }

@@ -36,7 +36,7 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
         world.Render(runtime, width, height);
         long partStart = FrameProbe.Now;
         ui.Draw(runtime, width, height);
-        ui.Warm(runtime);
+        ui.Warm(runtime, world);
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.Interface, partStart);
         presented++;

@@ -25,6 +25,14 @@ internal sealed class MeshBatches
         used.Clear();
     }
 
+    /// <summary>Makes room for <paramref name="instances"/> of the mesh and texture, so adding them later allocates nothing.</summary>
+    public void Reserve(GpuMesh mesh, uint texture, int instances)
+    {
+        if (!batches.TryGetValue((mesh, texture), out var b)) batches[(mesh, texture)] = b = new Batch(mesh, texture);
+        int need = instances * GpuMesh.FloatsPerInstance;
+        if (need > b.Data.Length) Array.Resize(ref b.Data, Math.Max(need, b.Data.Length * 2));
+    }
+
     public void Add(GpuMesh mesh, uint texture, in Matrix4x4 model, Vector4 color, Vector4 flags)
     {
         if (!batches.TryGetValue((mesh, texture), out var b)) batches[(mesh, texture)] = b = new Batch(mesh, texture);

@@ -88,6 +88,49 @@ internal sealed class WorldRenderer : IDisposable
     ulong shadowSignature;
     bool shadowMapDrawn;
 
+    // What the scene holds, counted by the last look through it (see PictureWarmup): mesh renderers by the
+    // group they are drawn in, shown or not. The frame's lists are sized from it ahead of play, so a platform
+    // coming into view never makes them grow (a new largest size used to be tens of kilobytes mid-level).
+    readonly Dictionary<(GpuMesh mesh, uint texture), (int solid, int seeThrough)> expected = new();
+    int expectedRenderers;
+
+    /// <summary>Starts a count of what the scene holds.</summary>
+    public void BeginLook()
+    {
+        expected.Clear(); // keeps its room: counting the same groups again allocates nothing
+        expectedRenderers = 0;
+    }
+
+    /// <summary>Counts a mesh renderer of the scene, whether it is shown now or not; its mesh goes on the card now.</summary>
+    public void Expect(MeshRenderer r, AssetLibrary assets)
+    {
+        if (r.MeshData is not { } data) return;
+        var m = r.Material;
+        var key = (MeshFor(data), textures.ForMaterial(m, assets).Id);
+        var (solid, seeThrough) = expected.GetValueOrDefault(key);
+        expected[key] = m is { Transparent: true } ? (solid, seeThrough + 1) : (solid + 1, seeThrough);
+        expectedRenderers++;
+    }
+
+    /// <summary>Sizes the frame's lists and draw groups for everything counted since <see cref="BeginLook"/>.</summary>
+    public void EndLook()
+    {
+        drawn.EnsureCapacity(expectedRenderers);
+        nearFirst.EnsureCapacity(expectedRenderers);
+        int seeThroughAll = 0;
+        foreach (var ((mesh, texture), (solid, seeThrough)) in expected)
+        {
+            if (solid > 0)
+            {
+                opaque.Reserve(mesh, texture, solid);
+                casters.Reserve(mesh, texture, solid);
+            }
+            if (seeThrough > 0) single.Reserve(mesh, texture, 1);
+            seeThroughAll += seeThrough;
+        }
+        transparent.EnsureCapacity(seeThroughAll);
+    }
+
     GpuMesh MeshFor(MeshData data)
     {
         if (!meshes.TryGetValue(data, out var m)) meshes[data] = m = new GpuMesh(data);

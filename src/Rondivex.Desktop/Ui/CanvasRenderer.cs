@@ -49,8 +49,8 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Uploads one picture or font size of what may be shown later (see <see cref="PictureWarmup"/>).</summary>
-    public void Warm(Runtime runtime) => warmup.Step(runtime);
+    /// <summary>Uploads one picture or font size of what may be shown later (see <see cref="PictureWarmup"/>); tells <paramref name="world"/> what the scene holds.</summary>
+    public void Warm(Runtime runtime, WorldRenderer? world = null) => warmup.Step(runtime, world);
 
     /// <summary>By sort order, canvases of equal order keeping the order they were found in; sorts in place without allocating.</summary>
     static void SortBySortOrder(List<Canvas> list)

@@ -32,10 +32,11 @@ internal static class ImageDrawing
         float fx = l + r > dest.Width ? dest.Width / Math.Max(1e-3f, l + r) : 1f;
         float fy = t + b > dest.Height ? dest.Height / Math.Max(1e-3f, t + b) : 1f;
         l *= fx; r *= fx; t *= fy; b *= fy;
-        float[] dx = { dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width };
-        float[] dy = { dest.Y, dest.Y + t, dest.Y + dest.Height - b, dest.Y + dest.Height };
-        float[] sx = { 0, tex.Left, tex.Width - tex.Right, tex.Width };
-        float[] sy = { 0, tex.Top, tex.Height - tex.Bottom, tex.Height };
+        // On the stack: a framed panel is drawn every frame it is shown.
+        ReadOnlySpan<float> dx = [dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width];
+        ReadOnlySpan<float> dy = [dest.Y, dest.Y + t, dest.Y + dest.Height - b, dest.Y + dest.Height];
+        ReadOnlySpan<float> sx = [0, tex.Left, tex.Width - tex.Right, tex.Width];
+        ReadOnlySpan<float> sy = [0, tex.Top, tex.Height - tex.Bottom, tex.Height];
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {

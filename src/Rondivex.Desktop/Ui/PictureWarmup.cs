@@ -9,7 +9,8 @@ namespace Rondivex.Desktop;
 /// not played) on the graphics card ahead of time, one a frame, so that the frame a panel first appears does
 /// not also paint and upload it: that frame is the one a player is looking at. Pictures are painted on a
 /// worker thread, one at a time, and only uploaded here. The scene is looked through again every half
-/// second, which finds what a newly loaded scene brings.
+/// second and right after a scene loads, which finds what a newly loaded scene brings; the same look tells
+/// the world renderer how many meshes the scene holds, so it sizes its lists ahead.
 /// </summary>
 internal sealed class PictureWarmup(TextureLibrary textures, FontLibrary fonts)
 {
@@ -19,17 +20,26 @@ internal sealed class PictureWarmup(TextureLibrary textures, FontLibrary fonts)
     readonly Queue<(int px, bool bold)> sizes = new();
     readonly HashSet<(int px, bool bold)> sizesSeen = new();
     int frames;
+    int sceneLooked = -1;
     Sprite? painting;
     Task? paint;
+    WorldRenderer? world;
+    AssetLibrary? assets;
 
-    public void Step(Runtime runtime)
+    public void Step(Runtime runtime, WorldRenderer? worldRenderer = null)
     {
         // The first frames are left alone: they decide how soon the game is on screen.
         if (++frames < 3) return;
-        if (sprites.Count == 0 && sizes.Count == 0 && frames % LookEveryFrames == 0)
+        bool newScene = runtime.SceneLoadCount != sceneLooked;
+        if (newScene || sprites.Count == 0 && sizes.Count == 0 && frames % LookEveryFrames == 0)
         {
+            sceneLooked = runtime.SceneLoadCount;
+            world = worldRenderer;
+            assets = runtime.Content.Assets;
+            world?.BeginLook();
             var roots = runtime.Roots;
             for (int i = 0; i < roots.Count; i++) Look(roots[i], 1f);
+            world?.EndLook();
         }
         if (paint != null)
         {
@@ -55,6 +65,7 @@ internal sealed class PictureWarmup(TextureLibrary textures, FontLibrary fonts)
         if (o.GetComponent<Image>()?.Sprite is { } s) Want(s);
         if (o.GetComponent<SpriteRenderer>()?.Sprite is { } r) Want(r);
         if (o.GetComponent<ParticleSystem>() is { } ps) Want(ps.Sprite ?? StockPictures.SoftDotSprite);
+        if (world != null && o.GetComponent<MeshRenderer>() is { } mesh) world.Expect(mesh, assets!);
         if (o.GetComponent<Text>() is { } text)
         {
             var size = (FontLibrary.SizeFor(text.FontSize * scale), text.Bold);

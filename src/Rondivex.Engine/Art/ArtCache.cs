@@ -58,16 +58,30 @@ public sealed class ArtCache
     public static short ToPcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * 32767f), -32768, 32767);
 
     /// <summary>The picture saved for <paramref name="name"/> under <paramref name="version"/>, or null.</summary>
+    /// <remarks>The pixels are read straight into the picture's own array (no copy of the whole file to throw away).</remarks>
     public SpritePicture? LoadPicture(string name, string version)
     {
-        var bytes = Read(PathFor(name, version, "rgba"));
-        if (bytes == null) return null;
-        if (bytes.Length < 28 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != PictureMagic) return DamagedPicture(name);
-        Span<int> h = stackalloc int[6];
-        for (int i = 0; i < 6; i++) h[i] = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4 + 4 * i));
-        int w = h[0], ht = h[1];
-        if (w < 1 || ht < 1 || bytes.Length != 28 + 4L * w * ht) return DamagedPicture(name);
-        return new SpritePicture(w, ht, bytes.AsSpan(28).ToArray(), h[2], h[3], h[4], h[5]);
+        string path = PathFor(name, version, "rgba");
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> head = stackalloc byte[28];
+            if (file.Length < 28 || file.ReadAtLeast(head, 28, throwOnEndOfStream: false) < 28
+                || BinaryPrimitives.ReadUInt32LittleEndian(head) != PictureMagic) return DamagedPicture(name);
+            Span<int> h = stackalloc int[6];
+            for (int i = 0; i < 6; i++) h[i] = BinaryPrimitives.ReadInt32LittleEndian(head[(4 + 4 * i)..]);
+            int w = h[0], ht = h[1];
+            if (w < 1 || ht < 1 || 4L * w * ht > Array.MaxLength || file.Length != 28 + 4L * w * ht) return DamagedPicture(name);
+            var rgba = new byte[4 * w * ht];
+            file.ReadExactly(rgba);
+            return new SpritePicture(w, ht, rgba, h[2], h[3], h[4], h[5]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"art cache: {path} could not be read ({e.Message}); it is made again");
+            return null;
+        }
     }
 
     public void SavePicture(string name, string version, SpritePicture picture)

@@ -27,8 +27,8 @@ public static class Sdf
         return (pa - ba * h).Length() - radius;
     }
 
-    /// <summary>A stroke along a polyline.</summary>
-    public static float Path(Vector2 p, float radius, params Vector2[] points)
+    /// <summary>A stroke along a polyline (points given one by one stay on the stack: this is asked once a pixel).</summary>
+    public static float Path(Vector2 p, float radius, params ReadOnlySpan<Vector2> points)
     {
         float d = float.MaxValue;
         for (int i = 0; i + 1 < points.Length; i++) d = Math.Min(d, Segment(p, points[i], points[i + 1], radius));
@@ -53,8 +53,8 @@ public static class Sdf
         return Math.Min(Vector2.Distance(p, End(from)), Vector2.Distance(p, End(to))) - thickness / 2;
     }
 
-    /// <summary>A filled polygon (any winding).</summary>
-    public static float Polygon(Vector2 p, params Vector2[] v)
+    /// <summary>A filled polygon (any winding; corners given one by one stay on the stack).</summary>
+    public static float Polygon(Vector2 p, params ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float s = 1;
@@ -73,7 +73,8 @@ public static class Sdf
     /// <summary>A star with <paramref name="points"/> tips, the first pointing up.</summary>
     public static float Star(Vector2 p, Vector2 centre, float outer, float inner, int points = 5)
     {
-        var v = new Vector2[points * 2];
+        // Asked once a pixel: the corners live on the stack.
+        Span<Vector2> v = points <= 32 ? stackalloc Vector2[points * 2] : new Vector2[points * 2];
         for (int i = 0; i < v.Length; i++)
         {
             float a = -MathF.PI / 2 + i * MathF.PI / points;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Rondivex.Engine;
 
@@ -7,18 +8,46 @@ namespace Rondivex.Engine;
 /// A picture being painted: layers of shapes given by signed distances in the 100 × 100 design box
 /// (y down), each edge smoothed over one pixel. Colours are stored unpremultiplied.
 /// </summary>
-public sealed class SpriteCanvas
+/// <remarks>
+/// The colour planes are borrowed from a shared pool and given back by <see cref="Dispose"/>: pictures are
+/// painted while a game runs (panels prepared ahead on a worker), and planes made anew for every picture
+/// were megabytes of garbage that set off collections in the middle of a level.
+/// </remarks>
+public sealed class SpriteCanvas : IDisposable
 {
-    readonly float[] r, g, b, a;
+    float[] r, g, b, a;
+    readonly int count;
+    bool disposed;
 
     public SpriteCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        r = new float[width * height];
-        g = new float[width * height];
-        b = new float[width * height];
-        a = new float[width * height];
+        count = width * height;
+        r = Borrow(count);
+        g = Borrow(count);
+        b = Borrow(count);
+        a = Borrow(count);
+    }
+
+    /// <summary>A cleared plane of at least <paramref name="n"/> values (pooled arrays come back as they were left).</summary>
+    static float[] Borrow(int n)
+    {
+        var plane = ArrayPool<float>.Shared.Rent(n);
+        Array.Clear(plane, 0, n);
+        return plane;
+    }
+
+    /// <summary>Gives the planes back to the pool; the canvas cannot be painted on or read after this.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        ArrayPool<float>.Shared.Return(r);
+        ArrayPool<float>.Shared.Return(g);
+        ArrayPool<float>.Shared.Return(b);
+        ArrayPool<float>.Shared.Return(a);
+        r = g = b = a = Array.Empty<float>();
     }
 
     public int Width { get; }
@@ -34,6 +63,7 @@ public sealed class SpriteCanvas
     /// <summary>Paints a shape with a colour that may vary across the picture, blurring its edge by <paramref name="blur"/> design units.</summary>
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Color> paint, float blur = 0)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         float unit = Unit;
         float edge = Math.Max(unit, blur);
         for (int y = 0; y < Height; y++)
@@ -68,44 +98,55 @@ public sealed class SpriteCanvas
     /// </summary>
     public byte[] ToRgba()
     {
-        var rr = (float[])r.Clone();
-        var gg = (float[])g.Clone();
-        var bb = (float[])b.Clone();
-        var known = a.Select(v => v > 0).ToArray();
-        for (int pass = 0; pass < 6; pass++)
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // The bled colours are written into the planes themselves: they land only on fully transparent
+        // pixels, whose colour nothing else reads (a later fill over them weighs it by their zero alpha), and
+        // each pass reads only pixels known before it, so the result is the same as on copies.
+        var known = ArrayPool<bool>.Shared.Rent(count);
+        var next = ArrayPool<bool>.Shared.Rent(count);
+        try
         {
-            var next = (bool[])known.Clone();
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    int i = y * Width + x;
-                    if (known[i]) continue;
-                    float sr = 0, sg = 0, sb = 0;
-                    int n = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int xx = x + dx, yy = y + dy;
-                            if (xx < 0 || yy < 0 || xx >= Width || yy >= Height) continue;
-                            int j = yy * Width + xx;
-                            if (!known[j]) continue;
-                            sr += rr[j]; sg += gg[j]; sb += bb[j]; n++;
-                        }
-                    if (n == 0) continue;
-                    rr[i] = sr / n; gg[i] = sg / n; bb[i] = sb / n;
-                    next[i] = true;
-                }
-            known = next;
+            for (int i = 0; i < count; i++) known[i] = a[i] > 0;
+            for (int pass = 0; pass < 6; pass++)
+            {
+                Array.Copy(known, next, count);
+                for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        int i = y * Width + x;
+                        if (known[i]) continue;
+                        float sr = 0, sg = 0, sb = 0;
+                        int n = 0;
+                        for (int dy = -1; dy <= 1; dy++)
+                            for (int dx = -1; dx <= 1; dx++)
+                            {
+                                int xx = x + dx, yy = y + dy;
+                                if (xx < 0 || yy < 0 || xx >= Width || yy >= Height) continue;
+                                int j = yy * Width + xx;
+                                if (!known[j]) continue;
+                                sr += r[j]; sg += g[j]; sb += b[j]; n++;
+                            }
+                        if (n == 0) continue;
+                        r[i] = sr / n; g[i] = sg / n; b[i] = sb / n;
+                        next[i] = true;
+                    }
+                (known, next) = (next, known);
+            }
+            var bytes = new byte[count * 4];
+            for (int i = 0; i < count; i++)
+            {
+                bytes[i * 4] = ToByte(known[i] ? r[i] : 1f);
+                bytes[i * 4 + 1] = ToByte(known[i] ? g[i] : 1f);
+                bytes[i * 4 + 2] = ToByte(known[i] ? b[i] : 1f);
+                bytes[i * 4 + 3] = ToByte(a[i]);
+            }
+            return bytes;
         }
-        var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < a.Length; i++)
+        finally
         {
-            bytes[i * 4] = ToByte(known[i] ? rr[i] : 1f);
-            bytes[i * 4 + 1] = ToByte(known[i] ? gg[i] : 1f);
-            bytes[i * 4 + 2] = ToByte(known[i] ? bb[i] : 1f);
-            bytes[i * 4 + 3] = ToByte(a[i]);
+            ArrayPool<bool>.Shared.Return(known);
+            ArrayPool<bool>.Shared.Return(next);
         }
-        return bytes;
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -114,7 +114,7 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
     SpritePicture PaintUntinted()
     {
         int w = Math.Max(1, Width), h = Math.Max(1, Height);
-        var canvas = new SpriteCanvas(w, h);
+        using var canvas = new SpriteCanvas(w, h);
         painter!(canvas);
         int bx = Math.Min(border, (w - 1) / 2), by = Math.Min(border, (h - 1) / 2);
         return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by);

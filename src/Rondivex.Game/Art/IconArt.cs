@@ -99,7 +99,9 @@ internal static class IconArt
     public static void Star(SpriteCanvas c) => Draw(c, p => Sdf.Star(p, V(50, 53), 42, 18) - 3);
 
     public static void More(SpriteCanvas c) => Draw(c, p =>
-        new[] { V(30, 30), V(70, 30), V(30, 70), V(70, 70) }.Min(q => Sdf.Box(p, q, V(14, 14), 6)));
+        Math.Min(Math.Min(Dot(p, V(30, 30)), Dot(p, V(70, 30))), Math.Min(Dot(p, V(30, 70)), Dot(p, V(70, 70)))));
+
+    static float Dot(Vector2 p, Vector2 at) => Sdf.Box(p, at, V(14, 14), 6);
 
     public static void Check(SpriteCanvas c) => Draw(c, p => Sdf.Path(p, 8, V(20, 52), V(42, 73), V(80, 30)));
 

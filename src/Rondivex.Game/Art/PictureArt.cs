@@ -30,7 +30,7 @@ internal static class PictureArt
             float ring = Sdf.Segment(p, V(68, 51), V(68, 62), 7);
             float little = Sdf.Segment(p, V(78, 56), V(78, 65), 6);
             float thumb = Sdf.Segment(p, V(30, 76), V(38, 62), 7.5f);
-            return new[] { palm, index, middle, ring, little, thumb }.Min();
+            return Math.Min(Math.Min(Math.Min(palm, index), Math.Min(middle, ring)), Math.Min(little, thumb));
         }
         float Cuff(Vector2 p) => Sdf.Box(p, V(57, 90), V(18, 6), 3);
         Shadow(c, p => Math.Min(Shape(p), Cuff(p)), 2, 6, 0.3f);
