@@ -34,7 +34,8 @@ internal static class PictureArt
         }
         float Cuff(Vector2 p) => Sdf.Box(p, V(57, 90), V(18, 6), 3);
         Shadow(c, p => Math.Min(Shape(p), Cuff(p)), 2, 6, 0.3f);
-        Outlined(c, Cuff, _ => Palette.Hex("#74c0fc"), 3);
+        var cuff = Palette.Hex("#74c0fc"); // read once, not at every pixel
+        Outlined(c, Cuff, _ => cuff, 3);
         Outlined(c, Shape, SpriteCanvas.Vertical(Color.White, new Color(0.88f, 0.9f, 0.94f), 15, 85), 3);
         // Crease lines between the folded fingers and a nail on the pointing finger.
         c.Fill(p => Sdf.Segment(p, V(51, 53), V(51, 58), 1.1f), Palette.Ink.WithAlpha(0.6f));

@@ -54,4 +54,36 @@ public class PictureTests
         }
         Assert.True(checkedPixels > 10);
     }
+
+    /// <summary>
+    /// Pictures are painted while a level runs (hidden panels prepared ahead on a worker): painting one may
+    /// allocate its own pixels and little else, or the garbage sets off collections mid-level. Before the canvas
+    /// borrowed its planes and the painters kept their corners on the stack, these made 10 to 35 times their pixels.
+    /// </summary>
+    [Theory]
+    [InlineData("shield")]
+    [InlineData("hand")]
+    [InlineData("icon_star")]
+    [InlineData("icon_more")]
+    [InlineData("panel#ff8800")]
+    [InlineData("logo")]
+    public void Painting_a_picture_allocates_little_more_than_its_pixels(string name)
+    {
+        long least = long.MaxValue;
+        int pixels = 0;
+        // The first paint fills the pool and compiles the code; of the later ones the least is taken, as another
+        // test painting at the same moment may borrow the pooled planes.
+        for (int i = 0; i < 4; i++)
+        {
+            var sprite = GameArt.Pictures.Create(name)!;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var picture = sprite.Paint()!;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            pixels = picture.Width * picture.Height;
+            if (i > 0) least = Math.Min(least, allocated);
+        }
+        // The pixels (4 bytes each), a tinted picture's untinted copy, and a few small objects.
+        long allowed = (name.Contains('#') ? 8L : 4L) * pixels + 16 * 1024;
+        Assert.True(least <= allowed, $"{name}: {least} bytes for {pixels} pixels (allowed {allowed})");
+    }
 }
