@@ -26,6 +26,18 @@ public class PictureTests
         Assert.Null(new Sprite("somebody-elses-picture").Paint());
     }
 
+    [Fact]
+    public void A_picture_painted_on_every_core_has_the_same_pixels_as_one_painted_on_one()
+    {
+        foreach (var name in GameApp.FirstFramePictures.Append("panel"))
+        {
+            var one = GameArt.Pictures.Create(name)!.Paint()!;
+            var spread = GameArt.Pictures.Create(name)!;
+            spread.Prepare(spread: true);
+            Assert.Equal(one.Rgba, spread.Paint()!.Rgba);
+        }
+    }
+
     [Theory]
     [InlineData("white", "#ffffff")]
     [InlineData("square", "#ffffff")]
