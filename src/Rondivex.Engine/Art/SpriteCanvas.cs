@@ -16,12 +16,12 @@ public sealed class SpriteCanvas(int width, int height, bool spread = false)
     public int Width { get; } = width;
     public int Height { get; } = height;
 
-    /// <summary>Runs <paramref name="row"/> for every row, on several threads when the canvas is spread.</summary>
-    void Rows(Action<int> row)
+    /// <summary>Runs <paramref name="row"/> for rows 0 to <paramref name="count"/> − 1, on several threads when the canvas is spread.</summary>
+    void Rows(int count, Action<int> row)
     {
-        if (spread) Parallel.For(0, Height, row);
+        if (spread) Parallel.For(0, count, row);
         else
-            for (int y = 0; y < Height; y++) row(y);
+            for (int y = 0; y < count; y++) row(y);
     }
 
 
@@ -37,19 +37,37 @@ public sealed class SpriteCanvas(int width, int height, bool spread = false)
     {
         float unit = Unit;
         float edge = Math.Max(unit, blur);
-        Rows(y =>
+        // Most of a picture lies far outside most of its shapes. The shapes are distances (a point is never
+        // nearer than its distance says), so a block whose centre is farther from the shape than the block's
+        // half diagonal plus the reach of the soft edge has no pixel the shape covers, and is passed over
+        // after one look.
+        float reach = 0.5f * edge + Block * unit * 0.7072f + 1e-3f;
+        int blockRows = (Height + Block - 1) / Block;
+        Rows(blockRows, by =>
         {
-            for (int x = 0; x < Width; x++)
+            int y0 = by * Block, y1 = Math.Min(Height, y0 + Block);
+            for (int x0 = 0; x0 < Width; x0 += Block)
             {
-                var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
-                float d = shape(p);
-                float cover = Math.Clamp(0.5f - d / edge, 0f, 1f);
-                if (cover <= 0) continue;
-                var c = paint(p);
-                Blend(y * Width + x, c, c.A * cover);
+                int x1 = Math.Min(Width, x0 + Block);
+                if (!PaintEveryPixel && shape(new Vector2((x0 + x1) * 0.5f * unit, (y0 + y1) * 0.5f * unit)) > reach) continue;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
+                        float d = shape(p);
+                        float cover = Math.Clamp(0.5f - d / edge, 0f, 1f);
+                        if (cover <= 0) continue;
+                        var c = paint(p);
+                        Blend(y * Width + x, c, c.A * cover);
+                    }
             }
         });
     }
+
+    const int Block = 8;
+
+    /// <summary>Paints every pixel, passing over no block: the check that passing over them changes nothing.</summary>
+    internal static bool PaintEveryPixel;
 
     public void Fill(Func<Vector2, float> shape, Color color, float blur = 0) => Fill(shape, _ => color, blur);
 
@@ -80,7 +98,7 @@ public sealed class SpriteCanvas(int width, int height, bool spread = false)
             var next = (bool[])known.Clone();
             var seen = known;
             // A pass reads only pixels known before it and writes only unknown ones, so rows are independent.
-            Rows(y =>
+            Rows(Height, y =>
             {
                 for (int x = 0; x < Width; x++)
                 {

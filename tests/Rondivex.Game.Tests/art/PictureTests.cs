@@ -1,3 +1,4 @@
+using System.Reflection;
 using Rondivex.Engine;
 
 namespace Rondivex.Game.Tests.Art;
@@ -27,15 +28,23 @@ public class PictureTests
     }
 
     [Fact]
-    public void A_picture_painted_on_every_core_has_the_same_pixels_as_one_painted_on_one()
+    public void Painting_quickly_gives_every_picture_the_pixels_of_painting_each_pixel_on_one_thread()
     {
-        foreach (var name in GameApp.FirstFramePictures.Append("panel"))
+        // Quickly: blocks far outside a shape are passed over, and the rows are painted on every core.
+        var everyPixel = typeof(SpriteCanvas).GetField("PaintEveryPixel", BindingFlags.NonPublic | BindingFlags.Static)!;
+        var differ = new List<string>();
+        foreach (var name in GameArt.Pictures.Names)
         {
-            var one = GameArt.Pictures.Create(name)!.Paint()!;
-            var spread = GameArt.Pictures.Create(name)!;
-            spread.Prepare(spread: true);
-            Assert.Equal(one.Rgba, spread.Paint()!.Rgba);
+            everyPixel.SetValue(null, true);
+            byte[] exact;
+            try { exact = GameArt.Pictures.Create(name)!.Paint()!.Rgba; }
+            finally { everyPixel.SetValue(null, false); }
+            var quick = GameArt.Pictures.Create(name)!;
+            quick.Prepare(spread: true);
+            if (!exact.AsSpan().SequenceEqual(quick.Paint()!.Rgba)) differ.Add(name);
+            if (!exact.AsSpan().SequenceEqual(GameArt.Pictures.Create(name)!.Paint()!.Rgba)) differ.Add(name + " (one thread)");
         }
+        Assert.Empty(differ);
     }
 
     [Theory]
