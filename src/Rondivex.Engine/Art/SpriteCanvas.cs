@@ -6,29 +6,23 @@ namespace Rondivex.Engine;
 
 /// <summary>
 /// A picture being painted: layers of shapes given by signed distances in the 100 × 100 design box
-/// (y down), each edge smoothed over one pixel. Colours are stored unpremultiplied.
+/// (y down), each edge smoothed over one pixel. Colours are stored unpremultiplied. A canvas made to
+/// <paramref name="spread"/> paints its rows on every core (for a picture the first frame waits for); the
+/// pixels are the same either way, since each pixel is worked out on its own.
 /// </summary>
 /// <remarks>
 /// The colour planes are borrowed from a shared pool and given back by <see cref="Dispose"/>: pictures are
 /// painted while a game runs (panels prepared ahead on a worker), and planes made anew for every picture
 /// were megabytes of garbage that set off collections in the middle of a level.
 /// </remarks>
-public sealed class SpriteCanvas : IDisposable
+public sealed class SpriteCanvas(int width, int height, bool spread = false) : IDisposable
 {
-    float[] r, g, b, a;
-    readonly int count;
+    readonly int count = width * height;
+    float[] r = Borrow(width * height), g = Borrow(width * height), b = Borrow(width * height), a = Borrow(width * height);
     bool disposed;
 
-    public SpriteCanvas(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        count = width * height;
-        r = Borrow(count);
-        g = Borrow(count);
-        b = Borrow(count);
-        a = Borrow(count);
-    }
+    public int Width { get; } = width;
+    public int Height { get; } = height;
 
     /// <summary>A cleared plane of at least <paramref name="n"/> values (pooled arrays come back as they were left).</summary>
     static float[] Borrow(int n)
@@ -50,8 +44,14 @@ public sealed class SpriteCanvas : IDisposable
         r = g = b = a = Array.Empty<float>();
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    /// <summary>Runs <paramref name="row"/> for rows 0 to <paramref name="count"/> − 1, on several threads when the canvas is spread.</summary>
+    void Rows(int count, Action<int> row)
+    {
+        if (spread) Parallel.For(0, count, row);
+        else
+            for (int y = 0; y < count; y++) row(y);
+    }
+
 
     /// <summary>Design units per pixel; the design box spans the larger side.</summary>
     float Unit => 100f / Math.Max(Width, Height);
@@ -66,17 +66,37 @@ public sealed class SpriteCanvas : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         float unit = Unit;
         float edge = Math.Max(unit, blur);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        // Most of a picture lies far outside most of its shapes. The shapes are distances (a point is never
+        // nearer than its distance says), so a block whose centre is farther from the shape than the block's
+        // half diagonal plus the reach of the soft edge has no pixel the shape covers, and is passed over
+        // after one look.
+        float reach = 0.5f * edge + Block * unit * 0.7072f + 1e-3f;
+        int blockRows = (Height + Block - 1) / Block;
+        Rows(blockRows, by =>
+        {
+            int y0 = by * Block, y1 = Math.Min(Height, y0 + Block);
+            for (int x0 = 0; x0 < Width; x0 += Block)
             {
-                var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
-                float d = shape(p);
-                float cover = Math.Clamp(0.5f - d / edge, 0f, 1f);
-                if (cover <= 0) continue;
-                var c = paint(p);
-                Blend(y * Width + x, c, c.A * cover);
+                int x1 = Math.Min(Width, x0 + Block);
+                if (!PaintEveryPixel && shape(new Vector2((x0 + x1) * 0.5f * unit, (y0 + y1) * 0.5f * unit)) > reach) continue;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
+                        float d = shape(p);
+                        float cover = Math.Clamp(0.5f - d / edge, 0f, 1f);
+                        if (cover <= 0) continue;
+                        var c = paint(p);
+                        Blend(y * Width + x, c, c.A * cover);
+                    }
             }
+        });
     }
+
+    const int Block = 8;
+
+    /// <summary>Paints every pixel, passing over no block: the check that passing over them changes nothing.</summary>
+    internal static bool PaintEveryPixel;
 
     public void Fill(Func<Vector2, float> shape, Color color, float blur = 0) => Fill(shape, _ => color, blur);
 
@@ -110,11 +130,15 @@ public sealed class SpriteCanvas : IDisposable
             for (int pass = 0; pass < 6; pass++)
             {
                 Array.Copy(known, next, count);
-                for (int y = 0; y < Height; y++)
+                var seen = known;
+                var found = next;
+                // A pass reads only pixels known before it and writes only unknown ones, so rows are independent.
+                Rows(Height, y =>
+                {
                     for (int x = 0; x < Width; x++)
                     {
                         int i = y * Width + x;
-                        if (known[i]) continue;
+                        if (seen[i]) continue;
                         float sr = 0, sg = 0, sb = 0;
                         int n = 0;
                         for (int dy = -1; dy <= 1; dy++)
@@ -123,13 +147,14 @@ public sealed class SpriteCanvas : IDisposable
                                 int xx = x + dx, yy = y + dy;
                                 if (xx < 0 || yy < 0 || xx >= Width || yy >= Height) continue;
                                 int j = yy * Width + xx;
-                                if (!known[j]) continue;
+                                if (!seen[j]) continue;
                                 sr += r[j]; sg += g[j]; sb += b[j]; n++;
                             }
                         if (n == 0) continue;
                         r[i] = sr / n; g[i] = sg / n; b[i] = sb / n;
-                        next[i] = true;
+                        found[i] = true;
                     }
+                });
                 (known, next) = (next, known);
             }
             var bytes = new byte[count * 4];

@@ -84,8 +84,12 @@ public sealed class LocalNotifications : INotificationService, IDisposable
         lock (gate)
         {
             CloseShown();
-            schedule.Clear();
-            Save();
+            // Nothing to cancel (every start of a run asks): no write, and no serialiser on the first frame.
+            if (schedule.Count > 0)
+            {
+                schedule.Clear();
+                Save();
+            }
             timer?.Dispose();
             timer = null;
         }
@@ -133,7 +137,7 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     {
         string text = Keys.ReminderSchedule.Get();
         if (text.Length == 0) return new();
-        try { return JsonSerializer.Deserialize<List<ScheduledReminder>>(text) ?? new(); }
+        try { return JsonSerializer.Deserialize(text, ReminderScheduleJson.Default.ListScheduledReminder) ?? new(); }
         catch (JsonException e)
         {
             Log.Error($"reminders: saved value '{Keys.ReminderSchedule.Name}' cannot be read ({e.Message}); the schedule starts empty");
@@ -142,7 +146,7 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     }
 
     // The schedule is written from the main thread only: showing a reminder changes nothing that a restart needs.
-    void Save() => Keys.ReminderSchedule.Set(JsonSerializer.Serialize(schedule));
+    void Save() => Keys.ReminderSchedule.Set(JsonSerializer.Serialize(schedule, ReminderScheduleJson.Default.ListScheduledReminder));
 
     public void Dispose()
     {
