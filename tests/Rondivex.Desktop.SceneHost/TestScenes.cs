@@ -209,6 +209,47 @@ public static class TestScenes
             o.AddComponent<Spinner>().Speed = 20 + i % 40;
         }
     }
+
+    /// <summary>
+    /// A track coming into view: of <paramref name="count"/> boxes only the first few stay shown after the first
+    /// frame, and one more is shown every frame after it, the way culling brings platforms back as the camera
+    /// travels; the interface's framed panel and button are up, and a hidden panel holds pictures to prepare ahead.
+    /// </summary>
+    public static void Reveal(Runtime runtime, int count)
+    {
+        Boxes(runtime, count);
+        AddInterface(runtime);
+        var assets = runtime.Content.Assets;
+        var hidden = UiElement("Hidden panel", SceneObject.Find("Canvas")!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        foreach (var name in new[] { "shield", "hand", "icon_star", "icon_more" })
+            UiElement(name, hidden, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().Sprite = assets.Find<Sprite>(name);
+        hidden.SetActive(false);
+        SceneObject.Spawn("Revealer").AddComponent<Revealer>().Count = count;
+    }
+}
+
+/// <summary>Hides every box but the first few in its first frame, then shows one more a frame (allocating nothing itself).</summary>
+public sealed class Revealer : Component
+{
+    public int Count;
+    const int ShownAtFirst = 30;
+    readonly List<SceneObject> hidden = new();
+    int shown = -1;
+
+    protected override void OnUpdate()
+    {
+        if (shown < 0)
+        {
+            for (int i = ShownAtFirst; i < Count; i++)
+            {
+                var box = SceneObject.Find("Box" + i)!;
+                box.SetActive(false);
+                hidden.Add(box);
+            }
+            shown = 0;
+        }
+        else if (shown < hidden.Count) hidden[shown++].SetActive(true);
+    }
 }
 
 /// <summary>Turns its object about y, so a benchmark frame has moving objects like a game frame.</summary>
