@@ -96,6 +96,9 @@ internal sealed class LevelRun
             Keys.LevelLayout[level].Set(Keys.LayoutPlaying);
             for (int i = 0; i < layout.Count; i++) Keys.RandomeLevelPlateform[i].Set(layout[i]);
         }
+        // RONDIVEX_ART_CACHE=DIR keeps painted pictures and made music there, as a player's data folder does
+        // (a second run then reads them instead of making them); without it everything is made afresh.
+        GameArt.KeepIn(Environment.GetEnvironmentVariable("RONDIVEX_ART_CACHE") is { Length: > 0 } cache ? cache : null);
         var host = GameApp.StartHeadless();
         Rng.Seed(seed);
         host.LoadScene("TumblarScene");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rondivex.Engine;
 
@@ -47,12 +48,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (sources.TryGetValue(clip, out var s)) return s;
         var samples = clip.Samples;
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = ArtCache.ToPcm16(samples[i]);
-        fixed (short* data = pcm)
+        // The 16-bit copy the device takes is made outside the managed heap and freed at once: for a music
+        // track it is megabytes, made on the main thread as the track starts, and garbage of that size would
+        // set off a collection in the level that is starting.
+        var pcm = (short*)NativeMemory.Alloc((nuint)Math.Max(1, samples.Length), sizeof(short));
+        try
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            for (int i = 0; i < samples.Length; i++) pcm[i] = ArtCache.ToPcm16(samples[i]);
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = pcm };
             s = Raylib.LoadSoundFromWave(wave);
+        }
+        finally
+        {
+            NativeMemory.Free(pcm);
         }
         sources[clip] = s;
         return s;

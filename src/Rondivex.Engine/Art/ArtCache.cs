@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Reflection;
 
@@ -29,17 +30,46 @@ public sealed class ArtCache
     public static string VersionOf(Module module) => module.ModuleVersionId.ToString("N")[..12] + "-" + FormatVersion;
 
     /// <summary>Samples saved for <paramref name="name"/> under <paramref name="version"/>, or null.</summary>
+    /// <remarks>
+    /// Read through a small pooled buffer straight into the samples: a track is megabytes, read while a level
+    /// starts, and a copy of the whole file to throw away would set off a collection in it.
+    /// </remarks>
     public float[]? LoadSamples(string name, string version, int sampleRate)
     {
-        var bytes = Read(PathFor(name, version, "pcm"));
-        if (bytes == null) return null;
-        if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != SoundMagic
-            || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != sampleRate) return Damaged(name);
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        if (count < 0 || bytes.Length != 12 + 2L * count) return Damaged(name);
-        var samples = new float[count];
-        for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(12 + 2 * i)) / 32767f;
-        return samples;
+        string path = PathFor(name, version, "pcm");
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> head = stackalloc byte[12];
+            if (file.Length < 12 || file.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12
+                || BinaryPrimitives.ReadUInt32LittleEndian(head) != SoundMagic
+                || BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != sampleRate) return Damaged(name);
+            int count = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
+            if (count < 0 || file.Length != 12 + 2L * count) return Damaged(name);
+            var samples = new float[count];
+            var chunk = ArrayPool<byte>.Shared.Rent(64 * 1024);
+            try
+            {
+                for (int done = 0; done < count;)
+                {
+                    int n = Math.Min(count - done, chunk.Length / 2);
+                    file.ReadExactly(chunk, 0, 2 * n);
+                    for (int i = 0; i < n; i++) samples[done + i] = BinaryPrimitives.ReadInt16LittleEndian(chunk.AsSpan(2 * i)) / 32767f;
+                    done += n;
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
+            return samples;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"art cache: {path} could not be read ({e.Message}); it is made again");
+            return null;
+        }
     }
 
     /// <summary>Keeps <paramref name="samples"/> as 16-bit sound (what the device plays) for the next start.</summary>
@@ -102,19 +132,6 @@ public sealed class ArtCache
     }
 
     string PathFor(string name, string version, string kind) => Path.Combine(folder, $"{FileName(name)}.{version}.{kind}");
-
-    static byte[]? Read(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"art cache: {path} could not be read ({e.Message}); it is made again");
-            return null;
-        }
-    }
 
     float[]? Damaged(string name)
     {

@@ -12,7 +12,8 @@ public sealed class ArtCacheTests : IDisposable
     public void A_clip_is_made_once_then_read_back_from_the_folder_at_a_later_start()
     {
         int made = 0;
-        float[] Recipe() { made++; return Tone(500); }
+        // Longer than the read buffer several times over, ending in part of one, as a music track does.
+        float[] Recipe() { made++; return Tone(100_003); }
         ClipCatalog Start() => new ClipCatalog { Cache = new ArtCache(folder) }.Add("Beep", Recipe);
 
         var first = Start().Find("Beep")!.Samples;
