@@ -132,7 +132,7 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     static List<ScheduledReminder> Load()
     {
         string text = Keys.ReminderSchedule.Get();
-        if (text.Length == 0) return new();
+        if (text.Length == 0 || text == EmptySchedule) return new();
         try { return JsonSerializer.Deserialize<List<ScheduledReminder>>(text) ?? new(); }
         catch (JsonException e)
         {
@@ -141,8 +141,13 @@ public sealed class LocalNotifications : INotificationService, IDisposable
         }
     }
 
+    // What the serializer writes for an empty schedule. Every start and every return to the game clears the
+    // schedule; without the serializer, that costs no set-up of it (about 4 ms on its first use in a process,
+    // in the first frame of a run).
+    const string EmptySchedule = "[]";
+
     // The schedule is written from the main thread only: showing a reminder changes nothing that a restart needs.
-    void Save() => Keys.ReminderSchedule.Set(JsonSerializer.Serialize(schedule));
+    void Save() => Keys.ReminderSchedule.Set(schedule.Count == 0 ? EmptySchedule : JsonSerializer.Serialize(schedule));
 
     public void Dispose()
     {
