@@ -55,6 +55,7 @@ public sealed partial class SplashScreen : Component
             Image?.SetActive(true);
             ChooseGamePanel?.SetActive(false);
             StartRoutine(nameof(Changescene));
+            StartRoutine(ReadGamesAhead());
         }
         else
         {
@@ -78,6 +79,18 @@ public sealed partial class SplashScreen : Component
         StarBustParticle?.SetActive(true);
         Image?.SetActive(false);
         ChooseGamePanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// While the logo shows, the games' scenes and the templates they load are read and parsed on a worker
+    /// thread, so that a game button only has them copied (the ball game's 155 piece templates were most of
+    /// the wait after the button). From the frame after the logo first shows, so that the start-up's first
+    /// frame has the processor to itself.
+    /// </summary>
+    IEnumerator ReadGamesAhead()
+    {
+        yield return null;
+        Runtime.Current.ReadScenesAhead(GameApp.GameScenes);
     }
 
     public void Tumblar3D() => StartRoutine(nameof(PressTumblar3D));
