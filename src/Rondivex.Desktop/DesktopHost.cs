@@ -63,7 +63,7 @@ public sealed class DesktopHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareRendererThreads.Apply();
-        // The fonts' glyphs are drawn on worker threads while the window opens.
+        // The fonts' glyphs are drawn on worker threads once the first frame is on screen.
         var fonts = new FontLibrary();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
@@ -120,7 +120,7 @@ public sealed class DesktopHost
         StartupTrace.Mark("renderers made");
         try
         {
-            return Loop(world, ui, audio);
+            return Loop(world, ui, audio, fonts);
         }
         finally
         {
@@ -217,7 +217,7 @@ public sealed class DesktopHost
         StartupTrace.Mark("audio open");
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio)
+    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio, FontLibrary fonts)
     {
         var window = new RaylibWindow(world, ui, Options);
         var observer = Options.FrameTimeObserver;
@@ -231,6 +231,7 @@ public sealed class DesktopHost
             FrameTimeObserver = ms =>
             {
                 OpenSoundAfterFirstFrame(audio);
+                fonts.Start();
                 observer?.Invoke(ms);
             },
             Feed = Options.Feed,

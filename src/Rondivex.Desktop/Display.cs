@@ -1,16 +1,48 @@
+using System.Runtime.InteropServices;
+
 namespace Rondivex.Desktop;
 
-/// <summary>Whether a window can be opened here. Raylib ends the process when it cannot reach a display, so ask first.</summary>
+/// <summary>
+/// Whether a window can be opened here. When the window library cannot reach the display it does not stop:
+/// it goes on to set up drawing without one and the process dies in native code with no word of why. So the
+/// display is asked first, the way the window library will ask it.
+/// </summary>
 public static class Display
 {
     /// <summary>Null when a display is available, otherwise the reason there is none.</summary>
     public static string? Unavailable()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : "no display: DISPLAY is not set (run under a desktop session or `xvfb-run -a`)";
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set (run under a desktop session or `xvfb-run -a`)"
+                : "no display: DISPLAY is not set; the window needs X11 (XWayland on a Wayland desktop)";
+        }
+        return CannotConnect(display);
     }
 
     public static bool IsAvailable => Unavailable() == null;
+
+    /// <summary>Connects to the X display once and lets it go: null when that worked, otherwise why not.</summary>
+    static unsafe string? CannotConnect(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return $"no display: the X11 client library (libX11.so.6) is not installed, so {display} cannot be reached";
+        try
+        {
+            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            nint connection = open(null);
+            if (connection == 0) return $"no display: {display} cannot be opened (is the X server running, and may this user use it?)";
+            close(connection);
+            return null;
+        }
+        finally
+        {
+            // The window library loads its own handle; this one only asked.
+            NativeLibrary.Free(x11);
+        }
+    }
 }

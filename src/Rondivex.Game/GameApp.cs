@@ -94,7 +94,8 @@ public static class GameApp
         var pictures = FirstFramePictures.Select(runtime.Content.Assets.Find<Sprite>).OfType<Sprite>().ToList();
         Task.Run(() =>
         {
-            foreach (var s in pictures) s.Prepare();
+            // The first frame waits for these on a first start, when nothing is cached yet.
+            foreach (var s in pictures) s.Prepare(spread: true);
             StartupTrace.Mark("first frame's pictures painted");
         });
     }

@@ -71,8 +71,10 @@ public class WindowTests
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_host_reports_it_and_exits_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":7391", ":7391 cannot be opened")]   // a display no X server answers (the window library died in native code)
+    public void Without_a_display_the_host_reports_it_and_exits_instead_of_crashing(string? display, string reason)
     {
         // Only X11 and Wayland systems can lack a display; elsewhere the child would open a window.
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
@@ -80,9 +82,11 @@ public class WindowTests
         {
             s.Environment.Remove("DISPLAY");
             s.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null) s.Environment["DISPLAY"] = display;
         }, allowVirtualDisplay: false);
         Assert.Equal(3, code);
         Assert.Contains("no display", output);
+        Assert.Contains(reason, output);
     }
 
     static Vector2 ToPixel(Vector3 screen, int height) => new(screen.X, height - screen.Y);

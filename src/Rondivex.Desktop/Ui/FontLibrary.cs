@@ -7,8 +7,10 @@ namespace Rondivex.Desktop;
 /// The interface font (DejaVu Sans, shipped beside the program) rasterised at a few sizes, regular and
 /// bold; each text takes the smallest size at least as large as it is drawn, so it stays crisp. When the
 /// font file cannot be found the built-in pixel font is used, with one warning line. Rasterising the
-/// glyphs is the slow part, so every size starts on a worker thread when the library is made (before the
-/// window opens); a size is put on the graphics card when a text first needs it.
+/// glyphs is the slow part, so every size is made on a worker thread, all of them at once, from
+/// <see cref="Start"/>: the host calls it once the first frame is on screen (the first frame shows no text,
+/// and rasterising beside the window system's start made the window open about 30 ms later), and a text
+/// drawn before that starts them itself. A size is put on the graphics card when a text first needs it.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -39,13 +41,22 @@ internal sealed unsafe class FontLibrary : IDisposable
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange("€–—‘’“”•…★☆✓✔×←→↑↓♥♪".Select(ch => (int)ch));
         codepoints = cps.ToArray();
-        if (regularPath == null) return;
+    }
+
+    bool started;
+
+    /// <summary>Starts rasterising every size on worker threads; later calls do nothing.</summary>
+    public void Start()
+    {
+        if (started || regularPath == null) return;
+        started = true;
         foreach (int size in Sizes)
             foreach (bool bold in new[] { false, true })
             {
                 string path = bold ? boldPath! : regularPath;
                 pending[(size, bold)] = Task.Run(() => Rasterise(path, size));
             }
+        StartupTrace.Mark("fonts started");
     }
 
     public bool HasTrueType => regularPath != null;
@@ -104,6 +115,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         if (regularPath == null) return Raylib.GetFontDefault();
         int size = SizeFor(pixelSize);
         if (loaded.TryGetValue((size, bold), out var f)) return f;
+        Start();
         var r = pending.Remove((size, bold), out var task) ? task.Result : null;
         if (r == null || r.Atlas.Data == null)
         {

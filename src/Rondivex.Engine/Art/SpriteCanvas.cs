@@ -5,24 +5,25 @@ namespace Rondivex.Engine;
 
 /// <summary>
 /// A picture being painted: layers of shapes given by signed distances in the 100 × 100 design box
-/// (y down), each edge smoothed over one pixel. Colours are stored unpremultiplied.
+/// (y down), each edge smoothed over one pixel. Colours are stored unpremultiplied. A canvas made to
+/// <paramref name="spread"/> paints its rows on every core (for a picture the first frame waits for); the
+/// pixels are the same either way, since each pixel is worked out on its own.
 /// </summary>
-public sealed class SpriteCanvas
+public sealed class SpriteCanvas(int width, int height, bool spread = false)
 {
-    readonly float[] r, g, b, a;
+    readonly float[] r = new float[width * height], g = new float[width * height], b = new float[width * height], a = new float[width * height];
 
-    public SpriteCanvas(int width, int height)
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+
+    /// <summary>Runs <paramref name="row"/> for rows 0 to <paramref name="count"/> − 1, on several threads when the canvas is spread.</summary>
+    void Rows(int count, Action<int> row)
     {
-        Width = width;
-        Height = height;
-        r = new float[width * height];
-        g = new float[width * height];
-        b = new float[width * height];
-        a = new float[width * height];
+        if (spread) Parallel.For(0, count, row);
+        else
+            for (int y = 0; y < count; y++) row(y);
     }
 
-    public int Width { get; }
-    public int Height { get; }
 
     /// <summary>Design units per pixel; the design box spans the larger side.</summary>
     float Unit => 100f / Math.Max(Width, Height);
@@ -36,17 +37,37 @@ public sealed class SpriteCanvas
     {
         float unit = Unit;
         float edge = Math.Max(unit, blur);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        // Most of a picture lies far outside most of its shapes. The shapes are distances (a point is never
+        // nearer than its distance says), so a block whose centre is farther from the shape than the block's
+        // half diagonal plus the reach of the soft edge has no pixel the shape covers, and is passed over
+        // after one look.
+        float reach = 0.5f * edge + Block * unit * 0.7072f + 1e-3f;
+        int blockRows = (Height + Block - 1) / Block;
+        Rows(blockRows, by =>
+        {
+            int y0 = by * Block, y1 = Math.Min(Height, y0 + Block);
+            for (int x0 = 0; x0 < Width; x0 += Block)
             {
-                var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
-                float d = shape(p);
-                float cover = Math.Clamp(0.5f - d / edge, 0f, 1f);
-                if (cover <= 0) continue;
-                var c = paint(p);
-                Blend(y * Width + x, c, c.A * cover);
+                int x1 = Math.Min(Width, x0 + Block);
+                if (!PaintEveryPixel && shape(new Vector2((x0 + x1) * 0.5f * unit, (y0 + y1) * 0.5f * unit)) > reach) continue;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        var p = new Vector2((x + 0.5f) * unit, (y + 0.5f) * unit);
+                        float d = shape(p);
+                        float cover = Math.Clamp(0.5f - d / edge, 0f, 1f);
+                        if (cover <= 0) continue;
+                        var c = paint(p);
+                        Blend(y * Width + x, c, c.A * cover);
+                    }
             }
+        });
     }
+
+    const int Block = 8;
+
+    /// <summary>Paints every pixel, passing over no block: the check that passing over them changes nothing.</summary>
+    internal static bool PaintEveryPixel;
 
     public void Fill(Func<Vector2, float> shape, Color color, float blur = 0) => Fill(shape, _ => color, blur);
 
@@ -75,11 +96,14 @@ public sealed class SpriteCanvas
         for (int pass = 0; pass < 6; pass++)
         {
             var next = (bool[])known.Clone();
-            for (int y = 0; y < Height; y++)
+            var seen = known;
+            // A pass reads only pixels known before it and writes only unknown ones, so rows are independent.
+            Rows(Height, y =>
+            {
                 for (int x = 0; x < Width; x++)
                 {
                     int i = y * Width + x;
-                    if (known[i]) continue;
+                    if (seen[i]) continue;
                     float sr = 0, sg = 0, sb = 0;
                     int n = 0;
                     for (int dy = -1; dy <= 1; dy++)
@@ -88,13 +112,14 @@ public sealed class SpriteCanvas
                             int xx = x + dx, yy = y + dy;
                             if (xx < 0 || yy < 0 || xx >= Width || yy >= Height) continue;
                             int j = yy * Width + xx;
-                            if (!known[j]) continue;
+                            if (!seen[j]) continue;
                             sr += rr[j]; sg += gg[j]; sb += bb[j]; n++;
                         }
                     if (n == 0) continue;
                     rr[i] = sr / n; gg[i] = sg / n; bb[i] = sb / n;
                     next[i] = true;
                 }
+            });
             known = next;
         }
         var bytes = new byte[Width * Height * 4];

@@ -94,13 +94,16 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
     /// The picture's pixels at the sprite's size, with its nine-slice border (kept within half the
     /// picture), tinted when the sprite carries a tint; null without a painter.
     /// </summary>
-    public SpritePicture? Paint()
+    public SpritePicture? Paint() => Paint(spread: false);
+
+    SpritePicture? Paint(bool spread)
     {
         if (painter == null) return null;
         lock (paintGate)
         {
             if (painted != null) return painted;
-            var untinted = Source != null ? Source(PaintUntinted) : PaintUntinted();
+            SpritePicture Fresh() => PaintUntinted(spread);
+            var untinted = Source != null ? Source(Fresh) : Fresh();
             return painted = untinted.Tinted(tint ?? Color.White);
         }
     }
@@ -111,10 +114,10 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
     /// </summary>
     public Func<Func<SpritePicture>, SpritePicture>? Source { get; init; }
 
-    SpritePicture PaintUntinted()
+    SpritePicture PaintUntinted(bool spread)
     {
         int w = Math.Max(1, Width), h = Math.Max(1, Height);
-        var canvas = new SpriteCanvas(w, h);
+        var canvas = new SpriteCanvas(w, h, spread);
         painter!(canvas);
         int bx = Math.Min(border, (w - 1) / 2), by = Math.Min(border, (h - 1) / 2);
         return new SpritePicture(w, h, canvas.ToRgba(), bx, by, bx, by);
@@ -128,8 +131,14 @@ public sealed class Sprite(string name, int width = 64, int height = 64, Picture
     /// <summary>Whether the picture is painted already.</summary>
     public bool IsPainted => Volatile.Read(ref painted) != null;
 
+    /// <summary>
+    /// Paints the picture now (on any thread) and keeps it for the host's first draw; <paramref name="spread"/>
+    /// paints it on every core, for a picture something is waiting for.
+    /// </summary>
+    public void Prepare(bool spread) => Paint(spread);
+
     /// <summary>Paints the picture now (on any thread) and keeps it for the host's first draw.</summary>
-    public void Prepare() => Paint();
+    public void Prepare() => Paint(spread: false);
 
     public override string ToString() => $"Sprite {Name}";
 }

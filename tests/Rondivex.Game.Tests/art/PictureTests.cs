@@ -1,3 +1,4 @@
+using System.Reflection;
 using Rondivex.Engine;
 
 namespace Rondivex.Game.Tests.Art;
@@ -24,6 +25,26 @@ public class PictureTests
         Assert.Empty(problems);
         Assert.True(GameArt.Pictures.Create("panel")!.Paint()!.IsSliced);
         Assert.Null(new Sprite("somebody-elses-picture").Paint());
+    }
+
+    [Fact]
+    public void Painting_quickly_gives_every_picture_the_pixels_of_painting_each_pixel_on_one_thread()
+    {
+        // Quickly: blocks far outside a shape are passed over, and the rows are painted on every core.
+        var everyPixel = typeof(SpriteCanvas).GetField("PaintEveryPixel", BindingFlags.NonPublic | BindingFlags.Static)!;
+        var differ = new List<string>();
+        foreach (var name in GameArt.Pictures.Names)
+        {
+            everyPixel.SetValue(null, true);
+            byte[] exact;
+            try { exact = GameArt.Pictures.Create(name)!.Paint()!.Rgba; }
+            finally { everyPixel.SetValue(null, false); }
+            var quick = GameArt.Pictures.Create(name)!;
+            quick.Prepare(spread: true);
+            if (!exact.AsSpan().SequenceEqual(quick.Paint()!.Rgba)) differ.Add(name);
+            if (!exact.AsSpan().SequenceEqual(GameArt.Pictures.Create(name)!.Paint()!.Rgba)) differ.Add(name + " (one thread)");
+        }
+        Assert.Empty(differ);
     }
 
     [Theory]

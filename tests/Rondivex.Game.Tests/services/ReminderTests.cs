@@ -122,6 +122,23 @@ public class ReminderTests
     }
 
     [Fact]
+    public void A_schedule_saved_by_an_earlier_build_is_read_and_written_back_in_the_same_text()
+    {
+        // The text an earlier build wrote: one reminder still to come, one on show.
+        string later = At(Start.AddDays(3)), earlier = At(Start.AddDays(-1));
+        string saved = $$"""[{"Id":1,"Channel":"channel_id","Title":"T","Text":"\u00E9","Icon":"icon_0","Fire":"{{later}}","Shown":false,"DesktopId":0},{"Id":2,"Channel":"channel_id","Title":"T","Text":"B","Icon":"icon_0","Fire":"{{earlier}}","Shown":true,"DesktopId":7}]""";
+        Preferences.Store = new MemoryPreferencesStore();
+        Keys.ReminderSchedule.Set(saved);
+        Reminders.Desktop = null;
+        var service = new LocalNotifications(null);
+        Assert.Equal(new[] { later }, service.Pending);
+        Assert.Equal(new[] { earlier }, service.Shown);
+
+        service.CancelAllDisplayed();   // writes the schedule back without the one on show
+        Assert.Equal(saved[..saved.IndexOf(",{\"Id\":2", StringComparison.Ordinal)] + "]", Keys.ReminderSchedule.Get());
+    }
+
+    [Fact]
     public void A_crash_check_without_a_service_logs_the_error_line_with_the_status_and_the_game_goes_on()
     {
         var host = Run();

@@ -84,8 +84,12 @@ public sealed class LocalNotifications : INotificationService, IDisposable
         lock (gate)
         {
             CloseShown();
-            schedule.Clear();
-            Save();
+            // Nothing to cancel (every start of a run asks): no write, and no serialiser on the first frame.
+            if (schedule.Count > 0)
+            {
+                schedule.Clear();
+                Save();
+            }
             timer?.Dispose();
             timer = null;
         }
@@ -132,8 +136,8 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     static List<ScheduledReminder> Load()
     {
         string text = Keys.ReminderSchedule.Get();
-        if (text.Length == 0 || text == EmptySchedule) return new();
-        try { return JsonSerializer.Deserialize<List<ScheduledReminder>>(text) ?? new(); }
+        if (text.Length == 0) return new();
+        try { return JsonSerializer.Deserialize(text, ReminderScheduleJson.Default.ListScheduledReminder) ?? new(); }
         catch (JsonException e)
         {
             Log.Error($"reminders: saved value '{Keys.ReminderSchedule.Name}' cannot be read ({e.Message}); the schedule starts empty");
@@ -141,13 +145,8 @@ public sealed class LocalNotifications : INotificationService, IDisposable
         }
     }
 
-    // What the serializer writes for an empty schedule. Every start and every return to the game clears the
-    // schedule; without the serializer, that costs no set-up of it (about 4 ms on its first use in a process,
-    // in the first frame of a run).
-    const string EmptySchedule = "[]";
-
     // The schedule is written from the main thread only: showing a reminder changes nothing that a restart needs.
-    void Save() => Keys.ReminderSchedule.Set(schedule.Count == 0 ? EmptySchedule : JsonSerializer.Serialize(schedule));
+    void Save() => Keys.ReminderSchedule.Set(JsonSerializer.Serialize(schedule, ReminderScheduleJson.Default.ListScheduledReminder));
 
     public void Dispose()
     {
