@@ -78,10 +78,10 @@ public sealed partial class Runtime
     /// is about to ask for. Nothing waits for it: a load that comes first reads what it needs itself (or
     /// waits for the template being parsed).
     /// </summary>
-    public void ReadScenesAhead(IReadOnlyList<string> names)
+    public Task ReadScenesAhead(IReadOnlyList<string> names)
     {
         var content = Content;
-        Task.Run(() =>
+        return Task.Run(() =>
         {
             foreach (var name in names)
             {

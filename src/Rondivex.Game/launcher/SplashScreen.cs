@@ -45,6 +45,9 @@ public sealed partial class SplashScreen : Component
     /// <summary>The scene load a game button started, for inspection; null before one.</summary>
     public SceneLoadOperation? GameLoad { get; private set; }
 
+    /// <summary>The reading ahead of the games' content while the logo shows, for inspection; null before it starts and without the logo.</summary>
+    public Task? GamesReadAhead { get; private set; }
+
     protected override void OnCreate()
     {
         instance = this;
@@ -90,7 +93,7 @@ public sealed partial class SplashScreen : Component
     IEnumerator ReadGamesAhead()
     {
         yield return null;
-        Runtime.Current.ReadScenesAhead(GameApp.GameScenes);
+        GamesReadAhead = Runtime.Current.ReadScenesAhead(GameApp.GameScenes);
     }
 
     public void Tumblar3D() => StartRoutine(nameof(PressTumblar3D));
