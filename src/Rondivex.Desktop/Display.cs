@@ -25,24 +25,26 @@ public static class Display
 
     public static bool IsAvailable => Unavailable() == null;
 
-    /// <summary>Connects to the X display once and lets it go: null when that worked, otherwise why not.</summary>
+    // The connection the check made, kept for the life of the process. A bare X server (a virtual display with
+    // no window manager) starts itself afresh when its last client leaves, and drops the clients that were
+    // connecting at that moment: closing the check's connection just before the window library opens its own
+    // would invite exactly that. An idle connection costs the server nothing.
+    static nint held;
+
+    /// <summary>Connects to the X display (once per process): null when that worked, otherwise why not.</summary>
     static unsafe string? CannotConnect(string display)
     {
+        if (held != 0) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return $"no display: the X11 client library (libX11.so.6) is not installed, so {display} cannot be reached";
-        try
+        var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        nint connection = open(null);
+        if (connection == 0)
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            nint connection = open(null);
-            if (connection == 0) return $"no display: {display} cannot be opened (is the X server running, and may this user use it?)";
-            close(connection);
-            return null;
-        }
-        finally
-        {
-            // The window library loads its own handle; this one only asked.
             NativeLibrary.Free(x11);
+            return $"no display: {display} cannot be opened (is the X server running, and may this user use it?)";
         }
+        held = connection;
+        return null;
     }
 }

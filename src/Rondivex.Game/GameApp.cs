@@ -30,11 +30,10 @@ public static class GameApp
             // Pictures and sounds made at one start are read back at the next.
             GameArt.KeepIn(Path.Combine(dataDir, "cache"));
         }
-        // Opened here, on the calling thread, before the window: opened on a worker while the window system
-        // started, about one start in fifty under the start-up benchmark crashed inside the window's start (a
-        // graphics entry point left unset), and the store itself took three times as long beside the other
-        // start-up work (docs/performance.md).
-        Preferences.Store = SqlitePreferencesStore.OpenInFolder(dataDir, made);
+        // The saved values open on a worker thread while the window opens; the first reader waits for them.
+        // (An earlier try crashed about one start in fifty inside the window's start. That was the virtual
+        // display starting afresh as the window connected, which the display check now prevents; see Display.)
+        Preferences.Store = new OpeningPreferencesStore(() => SqlitePreferencesStore.OpenInFolder(dataDir, made), Path.Combine(dataDir, SqlitePreferencesStore.FileName));
         ReplayFolder = Path.Combine(dataDir, "replays");
         return new DataHandle();
     }
