@@ -6,10 +6,10 @@ using Rondivex.Game;
 namespace Rondivex.Benchmarks.Micro;
 
 /// <summary>
-/// The ball game's track build of level 301 (25 pieces from all 155 templates, saved values on a real file):
+/// The ball game's track build of level 301 (25 pieces drawn from 155 templates, saved values on a real file):
 /// the generator's two frames from the scene's first frame to the finish platform being placed. Cold: fresh
-/// content, so every template is parsed, and a layout drawn and saved; warm: a replay, the templates parsed
-/// already and the stored layout read back.
+/// content, so the templates the layout uses are parsed (each when the build first asks for it), and a layout
+/// drawn and saved; warm: a replay, the templates parsed already and the stored layout read back.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackBuild

@@ -27,6 +27,8 @@ public sealed class ContentLibrary
     // Which thread is parsing each template: the same thread asking again is a template containing itself,
     // another thread (a scene loading in the background) waits for the one copy being made.
     readonly Dictionary<string, int> templatesInProgress = new(StringComparer.Ordinal);
+    // Taken before the gate (reading the materials reads a file under it), never inside it.
+    readonly object materialsGate = new();
     bool materialsLoaded;
 
     public ContentLibrary(string? rootFolder)
@@ -52,8 +54,9 @@ public sealed class ContentLibrary
             memory[Normalise(relativePath)] = text;
             scenes.Clear();
             templates.Clear();
-            if (Normalise(relativePath) == "materials.json") materialsLoaded = false;
         }
+        if (Normalise(relativePath) == "materials.json")
+            lock (materialsGate) materialsLoaded = false;
     }
 
     static string Normalise(string p) => p.Replace('\\', '/').TrimStart('/');
@@ -241,14 +244,22 @@ public sealed class ContentLibrary
         return names.ToList();
     }
 
-    /// <summary>Reads "materials.json": a map from material name to its colour and flags.</summary>
+    /// <summary>
+    /// Reads "materials.json": a map from material name to its colour and flags. A thread that asks while
+    /// another reads them waits, so that no thread parses content before the shared materials exist.
+    /// </summary>
     void EnsureMaterials()
     {
-        lock (gate)
+        lock (materialsGate)
         {
             if (materialsLoaded) return;
+            ReadMaterials();
             materialsLoaded = true;
         }
+    }
+
+    void ReadMaterials()
+    {
         const string rel = "materials.json";
         var text = ReadText(rel, out var reason);
         if (text == null)

@@ -71,6 +71,36 @@ public sealed partial class Runtime
         return op;
     }
 
+    /// <summary>
+    /// Reads and parses, one after another on a worker thread, the scenes <paramref name="names"/> and the
+    /// templates each lists under "preload", into the content cache, and paints their objects' pictures,
+    /// without loading any: a later load of one then only copies it. For idle time before a load the player
+    /// is about to ask for. Nothing waits for it: a load that comes first reads what it needs itself (or
+    /// waits for the template being parsed).
+    /// </summary>
+    public Task ReadScenesAhead(IReadOnlyList<string> names)
+    {
+        var content = Content;
+        return Task.Run(() =>
+        {
+            foreach (var name in names)
+            {
+                try
+                {
+                    var scene = content.GetScene(name);
+                    if (scene == null) continue;
+                    content.Preload(scene.Preload);
+                    // The copies a load makes share these pictures with the scene's objects.
+                    foreach (var root in scene.Roots)
+                        foreach (var o in root.SelfAndDescendants())
+                            foreach (var c in o.components)
+                                PreparePictures(c);
+                }
+                catch (Exception e) { Log.Error($"scene '{name}' could not be read ahead: {e.Message}"); }
+            }
+        });
+    }
+
     static PreparedScene? Prepare(ContentLibrary content, string name)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -104,16 +104,32 @@ public sealed partial class LevelGenerator : Component
         GenerateRandomLevel(levelLength, GetObjects);
     }
 
-    /// <summary>Appends templates "Tumblar/0" up to count − 1, so that list index = piece number; a missing one leaves a null entry.</summary>
+    /// <summary>
+    /// Makes room for templates "Tumblar/0" up to count − 1, so that list index = piece number. Each is parsed
+    /// when the build first asks for it: a layout uses about 25 of the 155, and parsing all of them was most
+    /// of a fresh build's time. A missing one leaves a null entry.
+    /// </summary>
     void LoadPieceTemplates(int count)
     {
-        for (int i = 0; i < count; i++)
-        {
-            var template = Templates.Load("Tumblar/" + i.ToString(CultureInfo.InvariantCulture));
-            if (template != null && (!TrackGeometry.TryPieceNumber(template.Name, out int n) || n != i))
-                Log.Error($"LevelGenerator: template 'Tumblar/{i}' is named '{template.Name}', which does not carry piece number {i}");
-            prefabs.listOfRandomPlatforms.Add(template);
-        }
+        prefabs.listOfRandomPlatforms.Clear();
+        prefabs.listOfRandomPlatforms.AddRange(new SceneObject?[count]);
+        pieceAskedFor = new bool[count];
+    }
+
+    // Which entries of prefabs.listOfRandomPlatforms have been loaded (a null entry may be a missing template).
+    bool[] pieceAskedFor = Array.Empty<bool>();
+
+    /// <summary>Loaded template <paramref name="index"/> ("Tumblar/index"), parsed on first use; null when out of range or missing.</summary>
+    SceneObject? PieceTemplateAt(int index)
+    {
+        if (index < 0 || index >= pieceAskedFor.Length) return null;
+        if (pieceAskedFor[index]) return prefabs.listOfRandomPlatforms[index];
+        pieceAskedFor[index] = true;
+        var template = Templates.Load("Tumblar/" + index.ToString(CultureInfo.InvariantCulture));
+        if (template != null && (!TrackGeometry.TryPieceNumber(template.Name, out int n) || n != index))
+            Log.Error($"LevelGenerator: template 'Tumblar/{index}' is named '{template.Name}', which does not carry piece number {index}");
+        prefabs.listOfRandomPlatforms[index] = template;
+        return template;
     }
 
     public void GenerateRandomLevel(int levelLength, int maxBountry)
@@ -188,7 +204,7 @@ public sealed partial class LevelGenerator : Component
     /// <summary>The piece number carried by the name of loaded template <paramref name="index"/>; the index itself when that template is missing.</summary>
     int PieceNumberAt(int index)
     {
-        var t = index < prefabs.listOfRandomPlatforms.Count ? prefabs.listOfRandomPlatforms[index] : null;
+        var t = PieceTemplateAt(index);
         return t != null && TrackGeometry.TryPieceNumber(t.Name, out int p) ? p : index;
     }
 
@@ -214,7 +230,7 @@ public sealed partial class LevelGenerator : Component
     /// <summary>The loaded template of piece <paramref name="piece"/>, or null with an error line: that slot stays empty.</summary>
     SceneObject? PieceTemplate(int piece, string where)
     {
-        var template = piece >= 0 && piece < prefabs.listOfRandomPlatforms.Count ? prefabs.listOfRandomPlatforms[piece] : null;
+        var template = PieceTemplateAt(piece);
         if (template == null)
             Log.Error($"LevelGenerator: {where} needs piece {piece}, but no template 'Tumblar/{piece}' is loaded; the slot stays empty");
         return template;

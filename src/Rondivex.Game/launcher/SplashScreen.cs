@@ -45,6 +45,9 @@ public sealed partial class SplashScreen : Component
     /// <summary>The scene load a game button started, for inspection; null before one.</summary>
     public SceneLoadOperation? GameLoad { get; private set; }
 
+    /// <summary>The reading ahead of the games' content while the logo shows, for inspection; null before it starts and without the logo.</summary>
+    public Task? GamesReadAhead { get; private set; }
+
     protected override void OnCreate()
     {
         instance = this;
@@ -55,6 +58,7 @@ public sealed partial class SplashScreen : Component
             Image?.SetActive(true);
             ChooseGamePanel?.SetActive(false);
             StartRoutine(nameof(Changescene));
+            StartRoutine(ReadGamesAhead());
         }
         else
         {
@@ -78,6 +82,18 @@ public sealed partial class SplashScreen : Component
         StarBustParticle?.SetActive(true);
         Image?.SetActive(false);
         ChooseGamePanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// While the logo shows, the games' scenes and the templates they load are read and parsed on a worker
+    /// thread, so that a game button only has them copied (the ball game's 155 piece templates were most of
+    /// the wait after the button). From the frame after the logo first shows, so that the start-up's first
+    /// frame has the processor to itself.
+    /// </summary>
+    IEnumerator ReadGamesAhead()
+    {
+        yield return null;
+        GamesReadAhead = Runtime.Current.ReadScenesAhead(GameApp.GameScenes);
     }
 
     public void Tumblar3D() => StartRoutine(nameof(PressTumblar3D));

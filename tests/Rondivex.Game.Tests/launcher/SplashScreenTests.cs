@@ -128,6 +128,23 @@ public class SplashScreenTests
     }
 
     [Fact]
+    public async Task While_the_logo_shows_the_games_are_read_ahead_so_the_ball_game_button_parses_nothing()
+    {
+        var (host, splash) = Chooser();
+        await splash.GamesReadAhead!.WaitAsync(TimeSpan.FromSeconds(30));
+        var content = host.Runtime.Content;
+        int parsed = content.FilesParsed;
+        Assert.True(parsed >= 1 + 2 + 155, $"{parsed} files parsed");   // the launcher, both games' scenes, the 155 pieces
+        splash.Tumblar3D();
+        host.Frame();
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.True(host.Until(() => host.Runtime.ActiveSceneName == "TumblarScene", 2));
+        host.Frames(3);
+        Assert.NotNull(LevelGenerator.instance!.finishPlateform);
+        Assert.Equal(parsed, content.FilesParsed);
+    }
+
+    [Fact]
     public void After_five_round_trips_to_the_games_there_is_one_of_each_service()
     {
         var (host, splash) = Chooser();
