@@ -114,6 +114,8 @@ public sealed class DesktopHost
         device.UrlOpener ??= SystemUrlOpener.Open;
         ReadMonitor(device);
 
+        var collection = Options.CollectionFreeSceneBudget > 0 ? Runtime.AddSystem(new CollectionFreeScenes(Options.CollectionFreeSceneBudget)) : null;
+
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows };
         var ui = new CanvasRenderer(textures, fonts);
@@ -124,6 +126,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            collection?.Dispose();
             world.Dispose();
             fonts.Dispose();
             textures.Dispose();

@@ -52,6 +52,13 @@ public sealed class DesktopOptions
     /// <summary>Pauses the game while the window is unfocused or minimised, as a phone pauses an app in the background.</summary>
     public bool PauseWhenInactive { get; set; } = true;
 
+    /// <summary>
+    /// Room for new objects a scene may make without a garbage collection stopping one of its frames (one
+    /// collection is made as each scene enters; see <see cref="CollectionFreeScenes"/>); 0 leaves the collector
+    /// to work as usual.
+    /// </summary>
+    public long CollectionFreeSceneBudget { get; set; } = CollectionFreeScenes.DefaultBudget;
+
     /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
     public Action<double>? FrameTimeObserver { get; set; }
 
