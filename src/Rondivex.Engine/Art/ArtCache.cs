@@ -39,11 +39,10 @@ public sealed class ArtCache
         string path = PathFor(name, version, "pcm");
         try
         {
-            if (!File.Exists(path)) return null;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             Span<byte> head = stackalloc byte[12];
-            if (file.Length < 12 || file.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12
-                || BinaryPrimitives.ReadUInt32LittleEndian(head) != SoundMagic
+            using var file = OpenWithHead(path, head, out bool complete);
+            if (file == null) return null;
+            if (!complete || BinaryPrimitives.ReadUInt32LittleEndian(head) != SoundMagic
                 || BinaryPrimitives.ReadInt32LittleEndian(head[4..]) != sampleRate) return Damaged(name);
             int count = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
             if (count < 0 || file.Length != 12 + 2L * count) return Damaged(name);
@@ -72,6 +71,19 @@ public sealed class ArtCache
         }
     }
 
+    /// <summary>
+    /// The saved file at <paramref name="path"/> opened for reading, its first bytes read into <paramref name="head"/>;
+    /// null when there is none. <paramref name="complete"/> is false when the file is shorter than its head.
+    /// </summary>
+    static FileStream? OpenWithHead(string path, Span<byte> head, out bool complete)
+    {
+        complete = false;
+        if (!File.Exists(path)) return null;
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        complete = file.Length >= head.Length && file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) >= head.Length;
+        return file;
+    }
+
     /// <summary>Keeps <paramref name="samples"/> as 16-bit sound (what the device plays) for the next start.</summary>
     public void SaveSamples(string name, string version, int sampleRate, float[] samples)
     {
@@ -94,11 +106,10 @@ public sealed class ArtCache
         string path = PathFor(name, version, "rgba");
         try
         {
-            if (!File.Exists(path)) return null;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             Span<byte> head = stackalloc byte[28];
-            if (file.Length < 28 || file.ReadAtLeast(head, 28, throwOnEndOfStream: false) < 28
-                || BinaryPrimitives.ReadUInt32LittleEndian(head) != PictureMagic) return DamagedPicture(name);
+            using var file = OpenWithHead(path, head, out bool complete);
+            if (file == null) return null;
+            if (!complete || BinaryPrimitives.ReadUInt32LittleEndian(head) != PictureMagic) return DamagedPicture(name);
             Span<int> h = stackalloc int[6];
             for (int i = 0; i < 6; i++) h[i] = BinaryPrimitives.ReadInt32LittleEndian(head[(4 + 4 * i)..]);
             int w = h[0], ht = h[1];
