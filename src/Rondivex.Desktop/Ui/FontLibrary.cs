@@ -50,11 +50,15 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         if (started || regularPath == null) return;
         started = true;
+        // Each file is read once (about 730 KB) for all the sizes made from it.
+        var files = new Dictionary<string, Lazy<byte[]?>>();
+        foreach (string path in new[] { regularPath, boldPath! })
+            files.TryAdd(path, new Lazy<byte[]?>(() => Read(path), LazyThreadSafetyMode.ExecutionAndPublication));
         foreach (int size in Sizes)
             foreach (bool bold in new[] { false, true })
             {
-                string path = bold ? boldPath! : regularPath;
-                pending[(size, bold)] = Task.Run(() => Rasterise(path, size));
+                var file = files[bold ? boldPath! : regularPath];
+                pending[(size, bold)] = Task.Run(() => file.Value is { } bytes ? Rasterise(bytes, size) : null);
             }
         StartupTrace.Mark("fonts started");
     }
@@ -71,18 +75,22 @@ internal sealed unsafe class FontLibrary : IDisposable
         return null;
     }
 
-    /// <summary>The glyphs of the font at <paramref name="size"/> pixels and their atlas with its smaller copies; null when the file cannot be read.</summary>
-    Rasterised? Rasterise(string path, int size)
+    /// <summary>The font file's bytes; null when it cannot be read (the size then falls back, with a warning, when drawn).</summary>
+    static byte[]? Read(string path)
     {
-        byte[] file;
         try
         {
-            file = File.ReadAllBytes(path);
+            return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>The glyphs of the font at <paramref name="size"/> pixels and their atlas with its smaller copies; null when the font cannot be read.</summary>
+    Rasterised? Rasterise(byte[] file, int size)
+    {
         var r = new Rasterised { Count = codepoints.Length };
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
