@@ -39,6 +39,8 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     {
         this.desktop = desktop;
         schedule = Load();
+        // Usually empty at a start; the local clock (its time zone read from the system) is then not needed.
+        if (schedule.Count == 0) return;
         var now = WallClock.Now;
         foreach (var r in schedule.Where(r => !r.Shown && Fire(r) <= now))
             Log.Info($"reminder {r.Id} was due at {r.Fire} while the game was closed; dropped, the player is back");
