@@ -5,17 +5,15 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>The rewarded-video offers of the ball game: the continue after death and the extra shield.</summary>
-public sealed partial class GameController : IRewardedPanelControls
+public sealed partial class GameController
 {
     public const string CheckConnection = RewardedVideoOffer.CheckConnection;
     public const string NoVideo = RewardedVideoOffer.NoVideo;
     public const string WatchFull = "Watch Full Video To Get Extra Shield.";
     public const string PanelTitle = "Get Extra Shield";
 
-    static bool VideoReady => RewardedVideoOffer.VideoReady;
-
-    RewardedVideoOffer? offer;
-    RewardedVideoOffer Offer => offer ??= new RewardedVideoOffer(this);
+    protected override string RewardedPanelTitle => PanelTitle;
+    protected override string RewardedWatchFull => WatchFull;
 
     public IEnumerator checkInternetConnectionForgameover()
     {
@@ -45,15 +43,6 @@ public sealed partial class GameController : IRewardedPanelControls
         Offer.Ask(clearPanel: false);
     }
 
-    public IEnumerator checkInternetConnection() => Offer.CheckInternetConnection();
-
-    /// <summary>Asks for a video every 1.5 s while the dots of "Please Wait..." cycle, until one is loaded.</summary>
-    public IEnumerator WaitForVideo() => Offer.WaitForVideo();
-
-    public void WatchRewardedAds() => RewardedVideoOffer.ShowVideo();
-
-    public void TryAgain() => Offer.TryAgain();
-
     /// <summary>The shield panel's video button: an extra shield for a watched video.</summary>
     public void getExtraShield()
     {
@@ -74,18 +63,9 @@ public sealed partial class GameController : IRewardedPanelControls
         CloseRewardPanel();
     }
 
-    Component IRewardedPanelControls.Owner => this;
-    SceneObject? IRewardedPanelControls.Panel => RewardedVideoAdsPanel;
-    Text? IRewardedPanelControls.Title => RewardedVideoAdsPanel_TOP_text;
-    Text? IRewardedPanelControls.Message => RewardeVideoAvailableText;
-    Button? IRewardedPanelControls.Watch => WatchRewardedAdsBtn;
-    Button? IRewardedPanelControls.TryAgain => TryAgainAdsBtn;
-    string IRewardedPanelControls.PanelTitle => PanelTitle;
-    string IRewardedPanelControls.WatchFull => WatchFull;
-
-    void IRewardedPanelControls.HideScreensUnderPanel()
+    protected override void HideScreensUnderRewardedPanel()
     {
-        gameOverScreen?.SetActive(false);
+        base.HideScreensUnderRewardedPanel();
         ShieldPanel?.SetActive(false);
     }
 }

@@ -41,10 +41,6 @@ public sealed partial class GameController : InGameController
     public Text? CounterShieldText;
     public Routine? ContinueCoroutine;
     public Text? LevelNo;
-    public Text? RewardeVideoAvailableText;
-    public Button? WatchRewardedAdsBtn;
-    public Button? TryAgainAdsBtn;
-    public Text? RewardedVideoAdsPanel_TOP_text;
     public Material? LaserMaterial;
 
     public static GameController? instance;

@@ -9,7 +9,7 @@ namespace Rondivex.Game;
 /// links and the rewarded-video panel's back controls. The scene's buttons call these methods by name on the
 /// controller, and <see cref="InGameSettings"/> does the work over <see cref="ISettingsControls"/>.
 /// </summary>
-public abstract class InGameController : Component, ISettingsControls
+public abstract partial class InGameController : Component, ISettingsControls
 {
     public SceneObject? gameOverScreen;
     public SceneObject? SettingPanel;

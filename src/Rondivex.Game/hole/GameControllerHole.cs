@@ -39,10 +39,6 @@ public sealed partial class GameControllerHole : InGameController
     public SceneObject? CompletePanel;
     public Routine? ContinueCoroutine;
     public Text? LevelNo;
-    public Text? RewardeVideoAvailableText;
-    public Button? WatchRewardedAdsBtn;
-    public Button? TryAgainAdsBtn;
-    public Text? RewardedVideoAdsPanel_TOP_text;
     public Button? SettingBtn;
 
     /// <summary>The swatch of the card that shows, all through play, which colour must not be swallowed.</summary>
