@@ -87,10 +87,9 @@ public static class BallScene
         var backdrops = new JsonArray { "Backdrop1", "Backdrop2", "Backdrop3", "Backdrop4" };
         var progress = new JsonArray();
         foreach (var c in Palette) progress.Add("bar" + c);
-        var music = new JsonArray { "Music1", "Music2", "Music3", "Music4" };
         const string c0 = "Canvas/";
         return Obj(Gc).With(
-            Component("GameController",
+            Component("GameController", [
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
                 ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
                 ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")), ("keyHint", Ref(c0 + "KeyHint")),
@@ -106,30 +105,18 @@ public static class BallScene
                 ("CounterText", Ref(c0 + "GameOverScreen/Content/Countdown/Digits")), ("CounterImage", Ref(c0 + "GameOverScreen/Content/Countdown/Ring")),
                 ("NothanksText", Ref(c0 + "GameOverScreen/Content/NoThanks")), ("ContinueButton", Ref(c0 + "GameOverScreen/Content/Continue")),
                 ("CounterShieldText", Ref(c0 + "ShieldButton/Badge/Count")), ("LevelNo", Ref(c0 + "GameOverScreen/Content/Stage")),
-                ("RewardeVideoAvailableText", Ref(c0 + "RewardedVideoAdsPanel/Box/Message")), ("RewardedVideoAdsPanel", Ref(c0 + "RewardedVideoAdsPanel")),
-                ("WatchRewardedAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/Watch")), ("TryAgainAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/TryAgain")),
-                ("RewardedVideoAdsPanel_TOP_text", Ref(c0 + "RewardedVideoAdsPanel/Box/Title")),
-                ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
-                ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
-                ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
-                ("Patternoff", "switch_off"), ("Patternon", "switch_on"), ("Pattern", Ref(c0 + "SettingPanel/Box/Patterns/Switch")),
-                ("LaserMaterial", "Laser")),
-            Component("SoundManager", ("BackGroundMusic", music), ("ButtonClick", "ButtonClick"), ("LevelComplete", "LevelComplete"),
-                ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate")),
+                .. Panels.ControllerPanelFields(c0),
+                ("LaserMaterial", "Laser")]),
+            Panels.SoundManager(),
             Component("AudioSource"));
     }
 
-    static JsonObject Canvas() => Obj("Canvas").With(
-            Component("Canvas"),
-            Component("RectTransform"),
-            Component("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
-            Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
-        .Children(new[]
-        {
-            Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
-            Panels.GameOverScreen(Gc), Panels.CompletePanel(), GiftPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc), ShieldPanel(),
-            Panels.RewardedPanel(Gc, "Get Extra Shield", "RewardPanelBack"),
-        });
+    static JsonObject Canvas() => Panels.GameCanvas().Children(new[]
+    {
+        Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
+        Panels.GameOverScreen(Gc), Panels.CompletePanel(), GiftPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc), ShieldPanel(),
+        Panels.RewardedPanel(Gc, "Get Extra Shield", "RewardPanelBack"),
+    });
 
     // The fill starts a whole frame to the left (empty) and the frame's mask hides what lies outside it.
     static JsonObject Progress() => Rect("Progress", Top, new[] { 40f, -150f }, new[] { 700f, 110f }).Children(new[]

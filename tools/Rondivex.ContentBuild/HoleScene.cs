@@ -106,7 +106,7 @@ public static class HoleScene
     {
         const string c0 = "Canvas/";
         return Obj(Gc).With(
-            Component("GameControllerHole",
+            Component("GameControllerHole", [
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")),
                 ("player", Ref("Hole")), ("handImage", Ref(c0 + "Hand")), ("Swipetostart", Ref(c0 + "SwipeToStart")), ("keyHint", Ref(c0 + "KeyHint")),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
@@ -120,34 +120,22 @@ public static class HoleScene
                 ("NothanksText", Ref(c0 + "GameOverScreen/Content/NoThanks")), ("ContinueButton", Ref(c0 + "GameOverScreen/Content/Continue")),
                 ("CongratulationPanel", Ref(c0 + "CongratulationPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
                 ("LevelNo", Ref(c0 + "GameOverScreen/Content/Stage")),
-                ("RewardeVideoAvailableText", Ref(c0 + "RewardedVideoAdsPanel/Box/Message")), ("RewardedVideoAdsPanel", Ref(c0 + "RewardedVideoAdsPanel")),
-                ("WatchRewardedAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/Watch")), ("TryAgainAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/TryAgain")),
-                ("RewardedVideoAdsPanel_TOP_text", Ref(c0 + "RewardedVideoAdsPanel/Box/Title")),
-                ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
-                ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
-                ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
-                ("Patternoff", "switch_off"), ("Patternon", "switch_on"), ("Pattern", Ref(c0 + "SettingPanel/Box/Patterns/Switch")),
-                ("SettingBtn", Ref(c0 + "SettingsButton")), ("forbiddenSwatch", Ref(c0 + "ForbiddenHint/Swatch"))),
-            Component("SoundManager", ("BackGroundMusic", new JsonArray { "Music1", "Music2", "Music3", "Music4" }), ("ButtonClick", "ButtonClick"),
-                ("LevelComplete", "LevelComplete"), ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate")),
+                .. Panels.ControllerPanelFields(c0),
+                ("SettingBtn", Ref(c0 + "SettingsButton")), ("forbiddenSwatch", Ref(c0 + "ForbiddenHint/Swatch"))]),
+            Panels.SoundManager(),
             Component("AudioSource"));
     }
 
-    static JsonObject Canvas() => Obj("Canvas").With(
-            Component("Canvas"),
-            Component("RectTransform"),
-            Component("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
-            Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
-        .Children(new[]
-        {
-            Rect("SettingsButton", TopLeft, new[] { 95f, -150f }, new[] { 120f, 120f }).With(Image("icon_settings", "#1d2340"), Button(Gc, "SettingButton")),
-            ForbiddenHint(),
-            Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 130f }, new[] { 1000f, 110f }, BallScene.Dark),
-            Hand(),
-            BallScene.KeyHint(280f),
-            Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
-            Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
-        });
+    static JsonObject Canvas() => Panels.GameCanvas().Children(new[]
+    {
+        Rect("SettingsButton", TopLeft, new[] { 95f, -150f }, new[] { 120f, 120f }).With(Image("icon_settings", "#1d2340"), Button(Gc, "SettingButton")),
+        ForbiddenHint(),
+        Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 130f }, new[] { 1000f, 110f }, BallScene.Dark),
+        Hand(),
+        BallScene.KeyHint(280f),
+        Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
+        Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
+    });
 
     // Top right, level with the settings button: the colour to keep out of the hole, tinted at every load.
     static JsonObject ForbiddenHint() => Rect("ForbiddenHint", TopRight, new[] { -250f, -150f }, new[] { 420f, 120f })

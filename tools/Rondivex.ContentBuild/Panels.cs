@@ -5,11 +5,38 @@ using static Rondivex.ContentBuild.Ui;
 namespace Rondivex.ContentBuild;
 
 /// <summary>
-/// The panels both games' scenes share: game-over screen, complete panel, settings, exit dialog and the
-/// rewarded-video panel. Their controls call the controller on the object at <c>gc</c>.
+/// What both games' scenes share: the interface canvas, the game-over screen, complete panel, settings, exit
+/// dialog and the rewarded-video panel (their controls call the controller on the object at <c>gc</c>), the
+/// controller's fields naming those panels' parts, and the sound manager.
 /// </summary>
 public static class Panels
 {
+    /// <summary>
+    /// The controller's fields naming the rewarded-video panel's and the settings panel's parts, under the canvas
+    /// at <paramref name="c0"/> ("Canvas/").
+    /// </summary>
+    public static (string key, JsonNode? value)[] ControllerPanelFields(string c0) =>
+    [
+        ("RewardeVideoAvailableText", Ref(c0 + "RewardedVideoAdsPanel/Box/Message")), ("RewardedVideoAdsPanel", Ref(c0 + "RewardedVideoAdsPanel")),
+        ("WatchRewardedAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/Watch")), ("TryAgainAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/TryAgain")),
+        ("RewardedVideoAdsPanel_TOP_text", Ref(c0 + "RewardedVideoAdsPanel/Box/Title")),
+        ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
+        ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
+        ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
+        ("Patternoff", "switch_off"), ("Patternon", "switch_on"), ("Pattern", Ref(c0 + "SettingPanel/Box/Patterns/Switch")),
+    ];
+
+    /// <summary>The games' sound manager: the four music tracks and the interface's sounds.</summary>
+    public static JsonObject SoundManager() => Component("SoundManager", ("BackGroundMusic", new JsonArray { "Music1", "Music2", "Music3", "Music4" }),
+        ("ButtonClick", "ButtonClick"), ("LevelComplete", "LevelComplete"), ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate"));
+
+    /// <summary>A game scene's interface canvas, laid out at 1080 × 1920 and fitted to the window's shape.</summary>
+    public static JsonObject GameCanvas() => Obj("Canvas").With(
+        Component("Canvas"),
+        Component("RectTransform"),
+        Component("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
+        Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)));
+
     public static JsonObject Overlay(string name = "Overlay", string color = "#0b0f24e0") => Stretch(name).With(Image(null, color));
 
     public static JsonObject PanelBox(float height) => Rect("Box", Centre, new[] { 0f, 0f }, new[] { 860f, height }).With(Image("panel", "#ffffff"));
