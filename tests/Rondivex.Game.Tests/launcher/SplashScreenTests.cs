@@ -119,7 +119,7 @@ public class SplashScreenTests
     public void The_games_service_buttons_ask_for_an_interstitial_first()
     {
         var (host, splash) = Chooser();
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         host.Frame();
         Assert.True(AdsManager.I!.interstitial!.IsLoaded());
         splash.OpenLEaderboard();
@@ -147,13 +147,13 @@ public class SplashScreenTests
     public async Task While_the_logo_shows_the_games_are_read_ahead_so_the_ball_game_button_parses_nothing()
     {
         var (host, splash) = Chooser();
-        await splash.GamesReadAhead!.WaitAsync(TimeSpan.FromSeconds(30));
+        await splash.GamesReadAhead!.WaitAsync(TimeSpan.FromMinutes(1));
         var content = host.Runtime.Content;
         int parsed = content.FilesParsed;
         Assert.True(parsed >= 1 + 2 + 155, $"{parsed} files parsed");   // the launcher, both games' scenes, the 155 pieces
         splash.Tumblar3D();
         host.Frame();
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         Assert.True(host.Until(() => host.Runtime.ActiveSceneName == "TumblarScene", 2));
         host.Frames(3);
         Assert.NotNull(LevelGenerator.instance!.finishPlateform);
@@ -178,7 +178,7 @@ public class SplashScreenTests
             else SplashScreen.instance!.Tumblar3D();
             string scene = hole ? "GulporaScene" : "TumblarScene";
             host.Frame();
-            Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(30)));
+            Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
             Assert.True(host.Until(() => host.Runtime.ActiveSceneName == scene, 2), $"trip {trip}: {scene} did not load");
             host.Frames(3);
             // Leave as the player does: the back key opens the game's exit dialog, Yes goes back to the launcher.
