@@ -201,6 +201,7 @@ public sealed partial class Runtime
         foreach (var root in roots.ToArray())
             if (!root.KeptAcrossLoads) DestroyNow(root);
         pendingScene = null;
+        outcomes?.SceneEntered();
         ForSystems(s => s.SceneEntering(name));
         ActiveSceneName = name;
         SceneLoadCount++;

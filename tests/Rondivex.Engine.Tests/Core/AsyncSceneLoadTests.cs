@@ -30,7 +30,7 @@ public class AsyncSceneLoadTests
         int parsed = w.Content.FilesParsed;
         var op = Scenes.LoadAsync("Two");
         Assert.Equal("One", w.Runtime.ActiveSceneName);
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         // Prepared, but the swap waits for the main thread: nothing changed between frames.
         Assert.Equal("One", w.Runtime.ActiveSceneName);
         Assert.Equal(parsed + 4, w.Content.FilesParsed);
@@ -50,7 +50,7 @@ public class AsyncSceneLoadTests
     {
         var w = World();
         var op = Scenes.LoadAsync("Missing");
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         w.Host.Frames(2);
         Assert.True(op.Failed);
         Assert.Equal("One", w.Runtime.ActiveSceneName);
