@@ -58,6 +58,9 @@ public sealed class Runtime
     public WallClockOutcomes Outcomes => outcomes ??= new WallClockOutcomes(MainThread);
     WallClockOutcomes? outcomes;
 
+    /// <summary>The outside results, if anything has asked for them yet.</summary>
+    internal WallClockOutcomes? OutcomesIfUsed => outcomes;
+
     /// <summary>Runs <paramref name="work"/> on this runtime's thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action work) => MainThread.Post(work);
 

@@ -153,6 +153,7 @@ public sealed class SceneLoader
         foreach (var root in runtime.World.Roots.ToArray())
             if (!root.KeptAcrossLoads) runtime.Lifecycle.DestroyNow(root);
         pendingScene = null;
+        runtime.OutcomesIfUsed?.SceneEntered();
         runtime.ForSystems(s => s.SceneEntering(name));
         ActiveSceneName = name;
         SceneLoadCount++;

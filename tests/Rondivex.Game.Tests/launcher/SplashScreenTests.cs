@@ -75,6 +75,22 @@ public class SplashScreenTests
     }
 
     [Fact]
+    public void Closing_the_dialog_during_a_label_slide_leaves_every_label_at_rest_when_it_opens_again()
+    {
+        var (host, splash) = Chooser();
+        host.KeyPress(Key.Back);
+        splash.Rate_emoj(4);
+        host.Frames(2);
+        var label = Body(splash).Children[4].Children[0];
+        Assert.True(Anchored(label).Y < SplashScreen.LabelRest.Y);   // sliding
+        host.KeyPress(Key.Back);                                      // closed at once
+        host.KeyPress(Key.Back);                                      // and opened again
+        host.Frames(60);
+        Assert.Equal(SplashScreen.LabelRest, Anchored(label));
+        Assert.False(splash.Main_emoji!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_face_index_outside_the_dialog_is_reported_and_changes_nothing()
     {
         var (host, splash) = Chooser();
