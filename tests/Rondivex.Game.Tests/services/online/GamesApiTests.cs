@@ -92,7 +92,7 @@ public class GamesApiTests
         var handler = new Canned(HttpStatusCode.Accepted, """{"scoreId":"s9","status":"pending"}""");
         using var api = Api(handler);
         var result = await api.SubmitScore("the-secret-token-0123456789", "sub-1", GPGSIds.leaderboard_rondivex, 5, new byte[] { 7, 8 });
-        Assert.Equal(new ScoreState("s9", "pending", null), result.Value);
+        Assert.Equal(new OnlineScoreState("s9", "pending", null), result.Value);
         Assert.Equal("Bearer the-secret-token-0123456789", handler.Seen!.Headers.Authorization!.ToString());
         Assert.DoesNotContain("the-secret-token", handler.Seen.RequestUri!.ToString());
         Assert.Contains("\"submissionId\":\"sub-1\"", handler.Body);

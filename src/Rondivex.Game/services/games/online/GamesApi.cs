@@ -44,13 +44,13 @@ public sealed class GamesApi : IDisposable
     public Task<ApiResult<OnlinePlayer>> CreatePlayer(string name, CancellationToken cancel = default) =>
         Call(HttpMethod.Post, "v1/players", null, Json(w => w.WriteString("name", name)), Timeout, ReadPlayer, cancel);
 
-    public Task<ApiResult<LinkCode>> CreateLinkCode(string token, CancellationToken cancel = default) =>
+    public Task<ApiResult<OnlineLinkCode>> CreateLinkCode(string token, CancellationToken cancel = default) =>
         Call(HttpMethod.Post, "v1/players/link-codes", token, Json(_ => { }), Timeout, ReadLinkCode, cancel);
 
     public Task<ApiResult<OnlinePlayer>> Link(string code, CancellationToken cancel = default) =>
         Call(HttpMethod.Post, "v1/players/link", null, Json(w => w.WriteString("code", code)), Timeout, ReadPlayer, cancel);
 
-    public Task<ApiResult<ScoreState>> SubmitScore(string token, string submissionId, string leaderboardId, long score, byte[] recording, CancellationToken cancel = default) =>
+    public Task<ApiResult<OnlineScoreState>> SubmitScore(string token, string submissionId, string leaderboardId, long score, byte[] recording, CancellationToken cancel = default) =>
         Call(HttpMethod.Post, "v1/scores", token, Json(w =>
         {
             w.WriteString("submissionId", submissionId);
@@ -59,13 +59,13 @@ public sealed class GamesApi : IDisposable
             w.WriteBase64String("recording", recording);
         }), UploadTimeout, ReadScoreState, cancel);
 
-    public Task<ApiResult<ScoreState>> GetScore(string scoreId, CancellationToken cancel = default) =>
+    public Task<ApiResult<OnlineScoreState>> GetScore(string scoreId, CancellationToken cancel = default) =>
         Call(HttpMethod.Get, "v1/scores/" + Uri.EscapeDataString(scoreId), null, null, Timeout, ReadScoreState, cancel);
 
-    public Task<ApiResult<BoardSlice>> Top(string leaderboardId, int count, CancellationToken cancel = default) =>
+    public Task<ApiResult<WorldSlice>> Top(string leaderboardId, int count, CancellationToken cancel = default) =>
         Call(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}/top?count={count.ToString(CultureInfo.InvariantCulture)}", null, null, Timeout, ReadBoard, cancel);
 
-    public Task<ApiResult<BoardSlice>> Around(string leaderboardId, string playerId, int count, CancellationToken cancel = default) =>
+    public Task<ApiResult<WorldSlice>> Around(string leaderboardId, string playerId, int count, CancellationToken cancel = default) =>
         Call(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}/around/{Uri.EscapeDataString(playerId)}?count={count.ToString(CultureInfo.InvariantCulture)}",
             null, null, Timeout, ReadBoard, cancel);
 
@@ -81,7 +81,7 @@ public sealed class GamesApi : IDisposable
                 w.WriteString("requestId", requestId);
             }), Timeout, _ => true, cancel);
 
-    public Task<ApiResult<AchievementShares>> Shares(CancellationToken cancel = default) =>
+    public Task<ApiResult<OnlineAchievementShares>> Shares(CancellationToken cancel = default) =>
         Call(HttpMethod.Get, "v1/achievements", null, null, Timeout, ReadShares, cancel);
 
     /// <summary>The recording of a score, as stored bytes (gzip-compressed), within <see cref="MaxRecordingBytes"/>.</summary>
@@ -200,28 +200,28 @@ public sealed class GamesApi : IDisposable
         return new OnlinePlayer(id, name, Tag(o), token);
     }
 
-    static LinkCode? ReadLinkCode(JsonElement o)
+    static OnlineLinkCode? ReadLinkCode(JsonElement o)
     {
         var code = Text(o, "code");
         if (code == null || code.Length is 0 or > 32 || !code.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')) return null;
         var expires = Text(o, "expiresAt") is { } t && DateTime.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var e)
             ? e : DateTime.UtcNow.AddMinutes(10);
-        return new LinkCode(code.ToUpperInvariant(), expires);
+        return new OnlineLinkCode(code.ToUpperInvariant(), expires);
     }
 
-    static ScoreState? ReadScoreState(JsonElement o)
+    static OnlineScoreState? ReadScoreState(JsonElement o)
     {
         var id = Id(o, "scoreId");
         var status = Text(o, "status");
         if (id == null || status is not ("pending" or "verified" or "rejected")) return null;
         var reason = Text(o, "reason") is { } r ? Sanitise(r, 160) : null;
-        return new ScoreState(id, status, string.IsNullOrEmpty(reason) ? null : reason);
+        return new OnlineScoreState(id, status, string.IsNullOrEmpty(reason) ? null : reason);
     }
 
-    static BoardSlice? ReadBoard(JsonElement o)
+    static WorldSlice? ReadBoard(JsonElement o)
     {
         if (!o.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array) return null;
-        var entries = new List<BoardEntry>();
+        var entries = new List<WorldEntry>();
         foreach (var e in list.EnumerateArray())
         {
             if (entries.Count == 200) break;
@@ -229,34 +229,34 @@ public sealed class GamesApi : IDisposable
             if (entry == null) return null;
             entries.Add(entry);
         }
-        BoardEntry? player = null;
+        WorldEntry? player = null;
         if (o.TryGetProperty("player", out var p) && p.ValueKind == JsonValueKind.Object && (player = ReadEntry(p)) == null) return null;
         long total = Number(o, "total") ?? entries.Count;
-        return new BoardSlice(Math.Max(0, total), entries, player);
+        return new WorldSlice(Math.Max(0, total), entries, player);
     }
 
-    static BoardEntry? ReadEntry(JsonElement e)
+    static WorldEntry? ReadEntry(JsonElement e)
     {
         var id = Id(e, "playerId");
         var scoreId = Id(e, "scoreId");
         var name = SignInDialog.Clean(Text(e, "name") ?? "");
         if (id == null || scoreId == null || Number(e, "rank") is not { } rank || Number(e, "score") is not { } score || rank < 1) return null;
-        return new BoardEntry(rank, id, name.Length > 0 ? name : "PLAYER", Tag(e), score, scoreId);
+        return new WorldEntry(rank, id, name.Length > 0 ? name : "PLAYER", Tag(e), score, scoreId);
     }
 
-    static AchievementShares? ReadShares(JsonElement o)
+    static OnlineAchievementShares? ReadShares(JsonElement o)
     {
         if (!o.TryGetProperty("achievements", out var list) || list.ValueKind != JsonValueKind.Array) return null;
-        var shares = new List<AchievementShare>();
+        var shares = new List<OnlineAchievementShare>();
         foreach (var a in list.EnumerateArray())
         {
             if (shares.Count == 100) break;
             if (a.ValueKind != JsonValueKind.Object || Id(a, "achievementId") is not { } id) return null;
             double share = a.TryGetProperty("share", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetDouble() : double.NaN;
             if (!double.IsFinite(share)) return null;
-            shares.Add(new AchievementShare(id, Math.Max(0, Number(a, "unlockedCount") ?? 0), Math.Clamp(share, 0, 1)));
+            shares.Add(new OnlineAchievementShare(id, Math.Max(0, Number(a, "unlockedCount") ?? 0), Math.Clamp(share, 0, 1)));
         }
-        return new AchievementShares(Math.Max(0, Number(o, "players") ?? 0), shares);
+        return new OnlineAchievementShares(Math.Max(0, Number(o, "players") ?? 0), shares);
     }
 
     static string? Text(JsonElement o, string name) =>

@@ -8,22 +8,22 @@ public sealed record OnlinePlayer(string PlayerId, string Name, string Tag, stri
 }
 
 /// <summary>A one-time code that signs a second computer in as the same player, and until when it works.</summary>
-public sealed record LinkCode(string Code, DateTime ExpiresUtc);
+public sealed record OnlineLinkCode(string Code, DateTime ExpiresUtc);
 
 /// <summary>Where a submitted score stands: "pending", "verified" or "rejected" (with the reason, for the player).</summary>
-public sealed record ScoreState(string ScoreId, string Status, string? Reason);
+public sealed record OnlineScoreState(string ScoreId, string Status, string? Reason);
 
 /// <summary>One entry of the world leaderboard: a player's best verified score.</summary>
-public sealed record BoardEntry(long Rank, string PlayerId, string Name, string Tag, long Score, string ScoreId);
+public sealed record WorldEntry(long Rank, string PlayerId, string Name, string Tag, long Score, string ScoreId);
 
 /// <summary>A slice of the world leaderboard: how many players are ranked, the entries, and the asking player's own entry (around only).</summary>
-public sealed record BoardSlice(long Total, IReadOnlyList<BoardEntry> Entries, BoardEntry? Player);
+public sealed record WorldSlice(long Total, IReadOnlyList<WorldEntry> Entries, WorldEntry? Player);
 
 /// <summary>The share of players who unlocked one achievement.</summary>
-public sealed record AchievementShare(string AchievementId, long UnlockedCount, double Share);
+public sealed record OnlineAchievementShare(string AchievementId, long UnlockedCount, double Share);
 
 /// <summary>How many players the server counts, and each achievement's share of them.</summary>
-public sealed record AchievementShares(long Players, IReadOnlyList<AchievementShare> Achievements);
+public sealed record OnlineAchievementShares(long Players, IReadOnlyList<OnlineAchievementShare> Achievements);
 
 /// <summary>How a call to the games server ended.</summary>
 public enum ApiOutcome

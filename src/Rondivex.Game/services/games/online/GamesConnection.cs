@@ -339,7 +339,7 @@ public sealed class GamesConnection : IDisposable
         }
     }
 
-    void Taken(OnlineReport report, ScoreState state)
+    void Taken(OnlineReport report, OnlineScoreState state)
     {
         Answered();
         string before;

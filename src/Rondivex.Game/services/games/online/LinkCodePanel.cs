@@ -55,7 +55,7 @@ public sealed class LinkCodePanel : Component
         BackgroundWork.Run(async () =>
         {
             var token = connection.TokenOf(playerId);
-            if (token == null) return new ApiResult<LinkCode>(ApiOutcome.Unauthorized, null, "this computer holds no key of the player");
+            if (token == null) return new ApiResult<OnlineLinkCode>(ApiOutcome.Unauthorized, null, "this computer holds no key of the player");
             return await connection.Api.CreateLinkCode(token).ConfigureAwait(false);
         }, answer =>
         {

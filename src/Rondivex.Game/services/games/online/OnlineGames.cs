@@ -34,6 +34,15 @@ public static class OnlineGames
         return connection;
     }
 
+    /// <summary>Where the signed-in player's last score stands ("" for none, else queued, pending, verified or rejected), for scenarios.</summary>
+    public static string LastScoreState() => LastScore()?.State ?? "";
+
+    /// <summary>Why the signed-in player's last score was rejected ("" otherwise), for scenarios.</summary>
+    public static string LastScoreReason() => LastScore()?.Reason ?? "";
+
+    static OnlineReport? LastScore() =>
+        Social.Active is OnlineGamesService { Player: { } player } service ? service.Connection.LastScore(player.PlayerId) : null;
+
     /// <summary>Makes <paramref name="connection"/> the server of every run from now on (null: offline again).</summary>
     public static void Use(GamesConnection? connection)
     {

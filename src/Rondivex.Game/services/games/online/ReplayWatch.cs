@@ -43,7 +43,7 @@ public sealed class ReplayWatch : Component
 
     public static ReplayWatch? Current => SceneObject.FindComponent<ReplayWatch>();
 
-    public static ReplayWatch Start(GamesConnection connection, BoardEntry entry)
+    public static ReplayWatch Start(GamesConnection connection, WorldEntry entry)
     {
         Current?.Close();
         var root = ServiceUi.Screen("ReplayWatch", 930);
@@ -73,7 +73,7 @@ public sealed class ReplayWatch : Component
         ServiceUi.Pill(box, "Back", "BACK", new Vector2(0, -230), 340, ServiceUi.Accent, Close);
     }
 
-    void Fetch(GamesConnection connection, BoardEntry entry)
+    void Fetch(GamesConnection connection, WorldEntry entry)
     {
         string id = entry.ScoreId;
         BackgroundWork.Run(async () =>

@@ -47,7 +47,7 @@ public sealed class WorldLeaderboardView : Component
     public bool Loaded { get; private set; }
 
     /// <summary>The entries with a recording that can be watched, by the row they are shown in ("Top0", "Around1").</summary>
-    public Dictionary<string, BoardEntry> Watchable { get; } = new();
+    public Dictionary<string, WorldEntry> Watchable { get; } = new();
 
     public static WorldLeaderboardView? Current => SceneObject.FindComponent<WorldLeaderboardView>();
 
@@ -133,7 +133,7 @@ public sealed class WorldLeaderboardView : Component
         });
     }
 
-    void Fill(ApiResult<BoardSlice> top, ApiResult<BoardSlice> around, bool signedIn)
+    void Fill(ApiResult<WorldSlice> top, ApiResult<WorldSlice> around, bool signedIn)
     {
         Loaded = true;
         Top.Clear();
@@ -167,7 +167,7 @@ public sealed class WorldLeaderboardView : Component
         else Show(aroundRows, "Around", around.Value.Entries, Around, me);
     }
 
-    void Show(List<Text> rows, string prefix, IReadOnlyList<BoardEntry> entries, List<string> shown, string? me)
+    void Show(List<Text> rows, string prefix, IReadOnlyList<WorldEntry> entries, List<string> shown, string? me)
     {
         for (int i = 0; i < rows.Count; i++)
         {
