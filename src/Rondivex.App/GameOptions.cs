@@ -6,6 +6,7 @@ namespace Rondivex.App;
 public sealed class GameOptions
 {
     public bool Headless;
+    public bool ShowVersion;
     public string? Script;
     public string? Scene;
     public string? DataDir;
@@ -33,6 +34,7 @@ public sealed class GameOptions
           --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
           --content DIR         read scenes and templates from DIR (default: Content beside the program)
           --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
+          --version             print the version and exit
           --help                show this text
         """;
 
@@ -74,6 +76,7 @@ public sealed class GameOptions
                         o.SizeGiven = true;
                         break;
                     }
+                case "--version": o.ShowVersion = true; break;
                 case "--help" or "-h": return Fail(out error, "");
                 default: return Fail(out error, $"unknown option '{a}'");
             }
