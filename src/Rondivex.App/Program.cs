@@ -28,6 +28,7 @@ public static class Program
     public static int Run(GameOptions options, Action<double>? frameTimeObserver = null)
     {
         StartupTrace.Mark("program");
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         using var data = GameApp.OpenData(options.DataDir);
         var dataDir = DataFolder.Resolve(options.DataDir);
         // Crash reporting and notifications connect on a worker thread while the window opens. The game's
