@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine(GameOptions.Usage);
             return error == "" ? 0 : 2;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppIdentity.Name + " " + AppIdentity.Version);
+            return 0;
+        }
         return Run(options);
     }
 
