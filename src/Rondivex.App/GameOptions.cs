@@ -6,6 +6,7 @@ namespace Rondivex.App;
 public sealed class GameOptions
 {
     public bool Headless;
+    public bool ShowVersion;
     public string? Script;
     public string? Scene;
     public string? DataDir;
@@ -36,6 +37,7 @@ public sealed class GameOptions
           --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
           --verbose             show every log line on the terminal, not only warnings and errors (the log
                                 file in the data folder keeps them all)
+          --version             print the version and exit
           --help                show this text
         """;
 
@@ -78,6 +80,7 @@ public sealed class GameOptions
                         o.SizeGiven = true;
                         break;
                     }
+                case "--version": o.ShowVersion = true; break;
                 case "--help" or "-h": return Fail(out error, "");
                 default: return Fail(out error, $"unknown option '{a}'");
             }
