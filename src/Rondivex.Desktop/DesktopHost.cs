@@ -74,13 +74,15 @@ public sealed class DesktopHost
         // A saved size reaches the window only once it is fitted to a monitor, which can be asked about only
         // once the window exists: a size no display takes (a hand-edited file, a monitor gone) must never open
         // it. So it opens at the default size and is then moved and sized to its saved place.
-        Raylib.InitWindow(Math.Clamp(Options.Width, 64, WindowPlacement.MaxSide), Math.Clamp(Options.Height, 64, WindowPlacement.MaxSide), Options.Title);
+        string createdAs = Options.WindowClass ?? Options.Title;
+        Raylib.InitWindow(Math.Clamp(Options.Width, 64, WindowPlacement.MaxSide), Math.Clamp(Options.Height, 64, WindowPlacement.MaxSide), createdAs);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
             fonts.Dispose();
             return 3;
         }
+        if (Options.Title != createdAs) Raylib.SetWindowTitle(Options.Title);
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
