@@ -53,9 +53,27 @@ public class AsyncSceneLoadTests
         Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         w.Host.Frames(2);
         Assert.True(op.Failed);
+        Assert.Equal(SceneLoadState.Failed, op.State);
         Assert.Equal("One", w.Runtime.ActiveSceneName);
         Assert.NotNull(SceneObject.Find("A"));
         Assert.True(Log.Contains("scene 'Missing' could not be loaded"));
+    }
+
+    [Fact]
+    public void A_scene_made_ready_ahead_waits_until_its_entry_is_allowed_and_then_enters_at_the_end_of_a_frame()
+    {
+        var w = World();
+        var op = Scenes.LoadAsync("Two");
+        op.AllowEntry = false;
+        Assert.Equal(SceneLoadState.Reading, op.State);
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
+        w.Host.Frames(3);
+        Assert.Equal((SceneLoadState.Ready, 0.9f, false, "One"), (op.State, op.Progress, op.IsDone, w.Runtime.ActiveSceneName));
+
+        op.AllowEntry = true;
+        w.Host.Frame();
+        Assert.Equal((SceneLoadState.Entered, true, "Two"), (op.State, op.IsDone, w.Runtime.ActiveSceneName));
+        Assert.NotNull(SceneObject.Find("B"));
     }
 
     [Fact]

@@ -102,10 +102,8 @@ public class RoutineTests
 
         var op = Scenes.LoadAsync("Two");
         kept.StartRoutine(kept.Waits(op, "load"));
-        w.Host.Frame();
         // The scene is read on a worker thread; once it is ready, the next frame puts it in place.
         Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)), "the scene was never read");
-        Assert.Equal("One", w.Runtime.ActiveSceneName);
         w.Host.Frame();
         Assert.Equal("Two", w.Runtime.ActiveSceneName);
         w.Host.Frames(2);

@@ -144,10 +144,11 @@ public class SplashScreenTests
     }
 
     [Fact]
-    public async Task While_the_logo_shows_the_games_are_read_ahead_so_the_ball_game_button_parses_nothing()
+    public void While_the_logo_shows_the_games_are_read_ahead_so_the_ball_game_button_parses_nothing()
     {
         var (host, splash) = Chooser();
-        await splash.GamesReadAhead!.WaitAsync(TimeSpan.FromMinutes(1));
+        // A blocking wait: the game is driven from this thread, its main thread, afterwards too.
+        Assert.True(((IAsyncResult)splash.GamesReadAhead!).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(1)));
         var content = host.Runtime.Content;
         int parsed = content.FilesParsed;
         Assert.True(parsed >= 1 + 2 + 155, $"{parsed} files parsed");   // the launcher, both games' scenes, the 155 pieces
