@@ -1,6 +1,6 @@
-using Microsoft.EntityFrameworkCore;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
 using Npgsql;
 using NpgsqlTypes;
 
