@@ -59,6 +59,16 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>Fills the new window with the opening colours while the first scene is still being made ready.</summary>
+    void PaintOpening()
+    {
+        if (Options.OpeningColours is not { } c) return;
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WorldRenderer.ToRaylib(c.Top), WorldRenderer.ToRaylib(c.Bottom));
+        Raylib.EndDrawing();
+        StartupTrace.Mark("opening colours on screen");
+    }
+
     int Open(Task<Runtime?>? preparing)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -85,6 +95,7 @@ public sealed class DesktopHost
         if (saved != null) Restore(saved);
         if (Options.Fullscreen && !Fullscreen) ToggleFullscreen();
         DeviceEvents.Install();
+        PaintOpening();
 
         if (preparing != null)
         {

@@ -106,7 +106,7 @@ public static class Panels
         {
             Label("Question", "Leave the game?", 70, Centre, new[] { 0f, 140f }, new[] { 800f, 140f }, BallScene.Dark),
             PillButton(gc, "Yes", "YES", new[] { -200f, -130f }, "#ff4d6d", "YesButton", 320f),
-            PillButton(gc, "No", "NO", new[] { 200f, -130f }, "#06d6a0", "CloseExitPanel", 320f),
+            PillButton(gc, "No", "NO", new[] { 200f, -130f }, "#06d6a0", "CloseExitPanel", 320f).FocusFirst(),
         }),
     });
 

@@ -63,10 +63,11 @@ public sealed partial class SplashScreen
         for (int i = 0; i < 4 && i < ChooseGamePanel.Children.Count; i++) ChooseGamePanel.Children[i].SetActive(shown);
     }
 
-    /// <summary>The dialog's opening look: no large face, every label at rest.</summary>
+    /// <summary>The dialog's opening look: no large face, no thank-you line, every label at rest.</summary>
     public void resetpanelExit()
     {
         Main_emoji?.SetActive(false);
+        Thnku?.SetActive(false);
         var body = DialogBody;
         for (int i = FirstFace; i <= LastFace; i++) Rest(LabelOf(Face(body, i)));
     }
@@ -99,6 +100,8 @@ public sealed partial class SplashScreen
             Thnku?.SetActive(false);
             Thnku?.SetActive(true);
         }
+        // The thank-you line answers the low faces only; a high one must not keep a line it never earned.
+        else Thnku?.SetActive(false);
         var picture = index - FirstFace >= 0 && index - FirstFace < emoji_list.Count ? emoji_list[index - FirstFace] : null;
         if (Main_emoji != null)
         {
