@@ -59,13 +59,19 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>Fills the new window with the opening colours while the first scene is still being made ready.</summary>
+    /// <summary>Fills the new (hidden) window with the opening colours, shows it and fills it again, while the first scene is still being made ready.</summary>
     void PaintOpening()
     {
         if (Options.OpeningColours is not { } c) return;
-        Raylib.BeginDrawing();
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WorldRenderer.ToRaylib(c.Top), WorldRenderer.ToRaylib(c.Bottom));
-        Raylib.EndDrawing();
+        void Paint()
+        {
+            Raylib.BeginDrawing();
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WorldRenderer.ToRaylib(c.Top), WorldRenderer.ToRaylib(c.Bottom));
+            Raylib.EndDrawing();
+        }
+        Paint();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Paint();
         StartupTrace.Mark("opening colours on screen");
     }
 
@@ -77,6 +83,9 @@ public sealed class DesktopHost
         var fonts = new FontLibrary();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        // With opening colours the window is shown only once it holds them: a window shown at once is black until
+        // the graphics behind it are set up.
+        if (Options.OpeningColours != null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
         if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
@@ -94,8 +103,9 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         if (saved != null) Restore(saved);
         if (Options.Fullscreen && !Fullscreen) ToggleFullscreen();
-        DeviceEvents.Install();
+        // Shown where it was left, already holding the opening colours.
         PaintOpening();
+        DeviceEvents.Install();
 
         if (preparing != null)
         {

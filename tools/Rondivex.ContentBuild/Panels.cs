@@ -93,8 +93,9 @@ public static class Panels
             Switch(gc, "Sound", "Sound", 120f, "SoundOnOff"),
             Switch(gc, "Vibration", "Vibration", -40f, "VibrationOnOff"),
             Switch(gc, "Patterns", "Patterns", -200f, "PatternOnOff"),
-            PillButton(gc, "Rate", "RATE US", new[] { -200f, -410f }, "#ffb703", "ReDirectToApkLink", 340f),
-            PillButton(gc, "More", "MORE GAMES", new[] { 200f, -410f }, "#8338ec", "MoreGame", 340f),
+            // As wide as the box lets them be, so "MORE GAMES" keeps its size inside its margins.
+            PillButton(gc, "Rate", "RATE US", new[] { -198f, -410f }, "#ffb703", "ReDirectToApkLink", 380f),
+            PillButton(gc, "More", "MORE GAMES", new[] { 198f, -410f }, "#8338ec", "MoreGame", 380f),
             Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(gc, "CloseSettingPanel")),
         }),
     });
