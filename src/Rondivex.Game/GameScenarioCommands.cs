@@ -34,6 +34,8 @@ public static class GameScenarioCommands
         // services/games: ServiceUi, SignInDialog, AchievementsView, LeaderboardView, the toast
         "SignInDialog", "AchievementsView", "LeaderboardView", "AchievementToast", "Toast",
         "OK", "CANCEL", "Cancel", "Close", "ChangeName", "SwitchPlayer", "NameBox", "Play", "Profile", "List", "Rows", "ScrollTrack", "Thumb",
+        // services/games/online: the world leaderboard, the link code, a replay being watched
+        "WorldLeaderboardView", "LinkCodePanel", "ReplayWatch", "UseCode", "ThisComputer", "LinkComputer", "Back", "LastScore", "Watch",
     };
 
     /// <summary>A check of scenarios against <paramref name="content"/> and the game's code.</summary>
