@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using static Rondivex.ContentBuild.HoleItems;
 using static Rondivex.ContentBuild.Json;
+using Rondivex.Engine;
+using Rondivex.Game;
 
 namespace Rondivex.ContentBuild;
 
@@ -208,8 +210,8 @@ public static class HoleLevels
 
     /// <summary>One solid box whose top face is at y = 0; <c>HoleGround</c> draws it with the opening.</summary>
     static JsonObject Ground() => Obj("Ground").With(
-        Component("BoxCollider", ("Size", V(2 * HalfWidth, 1f, 2 * HalfLength)), ("Center", V(0, -0.5f, 0))),
-        Component("HoleGround", ("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
+        Component<BoxCollider>(("Size", V(2 * HalfWidth, 1f, 2 * HalfLength)), ("Center", V(0, -0.5f, 0))),
+        Component<HoleGround>(("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
             ("tileHalf", HoleScene.TileHalf), ("surface", "HoleGround"), ("pitWall", "HolePit"), ("pitFloor", "HolePitFloor")));
 
     /// <summary>Low walls round the ground, so nothing pushed about leaves the level.</summary>
@@ -218,7 +220,7 @@ public static class HoleLevels
         const float h = 0.45f, w = 0.2f;
         JsonObject Wall(string name, float x, float z, float sx, float sz) =>
             Obj(name, position: V(x, h / 2f - 0.5f + 0.25f, z), scale: V(sx, h + 0.5f, sz)).With(
-                Component("MeshRenderer", ("Mesh", "box"), ("Material", "HoleWall")), Component("BoxCollider"));
+                Component<MeshRenderer>(("Mesh", "box"), ("Material", "HoleWall")), Component<BoxCollider>());
         yield return Wall("WallLeft", -HalfWidth - w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallRight", HalfWidth + w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallBack", 0f, -HalfLength - w / 2f, 2 * HalfWidth, w);
