@@ -109,6 +109,7 @@ public sealed class ScenarioRunner
             case "key": KeyCommand(w, InputDevice.Keyboard); break;
             case "pad": KeyCommand(w, InputDevice.Gamepad); break;
             case "stick": host.Stick(Float(w, 1), Float(w, 2)); break;
+            case "wheel": host.Wheel(Float(w, 1)); break;
             case "send":
                 {
                     var obj = ExpressionReader.FindObject(Arg(w, 1)) ?? throw new ScenarioException($"no active object '{w[1]}'");
