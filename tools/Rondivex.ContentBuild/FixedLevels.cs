@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using static Rondivex.ContentBuild.Json;
-using static Rondivex.ContentBuild.Ui;
 using Rondivex.Engine;
 using Rondivex.Game;
+using static Rondivex.ContentBuild.Json;
+using static Rondivex.ContentBuild.Ui;
 
 namespace Rondivex.ContentBuild;
 

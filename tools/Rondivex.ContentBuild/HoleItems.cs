@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using static Rondivex.ContentBuild.Json;
 using Rondivex.Engine;
 using Rondivex.Game;
+using static Rondivex.ContentBuild.Json;
 
 namespace Rondivex.ContentBuild;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using static Rondivex.ContentBuild.HoleItems;
-using static Rondivex.ContentBuild.Json;
 using Rondivex.Engine;
 using Rondivex.Game;
+using static Rondivex.ContentBuild.HoleItems;
+using static Rondivex.ContentBuild.Json;
 
 namespace Rondivex.ContentBuild;
 
@@ -223,7 +223,7 @@ public static class HoleLevels
         const float h = 0.45f, w = 0.2f, bottom = -1f;
         JsonObject Wall(string name, float x, float z, float sx, float sz) =>
             Obj(name, position: V(x, (h + bottom) / 2f, z), scale: V(sx, h - bottom, sz)).With(
-                Component<MeshRenderer>( ("Mesh", "box"), ("Material", "HoleWall")), Component<BoxCollider>());
+                Component<MeshRenderer>(("Mesh", "box"), ("Material", "HoleWall")), Component<BoxCollider>());
         yield return Wall("WallLeft", -HalfWidth - w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallRight", HalfWidth + w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallBack", 0f, -HalfLength - w / 2f, 2 * HalfWidth, w);

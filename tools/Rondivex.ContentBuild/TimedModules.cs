@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.StaticModules;
 using static Rondivex.ContentBuild.TrackParts;
-using Rondivex.Engine;
-using Rondivex.Game;
 
 namespace Rondivex.ContentBuild;
 
