@@ -90,8 +90,11 @@ public sealed class DesktopHost
         var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
         if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
         StartupTrace.Mark("opening the window");
+        // A saved size reaches the window only once it is fitted to a monitor, which can be asked about only
+        // once the window exists: a size no display takes (a hand-edited file, a monitor gone) must never open
+        // it. So it opens at the default size and is then moved and sized to its saved place.
         string createdAs = Options.WindowClass ?? Options.Title;
-        Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), createdAs);
+        Raylib.InitWindow(Math.Clamp(Options.Width, 64, WindowPlacement.MaxSide), Math.Clamp(Options.Height, 64, WindowPlacement.MaxSide), createdAs);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
