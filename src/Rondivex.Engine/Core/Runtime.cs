@@ -64,6 +64,11 @@ public sealed class Runtime
     /// <summary>Runs <paramref name="work"/> on this runtime's thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action work) => MainThread.Post(work);
 
+    /// <summary>Who watches which saved value in this runtime.</summary>
+    public SavedValueWatchers SavedValueWatchers => savedValueWatchers ??= new SavedValueWatchers(this);
+    SavedValueWatchers? savedValueWatchers;
+    internal SavedValueWatchers? SavedValueWatchersIfAny => savedValueWatchers;
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -73,6 +78,9 @@ public sealed class Runtime
     /// Fails (in debug builds, so in every test) when the world is changed from a thread other than the one that
     /// steps this runtime: game code, routines and posted work all run there, and nothing in the world is locked.
     /// </summary>
+    /// <summary>True on the thread that steps this runtime.</summary>
+    internal bool OnMainThread => Environment.CurrentManagedThreadId == mainThread;
+
     [Conditional("DEBUG")]
     internal void EnsureMainThread(string what)
     {
