@@ -63,6 +63,7 @@ public static class WindowRun
             FrameTimeObserver = frameTimeObserver,
             Title = AppIdentity.Name,
             WindowClass = AppIdentity.WindowClass,
+            WindowIcon = GameArt.WindowIcons,
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
         if (options.CrashAfter > 0)

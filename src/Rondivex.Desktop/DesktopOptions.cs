@@ -19,6 +19,12 @@ public sealed class DesktopOptions
     /// </summary>
     public string? WindowClass { get; set; }
 
+    /// <summary>
+    /// Paints the window's icon at the sizes it comes in (on a worker, after the first frame is on screen); null
+    /// leaves the window without one.
+    /// </summary>
+    public Func<IReadOnlyList<SpritePicture>>? WindowIcon { get; set; }
+
     /// <summary>When set, a PNG of the window is written here after <see cref="ScreenshotFrames"/> frames and the app ends.</summary>
     public string? ScreenshotPath { get; set; }
     public int ScreenshotFrames { get; set; } = 1;
