@@ -94,6 +94,7 @@ public static class WindowRun
             Width = options.Width,
             Height = options.Height,
             Title = $"{AppIdentity.Name} - replay of {recording.Scene} level {recording.Level}",
+            Caption = options.Caption,
             WindowClass = AppIdentity.WindowClass,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = Math.Max(1, options.Frames),

@@ -9,6 +9,9 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Rondivex";
 
+    /// <summary>A line drawn over the top of every frame by the host itself (a replay being watched says so), or none.</summary>
+    public string? Caption { get; set; }
+
     /// <summary>
     /// The window's X11 class (WM_CLASS), by which the desktop matches the window to its desktop entry. The
     /// window library names the class after the title the window is created with, so the window is created
