@@ -50,4 +50,11 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
     }
 
     public void PollEvents() => Raylib.PollInputEvents();
+
+    public void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        // Raises the window and asks the window manager for the focus (_NET_ACTIVE_WINDOW on X11).
+        Raylib.SetWindowFocused();
+    }
 }

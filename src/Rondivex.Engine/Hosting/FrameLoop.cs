@@ -69,6 +69,8 @@ public sealed class FrameLoop(Runtime runtime, IAppWindow window, IFrameClock cl
             double delta = now - frameStart;
             frameStart = now;
 
+            // A click on a reminder while the game waits in the background brings it back.
+            if (FrontRequest.Take()) window.BringToFront();
             bool inactive = Inactive(ref everFocused);
             if (inactive != Paused)
             {

@@ -27,6 +27,9 @@ public interface IAppWindow
 
     /// <summary>Handles the window's pending events without drawing; the last frame stays on screen.</summary>
     void PollEvents();
+
+    /// <summary>Restores the window if it is minimised and asks the desktop to raise and focus it.</summary>
+    void BringToFront() { }
 }
 
 /// <summary>Seconds on a monotonic clock, and a way to wait for a moment on it.</summary>

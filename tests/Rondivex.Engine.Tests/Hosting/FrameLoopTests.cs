@@ -44,6 +44,13 @@ public class FrameLoopTests
             Polls++;
             RunScript();
         }
+
+        // As a desktop does: the window comes back from the task bar and takes the focus.
+        public void BringToFront()
+        {
+            Minimised = false;
+            Focused = true;
+        }
     }
 
     sealed class Recorder : Component
@@ -92,6 +99,24 @@ public class FrameLoopTests
         Assert.All(Recorder.Deltas, d => Assert.Equal(1f / 60f, d, 3));   // the return does not bring two seconds at once
         Assert.InRange(world.Runtime.RealTime, 0.95, 1.05);
         Assert.True(Log.Contains("app paused") && Log.Contains("app resumed"));
+    }
+
+    [Fact]
+    public void A_request_from_another_thread_brings_a_minimised_window_back_and_the_game_resumes()
+    {
+        var (loop, window, clock, world) = Start();
+        FrontRequest.Take();
+        window.Script.Add((0.5, () => window.Minimised = true));
+        window.Script.Add((1.5, () =>
+        {
+            var bus = new Thread(Device.BringToFront);   // a click on a reminder arrives on the bus's thread
+            bus.Start();
+            bus.Join();
+        }));
+        window.CloseAt = 3.0;
+        loop.Run();
+        Assert.Equal(new[] { "pause", "resume" }, Recorder.Calls);
+        Assert.False(window.Minimised);
     }
 
     [Theory]
