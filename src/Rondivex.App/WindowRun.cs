@@ -28,6 +28,9 @@ public static class WindowRun
             StartupTrace.Mark("first scene loaded");
             return loaded ? started : null;
         }, DesktopOptionsFor(options, frameTimeObserver));
+        // The launcher's sky from the window's first moment, not a black window while the first scene loads.
+        if ((options.Scene ?? GameApp.FirstScene) == GameApp.FirstScene)
+            host.Options.OpeningColours = (Color.FromHex(GameApp.LauncherSkyTop), Color.FromHex(GameApp.LauncherSkyBottom));
         int code = host.Run();
         if (started != null) RecordLastAttempt(started);
         return code;
@@ -60,6 +63,7 @@ public static class WindowRun
             FrameTimeObserver = frameTimeObserver,
             Title = AppIdentity.Name,
             WindowClass = AppIdentity.WindowClass,
+            WindowIcon = GameArt.WindowIcons,
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
         if (options.CrashAfter > 0)
@@ -90,6 +94,7 @@ public static class WindowRun
             Width = options.Width,
             Height = options.Height,
             Title = $"{AppIdentity.Name} - replay of {recording.Scene} level {recording.Level}",
+            Caption = options.Caption,
             WindowClass = AppIdentity.WindowClass,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = Math.Max(1, options.Frames),

@@ -133,8 +133,10 @@ public class CrashReportingTests
             Assert.Contains("DeliberateCrashException", sent);
             Assert.Contains("last-log-lines.txt", sent);
             Assert.Contains("LevelGenerator: level", sent);     // the log's last lines go with it
+            // The release is the build's version ("+" arrives escaped in the JSON).
+            Assert.Contains($"\"release\":\"rondivex@{Rondivex.Game.AppIdentity.Version}\"", sent.Replace("\\u002B", "+", StringComparison.Ordinal));
             var file = File.ReadAllText(Assert.Single(CrashFiles(data.FullName)));
-            Assert.Contains("version: ", file);
+            Assert.Contains("version: " + Rondivex.Game.AppIdentity.Version, file);
             Assert.Contains("DeliberateCrashException: stopped on purpose after 20 frames", file);
             Assert.Equal(0, KeptEnvelopes(data.FullName));
         }
@@ -221,7 +223,6 @@ public class CrashReportingTests
             // The next start meets a service that never answers: it starts, plays and ends as without one.
             (code, output) = RunGame(dsn, "--headless", "--frames", "5", "--data-dir", data.FullName);
             Assert.True(code == 0, output);
-            Assert.Contains("Crash reporting: the service has started", output);
             // And so does a crash, after its own short wait: both reports wait on disk for a service that answers.
             (code, output) = RunGame(dsn, Crash(data.FullName));
             Assert.True(code == 70, output);

@@ -68,9 +68,8 @@ public sealed class FrameLoop(Runtime runtime, IAppWindow window, IFrameClock cl
             double now = clock.Now;
             double delta = now - frameStart;
             frameStart = now;
+            if (device.TakeFocusRequest()) window.Focus();
 
-            // A click on a reminder while the game waits in the background brings it back.
-            if (FrontRequest.Take()) window.BringToFront();
             bool inactive = Inactive(ref everFocused);
             if (inactive != Paused)
             {

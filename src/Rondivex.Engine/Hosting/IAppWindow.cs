@@ -28,8 +28,8 @@ public interface IAppWindow
     /// <summary>Handles the window's pending events without drawing; the last frame stays on screen.</summary>
     void PollEvents();
 
-    /// <summary>Restores the window if it is minimised and asks the desktop to raise and focus it.</summary>
-    void BringToFront() { }
+    /// <summary>Brings the window to the front with the keyboard focus, where the desktop allows it.</summary>
+    void Focus() { }
 }
 
 /// <summary>Seconds on a monotonic clock, and a way to wait for a moment on it.</summary>

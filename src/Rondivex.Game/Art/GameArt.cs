@@ -12,7 +12,8 @@ public static class GameArt
 {
     public static PictureCatalog Pictures { get; } = new PictureCatalog()
         // Plain shapes
-        .Add("white", 8, 8, StockPictures.White).Add("circle", 128, 128, ShapeArt.Circle).Add("ring", 256, 256, ShapeArt.Ring)
+        .Add("white", 8, 8, StockPictures.White).Add("circle", 128, 128, ShapeArt.Circle)
+        .Add("circle_stripes", 128, 128, ShapeArt.CircleStripes).Add("circle_dots", 128, 128, ShapeArt.CircleDots).Add("ring", 256, 256, ShapeArt.Ring)
         .Add("soft_dot", 64, 64, StockPictures.SoftDot).Add("square", 32, 32, ShapeArt.Square).Add("star", 128, 128, ShapeArt.Star)
         .Add("spark", 64, 64, ShapeArt.Spark).Add("tile", 128, 128, ShapeArt.Tile).Add("gradient", 16, 256, ShapeArt.Gradient)
         .Add("vignette", 256, 256, ShapeArt.Vignette).Add("beam", 64, 32, ShapeArt.Beam)
@@ -41,6 +42,10 @@ public static class GameArt
         .Add("icon_gift", 128, 128, IconArt.Gift).Add("icon_video", 128, 128, IconArt.Video).Add("icon_star", 128, 128, IconArt.Star)
         .Add("icon_more", 128, 128, IconArt.More).Add("icon_check", 128, 128, IconArt.Check).Add("icon_lock", 128, 128, IconArt.Lock)
         .Add("icon_shield", 128, 128, IconArt.ShieldIcon).Add("icon_store", 128, 128, IconArt.Store);
+
+    /// <summary>The game's icon (the logo's emblem) at the sizes a window's icon comes in, each painted at its size.</summary>
+    public static IReadOnlyList<SpritePicture> WindowIcons() =>
+        new[] { 16, 32, 48, 64, 128 }.Select(size => Pictures.PaintAt("app_icon", size, size)!).ToList();
 
     /// <summary>Sound effects, and the music: each track 30 s or longer and made to repeat end to end.</summary>
     public static ClipCatalog Sounds { get; } = new ClipCatalog()

@@ -45,10 +45,11 @@ public class FrameLoopTests
             RunScript();
         }
 
-        // As a desktop does: the window comes back from the task bar and takes the focus.
-        public void BringToFront()
+        public int FocusAsked;
+
+        public void Focus()
         {
-            Minimised = false;
+            FocusAsked++;
             Focused = true;
         }
     }
@@ -101,24 +102,6 @@ public class FrameLoopTests
         Assert.True(Log.Contains("app paused") && Log.Contains("app resumed"));
     }
 
-    [Fact]
-    public void A_request_from_another_thread_brings_a_minimised_window_back_and_the_game_resumes()
-    {
-        var (loop, window, clock, world) = Start();
-        FrontRequest.Take();
-        window.Script.Add((0.5, () => window.Minimised = true));
-        window.Script.Add((1.5, () =>
-        {
-            var bus = new Thread(Device.BringToFront);   // a click on a reminder arrives on the bus's thread
-            bus.Start();
-            bus.Join();
-        }));
-        window.CloseAt = 3.0;
-        loop.Run();
-        Assert.Equal(new[] { "pause", "resume" }, Recorder.Calls);
-        Assert.False(window.Minimised);
-    }
-
     [Theory]
     [InlineData(false, false, false)]   // never focused (a bare virtual display): not in the background
     [InlineData(false, true, true)]     // minimised always pauses
@@ -132,6 +115,19 @@ public class FrameLoopTests
         loop.Run();
         Assert.Equal(paused, Recorder.Calls.Contains("pause"));
         Assert.Equal(paused ? 0 : 3, window.Presents);
+    }
+
+    [Fact]
+    public void A_game_in_the_background_asked_back_to_the_front_takes_the_focus_and_resumes()
+    {
+        var (loop, window, _, world) = Start();
+        window.Script.Add((0.5, () => window.Focused = false));
+        // Asked from outside the runtime (a window the game opened over itself has closed): the game is paused, so no code of its runs.
+        window.Script.Add((1.5, () => DeviceServices.Of(world.Runtime).RequestFocus()));
+        window.CloseAt = 2.0;
+        loop.Run();
+        Assert.Equal(1, window.FocusAsked);
+        Assert.Equal(new[] { "pause", "resume" }, Recorder.Calls);
     }
 
     [Fact]

@@ -215,14 +215,15 @@ public class ReminderTests
         try
         {
             var host = Run(desktop: desktop);
-            FrontRequest.Take();
+            var device = DeviceServices.Of(host.Runtime);
+            device.TakeFocusRequest();
             host.Runtime.AppPause(true);
             WallClock.Advance(TimeSpan.FromDays(3.5));
             Reminders.Service.ShowDue();
             Settle();
             var notice = new DesktopNotice(1, desktop.Service);
             desktop.Click(notice);                          // arrives on the bus's thread
-            Assert.True(FrontRequest.Take());
+            Assert.True(device.TakeFocusRequest());
             Assert.True(Log.Contains("the player clicked reminder 1"));
 
             desktop.Dismiss(notice);                        // the player closed it on the desktop

@@ -194,7 +194,8 @@ public sealed class LocalNotifications : INotificationService, IDisposable
         int? id;
         lock (gate) id = schedule.Find(r => r.Notice == notice)?.Id;
         Log.Info($"reminders: the player clicked {(id is { } n ? "reminder " + n : "a reminder")}; the game comes to the front");
-        Device.BringToFront();
+        // On the bus's thread, while the game is paused in the background: the frame loop takes the request.
+        if (Runtime.HasCurrent) Runtime.Current.GetSystem<DeviceServices>()?.RequestFocus();
     }
 
     // The player closed it, or it expired: nothing is left on the desktop to withdraw, and its number may come back for another program's notice.
