@@ -62,6 +62,9 @@ public sealed class DesktopOptions
     /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
     public Action<double>? FrameTimeObserver { get; set; }
 
+    /// <summary>Sees what the world renderer draws each frame (benchmarks dump it to draw in another program).</summary>
+    internal IWorldWatcher? WorldWatcher { get; set; }
+
     /// <summary>Frames fed instead of the devices and the clock (a replay); see <see cref="FrameLoopOptions.Feed"/>.</summary>
     public Func<InputState, float?>? Feed { get; set; }
 }

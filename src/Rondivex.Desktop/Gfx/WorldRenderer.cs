@@ -16,6 +16,7 @@ internal sealed class WorldRenderer : IDisposable
 {
     struct Drawn
     {
+        public MeshData Data;
         public GpuMesh Mesh;
         public uint Texture;
         public Matrix4x4 Model;
@@ -65,6 +66,9 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Told what is drawn each frame (benchmarks).</summary>
+    public IWorldWatcher? Watcher { get; set; }
 
     /// <summary>The textured build of the lit shader, compiled when a textured material is first drawn (the ball game has none).</summary>
     LitProgram Textured
@@ -154,6 +158,8 @@ internal sealed class WorldRenderer : IDisposable
         long partStart = FrameProbe.Now;
         Gather(world, runtime.Content.Assets);
         FrameProbe.Add(FramePart.Gather, partStart);
+        if (Watcher != null)
+            foreach (var d in drawn) Watcher.Drawn(d.Data, d.Model, d.Color, d.Flags, d.Casts, d.Transparent);
         float aspect = width / (float)Math.Max(1, height);
         var light = world.MainLight;
         var main = world.MainCamera ?? cameras[0];
@@ -173,6 +179,7 @@ internal sealed class WorldRenderer : IDisposable
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.MainPass, partStart);
         FrameProbe.MeshesDrawn += drawn.Count;
+        Watcher?.FrameDrawn();
     }
 
     void Gather(RenderWorld world, AssetLibrary assets)
@@ -192,6 +199,7 @@ internal sealed class WorldRenderer : IDisposable
             var c = m == null ? DefaultColor : ToVector(Renderer.SurfaceColor(m));
             drawn.Add(new Drawn
             {
+                Data = data,
                 Mesh = MeshFor(data),
                 Texture = textures.ForMaterial(m, assets).Id,
                 Model = model,
@@ -321,6 +329,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         var pass = PassFor(camera, viewProj, eye, light, shadows);
+        Watcher?.Pass(camera, view, proj, pass, shadowMap?.Size ?? 0);
         uint white = textures.White.Id;
         Rlgl.DisableColorBlend();
         plain.Use(pass);

@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Rondivex.Benchmarks;
+
+/// <summary>
+/// The size every window benchmark opens at: RONDIVEX_BENCH_SIZE=WxH (1080x1920, 1920x1080, ...), 540 × 960
+/// when it is not set. A size that does not read as WxH is said once and the default used.
+/// </summary>
+internal static class BenchWindow
+{
+    const int DefaultWidth = 540, DefaultHeight = 960;
+
+    static readonly (int w, int h) size = Read(Environment.GetEnvironmentVariable("RONDIVEX_BENCH_SIZE"));
+
+    public static int Width => size.w;
+    public static int Height => size.h;
+    public static string Label => $"{Width}x{Height}";
+
+    internal static (int, int) Read(string? text)
+    {
+        if (text is not { Length: > 0 }) return (DefaultWidth, DefaultHeight);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
+            return (w, h);
+        Console.Error.WriteLine($"RONDIVEX_BENCH_SIZE='{text}' is not WxH (64 to 8192 each); using {DefaultWidth}x{DefaultHeight}");
+        return (DefaultWidth, DefaultHeight);
+    }
+}
