@@ -119,14 +119,16 @@ public sealed class DesktopHost
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows, Watcher = Options.WorldWatcher };
         var ui = new CanvasRenderer(textures, fonts);
+        var scene = new SceneTarget();
         StartupTrace.Mark("renderers made");
         try
         {
-            return Loop(world, ui, audio, fonts);
+            return Loop(world, ui, scene, audio, fonts);
         }
         finally
         {
             collection?.Dispose();
+            scene.Dispose();
             world.Dispose();
             fonts.Dispose();
             textures.Dispose();
@@ -220,9 +222,9 @@ public sealed class DesktopHost
         StartupTrace.Mark("audio open");
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio, FontLibrary fonts)
+    int Loop(WorldRenderer world, CanvasRenderer ui, SceneTarget scene, AudioSystem audio, FontLibrary fonts)
     {
-        var window = new RaylibWindow(world, ui, Options);
+        var window = new RaylibWindow(world, ui, scene, Options);
         var observer = Options.FrameTimeObserver;
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {

@@ -34,6 +34,12 @@ public sealed class DesktopOptions
     /// </summary>
     public int ShadowMapSize { get; set; } = 1024;
 
+    /// <summary>
+    /// Most pixels of the 3D scene's picture, over the game's own quality choice (<see cref="RenderQuality"/>);
+    /// null leaves it to the game, 0 draws the scene at the window's full size.
+    /// </summary>
+    public int? PixelBudget { get; set; }
+
     /// <summary>Smooths edges with four samples a pixel (costly under software rendering).</summary>
     public bool Antialiasing { get; set; }
 

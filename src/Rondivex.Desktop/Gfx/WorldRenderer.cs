@@ -141,7 +141,23 @@ internal sealed class WorldRenderer : IDisposable
         return m;
     }
 
+    bool prepared, preparedShadows;
+    float preparedAspect;
+    Light? preparedLight;
+    Camera? preparedMain;
+
+    /// <summary>Draws the world of every camera into the framebuffer bound now, sized <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Render(Runtime runtime, int width, int height)
+    {
+        Prepare(runtime, width / (float)Math.Max(1, height));
+        Draw(runtime, width, height);
+    }
+
+    /// <summary>
+    /// The frame's first half, before the picture's framebuffer is bound: gathers what is drawn and brings the
+    /// shadow map up to date (it draws into its own framebuffer and leaves the window's bound).
+    /// </summary>
+    public void Prepare(Runtime runtime, float aspect)
     {
         var world = RenderWorld.Of(runtime);
         DrawCalls = ShadowDrawCalls = 0;
@@ -150,17 +166,13 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < all.Count; i++) cameras.Add(all[i]);
         // A stable sort: cameras of equal depth keep the order they were enabled in.
         InsertionSort(cameras, ByDepth);
-        if (cameras.Count == 0)
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
-            return;
-        }
+        prepared = cameras.Count > 0;
+        if (!prepared) return;
         long partStart = FrameProbe.Now;
         Gather(world, runtime.Content.Assets);
         FrameProbe.Add(FramePart.Gather, partStart);
         if (Watcher != null)
             foreach (var d in drawn) Watcher.Drawn(d.Data, d.Model, d.Color, d.Flags, d.Casts, d.Transparent);
-        float aspect = width / (float)Math.Max(1, height);
         var light = world.MainLight;
         var main = world.MainCamera ?? cameras[0];
         bool shadows = Shadows && shadowMap != null && light != null && light.Shadows != LightShadows.None && light.ShadowStrength > 0;
@@ -168,18 +180,34 @@ internal sealed class WorldRenderer : IDisposable
         if (shadows) shadows = RenderShadowMap(main, aspect, light!);
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.ShadowMap, partStart);
-        partStart = FrameProbe.Now;
+        preparedAspect = aspect;
+        preparedLight = light;
+        preparedMain = main;
+        preparedShadows = shadows;
+    }
+
+    /// <summary>The frame's second half: every camera's pass into the framebuffer bound now, sized <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        if (!prepared)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
+            return;
+        }
+        var world = RenderWorld.Of(runtime);
+        long partStart = FrameProbe.Now;
         var jolt = DeviceServices.Of(runtime).JoltOffset;
         bool first = true;
         foreach (var camera in cameras)
         {
-            DrawCamera(world, runtime.Content.Assets, camera, aspect, light, shadows, camera == main ? jolt : Vector3.Zero, first, width, height);
+            DrawCamera(world, runtime.Content.Assets, camera, preparedAspect, preparedLight, preparedShadows, camera == preparedMain ? jolt : Vector3.Zero, first, width, height);
             first = false;
         }
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.MainPass, partStart);
         FrameProbe.MeshesDrawn += drawn.Count;
         Watcher?.FrameDrawn();
+        prepared = false;
     }
 
     void Gather(RenderWorld world, AssetLibrary assets)

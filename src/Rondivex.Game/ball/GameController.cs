@@ -74,6 +74,7 @@ public sealed partial class GameController : InGameController
         Sounds();
         Vibrations();
         Patterns();
+        Quality.Apply(Runtime.Current);
         Prefs.PlayerNeverDie = false;
         ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
