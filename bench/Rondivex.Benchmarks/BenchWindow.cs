@@ -16,6 +16,12 @@ internal static class BenchWindow
     public static int Height => size.h;
     public static string Label => $"{Width}x{Height}";
 
+    /// <summary>RONDIVEX_SHADOW_LAYERS=0 draws the whole shadow map every frame (to compare pictures with the layered one).</summary>
+    public static bool ShadowLayers => Environment.GetEnvironmentVariable("RONDIVEX_SHADOW_LAYERS") != "0";
+
+    /// <summary>RONDIVEX_PIXEL_BUDGET=N caps the scene's picture at N pixels instead of the game's quality (0: the window's size).</summary>
+    public static int? PixelBudget => int.TryParse(Environment.GetEnvironmentVariable("RONDIVEX_PIXEL_BUDGET"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
+
     internal static (int, int) Read(string? text)
     {
         if (text is not { Length: > 0 }) return (DefaultWidth, DefaultHeight);

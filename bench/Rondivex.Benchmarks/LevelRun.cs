@@ -163,6 +163,8 @@ internal sealed class LevelRun
         {
             Width = BenchWindow.Width,
             Height = BenchWindow.Height,
+            ShadowLayers = BenchWindow.ShadowLayers,
+            PixelBudget = BenchWindow.PixelBudget,
             Shadows = shadows,
             Uncapped = true,
             FixedFrameClock = true,

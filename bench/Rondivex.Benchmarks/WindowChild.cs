@@ -58,10 +58,19 @@ internal static class WindowChild
         var times = new List<double>(maxFrames);
         var cpu = TimeSpan.Zero;
         bool first = true;
+        int redrawn = 0;
+        // RONDIVEX_PROBE=finish times the parts of each frame, waiting for the driver after each drawing part.
+        string? probe = Environment.GetEnvironmentVariable("RONDIVEX_PROBE");
+        FrameProbe.Enabled = probe is { Length: > 0 } && probe != "0";
+        FrameProbe.FinishDrawing = probe == "finish";
+        var parts = Enum.GetValues<FramePart>();
+        var partTotals = new double[parts.Length];
         new DesktopHost(host.Runtime, new DesktopOptions
         {
             Width = BenchWindow.Width,
             Height = BenchWindow.Height,
+            ShadowLayers = BenchWindow.ShadowLayers,
+            PixelBudget = BenchWindow.PixelBudget,
             Uncapped = !paced,
             FixedFrameClock = true,
             MaxFrames = maxFrames,
@@ -72,12 +81,18 @@ internal static class WindowChild
                 // The first frame opens the window, uploads the meshes and compiles the shaders.
                 if (first) cpu = ProcessCpu();
                 else times.Add(ms);
+                if (!first && FrameProbe.ShadowRedrawn) redrawn++;
+                if (!first)
+                    for (int p = 0; p < parts.Length; p++) partTotals[p] += FrameProbe.Milliseconds(parts[p]);
+                FrameProbe.Clear();
                 first = false;
                 if (over()) device.Quit();
             },
         }).Run();
         cpu = ProcessCpu() - cpu;
-        Console.WriteLine(Summary(times, cpu));
+        if (FrameProbe.Enabled)
+            Console.WriteLine("parts (ms a frame): " + string.Join(", ", parts.Select((p, i) => $"{p} {partTotals[i] / Math.Max(1, times.Count):F3}")));
+        Console.WriteLine(Summary(times, cpu) + $" shadows-redrawn={redrawn}");
         return 0;
     }
 

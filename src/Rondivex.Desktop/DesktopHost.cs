@@ -117,7 +117,7 @@ public sealed class DesktopHost
         var collection = Options.CollectionFreeSceneBudget > 0 ? Runtime.AddSystem(new CollectionFreeScenes(Options.CollectionFreeSceneBudget)) : null;
 
         var textures = new TextureLibrary();
-        var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows, Watcher = Options.WorldWatcher };
+        var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows, ShadowLayers = Options.ShadowLayers, Watcher = Options.WorldWatcher };
         var ui = new CanvasRenderer(textures, fonts);
         var scene = new SceneTarget();
         StartupTrace.Mark("renderers made");

@@ -68,6 +68,9 @@ public sealed class DesktopOptions
     /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
     public Action<double>? FrameTimeObserver { get; set; }
 
+    /// <summary>Keeps still shadow casters in a layer of their own (false: the whole map drawn every frame, for comparing pictures).</summary>
+    internal bool ShadowLayers { get; set; } = true;
+
     /// <summary>Sees what the world renderer draws each frame (benchmarks dump it to draw in another program).</summary>
     internal IWorldWatcher? WorldWatcher { get; set; }
 

@@ -16,6 +16,7 @@ internal sealed class WorldRenderer : IDisposable
 {
     struct Drawn
     {
+        public MeshRenderer Renderer;
         public MeshData Data;
         public GpuMesh Mesh;
         public uint Texture;
@@ -39,7 +40,8 @@ internal sealed class WorldRenderer : IDisposable
     readonly TextureLibrary textures;
     readonly EffectsRenderer effects;
     readonly ShadowMap? shadowMap;
-    readonly MeshBatches opaque = new(), casters = new(), single = new();
+    readonly MeshBatches opaque = new(), casters = new(), single = new(), stillCasters = new(), addedCasters = new();
+    readonly ShadowCasters casterStates = new();
     readonly List<Drawn> drawn = new();
     readonly List<(float distance, int index)> transparent = new();
     readonly List<(float distance, int index)> nearFirst = new();
@@ -89,8 +91,16 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Times the shadow map was drawn anew; frames where nothing in it moved reuse the last one.</summary>
     public int ShadowMapRedraws { get; private set; }
 
-    ulong shadowSignature;
-    bool shadowMapDrawn;
+    /// <summary>
+    /// Keeps the casters that stand still in a layer of their own and draws only what changed (see
+    /// <see cref="ShadowMap"/>); false draws the whole map every frame, the same picture (kept for comparing).
+    /// </summary>
+    public bool ShadowLayers { get; set; } = true;
+
+    ulong movingSignature;
+    bool movingDrawn;
+    // Texels the moving casters covered in the last map drawn, and cover in this frame's (x, y, w, h).
+    (int x, int y, int w, int h) movingWas, movingNow;
 
     // What the scene holds, counted by the last look through it (see PictureWarmup): mesh renderers by the
     // group they are drawn in, shown or not. The frame's lists are sized from it ahead of play, so a platform
@@ -128,6 +138,7 @@ internal sealed class WorldRenderer : IDisposable
             {
                 opaque.Reserve(mesh, texture, solid);
                 casters.Reserve(mesh, texture, solid);
+                stillCasters.Reserve(mesh, texture, solid);
             }
             if (seeThrough > 0) single.Reserve(mesh, texture, 1);
             seeThroughAll += seeThrough;
@@ -227,6 +238,7 @@ internal sealed class WorldRenderer : IDisposable
             var c = m == null ? DefaultColor : ToVector(Renderer.SurfaceColor(m));
             drawn.Add(new Drawn
             {
+                Renderer = r,
                 Data = data,
                 Mesh = MeshFor(data),
                 Texture = textures.ForMaterial(m, assets).Id,
@@ -251,25 +263,118 @@ internal sealed class WorldRenderer : IDisposable
         if (!ReceiversInView(main, aspect, light.ShadowDistance, out var receiversMin, out var receiversMax)) return false;
         if (!map.Fit(main, aspect, light.Transform.Rotation, light.ShadowDistance, receiversMin, receiversMax)) return false;
         var frustum = new Frustum(map.ViewProjection);
+        // Casters that kept their place for a few frames go to the still layer; the others are drawn over it.
         casters.Clear();
+        stillCasters.Clear();
+        addedCasters.Clear();
+        casterStates.BeginFrame(map.Still != null ? new Frustum(map.StillViewProjection) : frustum);
         foreach (var d in drawn)
-            if (d.Casts && frustum.Sees(d.Centre, d.Radius)) casters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
-        // A map of the same casters in the same places from the same box is the map already drawn.
-        ulong signature = casters.PlaceSignature(map.ViewProjection);
-        if (signature == shadowSignature && shadowMapDrawn) return true;
-        shadowSignature = signature;
-        shadowMapDrawn = true;
-        map.Begin();
-        Rlgl.EnableShader(depth.Id);
-        Raylib.SetShaderValueMatrix(depth, depthViewProj, Matrix4x4.Transpose(map.ViewProjection));
-        Rlgl.DisableBackfaceCulling();
-        casters.DrawAll(cull: false);
-        Rlgl.DisableShader();
-        map.End();
-        ShadowDrawCalls = casters.DrawCalls;
-        ShadowMapRedraws++;
-        FrameProbe.ShadowRedrawn = true;
+        {
+            if (!d.Casts) continue;
+            var state = casterStates.See(d.Renderer, d.Data, d.Model, d.Centre, d.Radius, ShadowLayers);
+            if (!frustum.Sees(d.Centre, d.Radius)) continue;
+            if (state == CasterState.Moving) casters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+            else
+            {
+                stillCasters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+                if (state == CasterState.NewlyStill) addedCasters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+            }
+        }
+        bool stillLeft = casterStates.EndFrame();
+        movingNow = default;
+        foreach (var d in drawn)
+            if (d.Casts && casterStates.IsMoving(d.Renderer) && frustum.Sees(d.Centre, d.Radius)) movingNow = Union(movingNow, map.TexelsOf(d.Centre, d.Radius));
+        int drawCalls = 0;
+        bool stillChanged = false;
+        if (!ShadowLayers || stillLeft || !map.StillFollows(out int dx, out int dy))
+        {
+            var target = map.NextStill;
+            target.Bind();
+            target.Clear();
+            drawCalls += DrawDepth(stillCasters, map.ViewProjection);
+            map.StillDrawn(target);
+            stillChanged = true;
+            ShadowMapRedraws++;
+            FrameProbe.ShadowRedrawn = true;
+        }
+        else
+        {
+            if (dx != 0 || dy != 0)
+            {
+                // The box moved by whole texels: the still depth moves with it, and only the uncovered strips are drawn.
+                var target = map.NextStill;
+                target.CopyFrom(map.Still!, dx, dy);
+                target.Bind();
+                int n = map.Size;
+                if (dx != 0) drawCalls += DrawDepthIn(target, stillCasters, map.ViewProjection, (dx > 0 ? n - dx : 0, 0, Math.Abs(dx), n));
+                if (dy != 0) drawCalls += DrawDepthIn(target, stillCasters, map.ViewProjection, (0, dy > 0 ? n - dy : 0, n, Math.Abs(dy)));
+                map.StillDrawn(target);
+                stillChanged = true;
+            }
+            if (addedCasters.DrawCalls > 0)
+            {
+                map.Still!.Bind();
+                drawCalls += DrawDepth(addedCasters, map.ViewProjection);
+                stillChanged = true;
+            }
+        }
+        if (casters.DrawCalls == 0)
+        {
+            map.Use(map.Still!);
+            movingDrawn = false;
+        }
+        else
+        {
+            // A map of the same moving casters in the same places over the same still layer is the map already drawn.
+            ulong signature = casters.PlaceSignature(map.ViewProjection);
+            if (stillChanged || !movingDrawn || signature != movingSignature)
+            {
+                // Over a still layer that did not change, only where the moving casters were and are is restored.
+                if (stillChanged || !movingDrawn) map.Moving.CopyFrom(map.Still!, 0, 0);
+                else map.Moving.CopyRect(map.Still!, Union(movingWas, movingNow));
+                movingWas = movingNow;
+                map.Moving.Bind();
+                drawCalls += DrawDepth(casters, map.ViewProjection);
+                movingSignature = signature;
+                movingDrawn = true;
+            }
+            map.Use(map.Moving);
+        }
+        ShadowMap.End();
+        ShadowDrawCalls = drawCalls;
         return true;
+    }
+
+    static (int x, int y, int w, int h) Union((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
+    {
+        if (a.w <= 0 || a.h <= 0) return b;
+        if (b.w <= 0 || b.h <= 0) return a;
+        int x = Math.Min(a.x, b.x), y = Math.Min(a.y, b.y);
+        return (x, y, Math.Max(a.x + a.w, b.x + b.w) - x, Math.Max(a.y + a.h, b.y + b.h) - y);
+    }
+
+    /// <summary>Draws the casters' depth into the framebuffer bound now; returns the draw calls.</summary>
+    int DrawDepth(MeshBatches batch, in Matrix4x4 viewProjection)
+    {
+        if (batch.DrawCalls == 0) return 0;
+        Rlgl.EnableShader(depth.Id);
+        Raylib.SetShaderValueMatrix(depth, depthViewProj, Matrix4x4.Transpose(viewProjection));
+        Rlgl.DisableBackfaceCulling();
+        batch.DrawAll(cull: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableShader();
+        return batch.DrawCalls;
+    }
+
+    /// <summary>Clears a rectangle of <paramref name="target"/> and draws the casters' depth inside it only.</summary>
+    int DrawDepthIn(DepthTarget target, MeshBatches batch, in Matrix4x4 viewProjection, (int x, int y, int w, int h) area)
+    {
+        target.Clear(area);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.x, area.y, area.w, area.h);
+        int calls = DrawDepth(batch, viewProjection);
+        Rlgl.DisableScissorTest();
+        return calls;
     }
 
     /// <summary>The world box round what receives shadows within the camera's view up to the shadow distance.</summary>
