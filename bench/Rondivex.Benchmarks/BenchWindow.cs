@@ -19,6 +19,9 @@ internal static class BenchWindow
     /// <summary>RONDIVEX_SHADOW_LAYERS=0 draws the whole shadow map every frame (to compare pictures with the layered one).</summary>
     public static bool ShadowLayers => Environment.GetEnvironmentVariable("RONDIVEX_SHADOW_LAYERS") != "0";
 
+    /// <summary>RONDIVEX_UI_CACHE=0 draws the interface every frame (to compare pictures with the kept one).</summary>
+    public static bool InterfaceCache => Environment.GetEnvironmentVariable("RONDIVEX_UI_CACHE") != "0";
+
     /// <summary>RONDIVEX_PIXEL_BUDGET=N caps the scene's picture at N pixels instead of the game's quality (0: the window's size).</summary>
     public static int? PixelBudget => int.TryParse(Environment.GetEnvironmentVariable("RONDIVEX_PIXEL_BUDGET"), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
 

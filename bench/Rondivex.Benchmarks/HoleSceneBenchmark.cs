@@ -85,7 +85,8 @@ public sealed class HoleSceneBenchmark : IBenchmark
                 var shot = Start(level);
                 new DesktopHost(shot.Runtime, new DesktopOptions
                 {
-                    Width = BenchWindow.Width, Height = BenchWindow.Height, ShadowLayers = BenchWindow.ShadowLayers, PixelBudget = BenchWindow.PixelBudget,
+                    Width = BenchWindow.Width, Height = BenchWindow.Height, ShadowLayers = BenchWindow.ShadowLayers,
+            InterfaceCache = BenchWindow.InterfaceCache, PixelBudget = BenchWindow.PixelBudget,
                     Uncapped = true, Shadows = true, FixedFrameClock = true, PauseWhenInactive = false,
                     ScreenshotPath = path, ScreenshotFrames = at,
                 }).Run();
@@ -111,6 +112,7 @@ public sealed class HoleSceneBenchmark : IBenchmark
             Width = BenchWindow.Width,
             Height = BenchWindow.Height,
             ShadowLayers = BenchWindow.ShadowLayers,
+            InterfaceCache = BenchWindow.InterfaceCache,
             PixelBudget = BenchWindow.PixelBudget,
             Uncapped = true,
             Shadows = true,

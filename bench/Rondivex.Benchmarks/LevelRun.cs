@@ -164,6 +164,7 @@ internal sealed class LevelRun
             Width = BenchWindow.Width,
             Height = BenchWindow.Height,
             ShadowLayers = BenchWindow.ShadowLayers,
+            InterfaceCache = BenchWindow.InterfaceCache,
             PixelBudget = BenchWindow.PixelBudget,
             Shadows = shadows,
             Uncapped = true,

@@ -70,6 +70,7 @@ internal static class WindowChild
             Width = BenchWindow.Width,
             Height = BenchWindow.Height,
             ShadowLayers = BenchWindow.ShadowLayers,
+            InterfaceCache = BenchWindow.InterfaceCache,
             PixelBudget = BenchWindow.PixelBudget,
             Uncapped = !paced,
             FixedFrameClock = true,

@@ -120,15 +120,17 @@ public sealed class DesktopHost
         var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows, ShadowLayers = Options.ShadowLayers, Watcher = Options.WorldWatcher };
         var ui = new CanvasRenderer(textures, fonts);
         var scene = new SceneTarget();
+        var kept = Options.InterfaceCache ? new InterfaceCache() : null;
         StartupTrace.Mark("renderers made");
         try
         {
-            return Loop(world, ui, scene, audio, fonts);
+            return Loop(world, ui, scene, kept, audio, fonts);
         }
         finally
         {
             collection?.Dispose();
             scene.Dispose();
+            kept?.Dispose();
             world.Dispose();
             fonts.Dispose();
             textures.Dispose();
@@ -222,9 +224,9 @@ public sealed class DesktopHost
         StartupTrace.Mark("audio open");
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, SceneTarget scene, AudioSystem audio, FontLibrary fonts)
+    int Loop(WorldRenderer world, CanvasRenderer ui, SceneTarget scene, InterfaceCache? kept, AudioSystem audio, FontLibrary fonts)
     {
-        var window = new RaylibWindow(world, ui, scene, Options);
+        var window = new RaylibWindow(world, ui, scene, kept, Options);
         var observer = Options.FrameTimeObserver;
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {

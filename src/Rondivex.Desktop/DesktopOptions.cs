@@ -71,6 +71,9 @@ public sealed class DesktopOptions
     /// <summary>Keeps still shadow casters in a layer of their own (false: the whole map drawn every frame, for comparing pictures).</summary>
     internal bool ShadowLayers { get; set; } = true;
 
+    /// <summary>Keeps the interface in a texture, drawn anew only when it changed (false: drawn every frame, for comparing pictures).</summary>
+    internal bool InterfaceCache { get; set; } = true;
+
     /// <summary>Sees what the world renderer draws each frame (benchmarks dump it to draw in another program).</summary>
     internal IWorldWatcher? WorldWatcher { get; set; }
 

@@ -8,7 +8,7 @@ namespace Rondivex.Desktop;
 /// as input, and a frame drawn by the world and interface renderers. F11 switches fullscreen. When a
 /// screenshot is asked for, the frame it is taken from is the last one.
 /// </summary>
-internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, SceneTarget scene, DesktopOptions options) : IAppWindow
+internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, SceneTarget scene, InterfaceCache? kept, DesktopOptions options) : IAppWindow
 {
     readonly RaylibInput devices = new();
     readonly InputMapper mapper = new();
@@ -40,7 +40,8 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Scene
         world.Draw(runtime, scene.Width, scene.Height);
         scene.End(width, height);
         long partStart = FrameProbe.Now;
-        ui.Draw(runtime, width, height);
+        // The interface is kept in a texture and drawn anew only when something in it changed.
+        ui.Draw(runtime, width, height, kept);
         ui.Warm(runtime, world);
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.Interface, partStart);
