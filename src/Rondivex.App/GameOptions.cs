@@ -6,12 +6,14 @@ namespace Rondivex.App;
 public sealed class GameOptions
 {
     public bool Headless;
+    public bool ShowVersion;
     public string? Script;
     public string? Scene;
     public string? DataDir;
     public string? ContentDir;
     public string? Screenshot;
     public string? Replay;
+    public bool Verbose;
     public int Frames = -1;
     public int CrashAfter = -1;
     public int Width = 540;
@@ -33,6 +35,9 @@ public sealed class GameOptions
           --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
           --content DIR         read scenes and templates from DIR (default: Content beside the program)
           --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
+          --verbose             show every log line on the terminal, not only warnings and errors (the log
+                                file in the data folder keeps them all)
+          --version             print the version and exit
           --help                show this text
         """;
 
@@ -52,6 +57,7 @@ public sealed class GameOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--script": o.Script = Next(); if (o.Script == null) return Fail(out error, "--script needs a file"); break;
                 case "--replay": o.Replay = Next(); if (o.Replay == null) return Fail(out error, "--replay needs a file"); break;
                 case "--scene": o.Scene = Next(); if (o.Scene == null) return Fail(out error, "--scene needs a name"); break;
@@ -74,6 +80,7 @@ public sealed class GameOptions
                         o.SizeGiven = true;
                         break;
                     }
+                case "--version": o.ShowVersion = true; break;
                 case "--help" or "-h": return Fail(out error, "");
                 default: return Fail(out error, $"unknown option '{a}'");
             }

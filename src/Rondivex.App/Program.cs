@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine(GameOptions.Usage);
             return error == "" ? 0 : 2;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppIdentity.Name + " " + AppIdentity.Version);
+            return 0;
+        }
         return Run(options);
     }
 
@@ -23,21 +28,22 @@ public static class Program
     public static int Run(GameOptions options, Action<double>? frameTimeObserver = null)
     {
         StartupTrace.Mark("program");
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         using var data = GameApp.OpenData(options.DataDir);
         var dataDir = DataFolder.Resolve(options.DataDir);
         // Crash reporting and notifications connect on a worker thread while the window opens. The game's
         // first scene is loaded only once they are there (its components look for them as they start), the
         // crash guard waits for them before it reports, and leaving waits for them before closing them.
-        using var services = new Connecting(Task.Run(() => ConnectServices(dataDir)));
-        StartupTrace.Mark("data folder open");
         bool window = options.Replay == null && options.Script == null && !options.Headless;
+        using var services = new Connecting(Task.Run(() => ConnectServices(dataDir, options, window)));
+        StartupTrace.Mark("data folder open");
         if (!window) services.Wait();
         if (options.Replay != null) return Replay(options);
         if (options.Script != null) return RunScenario(options);
         return CrashGuard.Run(dataDir, () => window ? WindowRun.Launch(options, frameTimeObserver, services.Wait) : RunHeadless(options), services.Task);
     }
 
-    sealed class Connecting(Task<Both> connecting) : IDisposable
+    sealed class Connecting(Task<Connected> connecting) : IDisposable
     {
         public Task Task => connecting;
 
@@ -55,8 +61,11 @@ public static class Program
         }
     }
 
-    /// <summary>The desktop's side of the game's services: notifications on the session bus, crash reports to the crash service.</summary>
-    static Both ConnectServices(string dataDir)
+    /// <summary>
+    /// The desktop's side of the game's services: notifications on the session bus, crash reports to the crash
+    /// service, and the games server when one is set (not for a replay, which never reports anything).
+    /// </summary>
+    static Connected ConnectServices(string dataDir, GameOptions options, bool window)
     {
         CrashReportFile.AnnounceLeftovers(dataDir);
         StartupTrace.Mark("connecting services");
@@ -64,16 +73,33 @@ public static class Program
         var notifier = new DBusNotifier();
         CrashReporting.Service = crash;
         Reminders.Desktop = notifier;
+        var connected = new Connected(crash, notifier);
+        if (options.Replay == null)
+        {
+            // Tokens go to the desktop's keyring where it has one, else to a file only this user can read.
+            var keyring = new SecretServiceVault();
+            connected.Add(keyring);
+            var games = OnlineGames.Configure(Directory.Exists(dataDir) ? dataDir : null, Environment.GetEnvironmentVariable,
+                () => new FallbackTokenVault(keyring, new FileTokenVault(dataDir)));
+            if (games != null) connected.Add(games);
+            ReplayWatching.Watcher = new ReplayProcess(options, dataDir, headless: !window);
+        }
         StartupTrace.Mark("services connected");
-        return new Both(crash, notifier);
+        return connected;
     }
 
-    sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    /// <summary>What was connected, closed in the reverse order.</summary>
+    sealed class Connected : IDisposable
     {
+        readonly List<IDisposable> parts = new();
+
+        public Connected(params IDisposable[] first) => parts.AddRange(first);
+
+        public void Add(IDisposable part) => parts.Add(part);
+
         public void Dispose()
         {
-            b.Dispose();
-            a.Dispose();
+            for (int i = parts.Count - 1; i >= 0; i--) parts[i].Dispose();
         }
     }
 

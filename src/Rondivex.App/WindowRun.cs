@@ -58,6 +58,8 @@ public static class WindowRun
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = Math.Max(1, options.Frames),
             FrameTimeObserver = frameTimeObserver,
+            Title = AppIdentity.Name,
+            WindowClass = AppIdentity.WindowClass,
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
         if (options.CrashAfter > 0)
@@ -87,7 +89,8 @@ public static class WindowRun
         {
             Width = options.Width,
             Height = options.Height,
-            Title = $"Rondivex - replay of {recording.Scene} level {recording.Level}",
+            Title = $"{AppIdentity.Name} - replay of {recording.Scene} level {recording.Level}",
+            WindowClass = AppIdentity.WindowClass,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = Math.Max(1, options.Frames),
             // A replay in the window keeps playing while the window is in the background.

@@ -71,13 +71,15 @@ public sealed class DesktopHost
         var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
         if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
         StartupTrace.Mark("opening the window");
-        Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), Options.Title);
+        string createdAs = Options.WindowClass ?? Options.Title;
+        Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), createdAs);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
             fonts.Dispose();
             return 3;
         }
+        if (Options.Title != createdAs) Raylib.SetWindowTitle(Options.Title);
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

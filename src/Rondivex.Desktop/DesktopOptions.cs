@@ -9,6 +9,13 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Rondivex";
 
+    /// <summary>
+    /// The window's X11 class (WM_CLASS), by which the desktop matches the window to its desktop entry. The
+    /// window library names the class after the title the window is created with, so the window is created
+    /// under this name and takes <see cref="Title"/> right after; null keeps the title as the class.
+    /// </summary>
+    public string? WindowClass { get; set; }
+
     /// <summary>When set, a PNG of the window is written here after <see cref="ScreenshotFrames"/> frames and the app ends.</summary>
     public string? ScreenshotPath { get; set; }
     public int ScreenshotFrames { get; set; } = 1;

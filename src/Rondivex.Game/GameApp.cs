@@ -68,6 +68,7 @@ public static class GameApp
     /// </summary>
     public static Runtime StartRun(string? contentDir = null, int width = 540, int height = 960, Action<ContentLibrary>? addContent = null)
     {
+        HouseAds.ReleaseLoads();   // no load of the last run may stay held
         StaticState.Capture(typeof(GameApp).Assembly);
         StaticState.Reset();
         var content = new ContentLibrary(contentDir ?? DefaultContentFolder);
@@ -105,6 +106,7 @@ public static class GameApp
     /// </summary>
     public static (Runtime runtime, ReplayPlayer player) StartReplay(Recording recording, string? contentDir = null, int width = 540, int height = 960)
     {
+        HouseAds.ReleaseLoads();   // no load of the last run may stay held
         StaticState.Capture(typeof(GameApp).Assembly);
         StaticState.Reset();
         var content = new ContentLibrary(contentDir ?? DefaultContentFolder);

@@ -34,6 +34,8 @@ public static class GameScenarioCommands
         // services/games: ServiceUi, SignInDialog, AchievementsView, LeaderboardView, the toast
         "SignInDialog", "AchievementsView", "LeaderboardView", "AchievementToast", "Toast",
         "OK", "CANCEL", "Cancel", "Close", "ChangeName", "SwitchPlayer", "NameBox", "Play", "Profile", "List", "Rows", "ScrollTrack", "Thumb",
+        // services/games/online: the world leaderboard, the link code, a replay being watched
+        "WorldLeaderboardView", "LinkCodePanel", "ReplayWatch", "UseCode", "ThisComputer", "LinkComputer", "Back", "LastScore", "Watch",
     };
 
     /// <summary>A check of scenarios against <paramref name="content"/> and the game's code.</summary>
@@ -118,13 +120,15 @@ public static class GameScenarioCommands
 
     static void Ads(IReadOnlyList<string> w)
     {
-        if (w.Count < 2) throw new ScenarioException("use 'ads fill R', 'ads load-seconds S', 'ads show-failure R' or 'ads close'");
+        if (w.Count < 2) throw new ScenarioException("use 'ads fill R', 'ads load-seconds S', 'ads show-failure R', 'ads hold', 'ads release' or 'ads close'");
         switch (w[1])
         {
             case "fill": HouseAds.Settings.FillRate = Number(w, 0, 1); break;
             case "load-seconds": HouseAds.Settings.LoadSeconds = Number(w, 0, 60); break;
             case "show-failure": HouseAds.Settings.ShowFailureRate = Number(w, 0, 1); break;
             case "reward-seconds": HouseAds.Settings.RewardSeconds = Number(w, 0, 60); break;
+            case "hold": HouseAds.HoldLoads(); break;
+            case "release": HouseAds.ReleaseLoads(); break;
             case "close":
                 var card = SceneObject.FindComponent<HouseAdCard>() ?? throw new ScenarioException("no ad card is on screen");
                 card.ClosePressed();

@@ -13,7 +13,7 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
 {
     const string Service = "org.freedesktop.Notifications";
     const string ObjectPath = "/org/freedesktop/Notifications";
-    public const string AppName = "Rondivex";
+    public const string AppName = AppIdentity.Name;
 
     /// <summary>How long a bus call may take before it counts as failed.</summary>
     public static TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
@@ -52,7 +52,7 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
             writer.WriteVariantByte(Urgency(channel));
             writer.WriteDictionaryEntryStart();
             writer.WriteString("desktop-entry");
-            writer.WriteVariantString("rondivex");
+            writer.WriteVariantString(AppIdentity.Id);
             if (channel != null)
             {
                 writer.WriteDictionaryEntryStart();

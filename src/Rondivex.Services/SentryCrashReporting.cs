@@ -50,7 +50,7 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
             sdk = SentrySdk.Init(o =>
             {
                 o.Dsn = dsn;
-                o.Release = "rondivex@" + CrashReportFile.Version;
+                o.Release = AppIdentity.PackageName + "@" + AppIdentity.Version;
                 o.CacheDirectoryPath = cache;
                 o.InitCacheFlushTimeout = CacheFlushAtStart;
                 o.AutoSessionTracking = false;

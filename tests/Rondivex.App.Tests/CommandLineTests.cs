@@ -9,6 +9,8 @@ public class CommandLineTests
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Rondivex.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["RONDIVEX_PROBE_URL"] = "http://127.0.0.1:9/";
+        psi.Environment["RONDIVEX_CRASH_DSN"] = "";
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -48,5 +50,27 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains("unknown option '--frobnicate'", output);
         Assert.Contains("usage:", output);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_shows_warnings_and_errors_unless_verbose_and_the_log_file_keeps_every_line(bool verbose)
+    {
+        var data = Directory.CreateTempSubdirectory("rondivex-cli-");
+        try
+        {
+            var args = new List<string> { "--headless", "--scene", "TumblarScene", "--frames", "10", "--data-dir", data.FullName };
+            if (verbose) args.Add("--verbose");
+            var (code, output) = RunGame(args.ToArray());
+            Assert.True(code == 0, output);
+            var file = File.ReadAllText(Path.Combine(data.FullName, "rondivex.log"));
+            // A diagnostic line, and the crash service's error line (no DSN is set here).
+            Assert.Contains("LevelGenerator: level 1 layout", file);
+            Assert.Contains("[error] Crash reporting: could not resolve all dependencies: MissingDsn", file);
+            Assert.Contains("[error] Crash reporting: could not resolve all dependencies: MissingDsn", output);
+            Assert.Equal(verbose, output.Contains("LevelGenerator: level 1 layout", StringComparison.Ordinal));
+        }
+        finally { data.Delete(recursive: true); }
     }
 }

@@ -70,6 +70,7 @@ public class CrashReportingTests
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondivex.dll"));
+        psi.ArgumentList.Add("--verbose");   // the crash service's information lines too
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["RONDIVEX_CRASH_DSN"] = dsn ?? "";
         psi.Environment["RONDIVEX_PROBE_URL"] = "http://127.0.0.1:9/";

@@ -22,6 +22,19 @@ public class LayerTests
         Assert.Equal(mayReferenceOfOurs.OrderBy(x => x), ours.OrderBy(x => x));
     }
 
+    /// <summary>The games server may run the game to prove scores; the game never depends on the server (it talks to it over HTTP only).</summary>
+    [Theory]
+    [InlineData(typeof(Rondivex.Engine.Runtime))]
+    [InlineData(typeof(Rondivex.Game.GameApp))]
+    [InlineData(typeof(Rondivex.Desktop.DesktopHost))]
+    [InlineData(typeof(Rondivex.Services.DBusNotifier))]
+    [InlineData(typeof(Program))]
+    public void Nothing_of_the_game_references_the_games_server(Type inAssembly)
+    {
+        var references = inAssembly.Assembly.GetReferencedAssemblies().Select(a => a.Name!);
+        Assert.DoesNotContain(references, r => r.StartsWith("Rondivex.Server", StringComparison.Ordinal) || r.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal) || r.StartsWith("Microsoft.EntityFrameworkCore", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Only_the_host_references_the_window_library()
     {

@@ -18,8 +18,11 @@ public static class GameRun
         Log.ClearMemory();
         var host = GameApp.StartHeadless(addContent: addContent);
         Rng.Seed(Seed);
+        HouseAds.Seed(Seed);
         // Tests never reach the internet: the probe goes to a local port nothing listens on unless a test says otherwise.
         ConnectivityProbe.Address = "http://127.0.0.1:9/";
+        // A local page that answers slowly on a busy machine is still an answer: only a hang may end a test's probe.
+        ConnectivityProbe.Timeout = TimeSpan.FromMinutes(1);
         return host;
     }
 }

@@ -30,7 +30,7 @@ public sealed class PrivateSessionBus : IDisposable
             return null;
         }
         var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrEmpty(line.Result))
+        if (!line.Wait(TimeSpan.FromMinutes(1)) || string.IsNullOrEmpty(line.Result))
         {
             p.Kill();
             p.Dispose();

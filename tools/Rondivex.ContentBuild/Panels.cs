@@ -20,10 +20,18 @@ public static class Panels
         ("RewardeVideoAvailableText", Ref(c0 + "RewardedVideoAdsPanel/Box/Message")), ("RewardedVideoAdsPanel", Ref(c0 + "RewardedVideoAdsPanel")),
         ("WatchRewardedAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/Watch")), ("TryAgainAdsBtn", Ref(c0 + "RewardedVideoAdsPanel/Box/TryAgain")),
         ("RewardedVideoAdsPanel_TOP_text", Ref(c0 + "RewardedVideoAdsPanel/Box/Title")),
-        ("Musicoff", "switch_off"), ("Musicon", "switch_on"), ("Music", Ref(c0 + "SettingPanel/Box/Music/Switch")),
-        ("Soundoff", "switch_off"), ("Soundon", "switch_on"), ("Sound", Ref(c0 + "SettingPanel/Box/Sound/Switch")),
-        ("Vibrationoff", "switch_off"), ("vibreationon", "switch_on"), ("Vibration", Ref(c0 + "SettingPanel/Box/Vibration/Switch")),
-        ("Patternoff", "switch_off"), ("Patternon", "switch_on"), ("Pattern", Ref(c0 + "SettingPanel/Box/Patterns/Switch")),
+    ];
+
+    /// <summary>
+    /// The rows of both games' settings panels, top to bottom: the row's object name, the saved key it switches and
+    /// the text beside it. A new setting is one line here; the panel grows to fit.
+    /// </summary>
+    public static readonly (string name, string key, string label)[] SettingRows =
+    [
+        ("Music", "Music", "Music"),
+        ("Sound", "Sound", "Sound"),
+        ("Vibration", "Vibration", "Vibration"),
+        ("Patterns", "Patterns", "Patterns"),
     ];
 
     /// <summary>The games' sound manager: the four music tracks and the interface's sounds.</summary>
@@ -76,28 +84,35 @@ public static class Panels
         Rect("Star", Centre, new[] { 0f, 0f }, new[] { 260f, 260f }).With(Image("icon_star", BallScene.Accent, raycast: false)),
     });
 
-    static JsonObject Switch(string gc, string name, string label, float y, string method) =>
-        Rect(name, Centre, new[] { 0f, y }, new[] { 700f, 140f }).Children(new[]
-        {
-            Rect("Label", Centre, new[] { -130f, 0f }, new[] { 420f, 120f }).With(Text(label, 56, BallScene.Dark, "MiddleLeft")),
-            Rect("Switch", Centre, new[] { 220f, 0f }, new[] { 200f, 100f }).With(Image("switch_on", "#ffffff"), Button(gc, method)),
-        });
+    const float RowStep = 160f;
 
-    public static JsonObject SettingPanel(string gc) => Stretch("SettingPanel", active: false).Children(new[]
+    /// <summary>A settings row: its switch carries the saved key, the text and the pictures; the children show them.</summary>
+    static JsonObject SettingRow((string name, string key, string label) row, float y) =>
+        Rect(row.name, Centre, new[] { 0f, y }, new[] { 700f, 140f })
+            .With(Component("SettingSwitch", ("Key", row.key), ("Label", row.label), ("OnPicture", "switch_on"), ("OffPicture", "switch_off")))
+            .Children(new[]
+            {
+                Rect("Label", Centre, new[] { -130f, 0f }, new[] { 420f, 120f }).With(Text("", 56, BallScene.Dark, "MiddleLeft")),
+                Rect("Switch", Centre, new[] { 220f, 0f }, new[] { 200f, 100f }).With(Image("switch_on", "#ffffff"), Button(".", null)),
+            });
+
+    /// <summary>The settings panel: the title, one row per setting, the two store links under them, the close control; its height follows the rows.</summary>
+    public static JsonObject SettingPanel(string gc)
     {
-        Overlay(),
-        PanelBox(1160f).Children(new[]
+        float height = 520f + RowStep * SettingRows.Length;
+        float top = height / 2f;
+        var box = new List<JsonObject> { Label("Title", "SETTINGS", 76, Centre, new[] { 0f, top - 110f }, new[] { 800f, 120f }, BallScene.Dark) };
+        for (int i = 0; i < SettingRows.Length; i++) box.Add(SettingRow(SettingRows[i], top - 300f - RowStep * i));
+        float links = top - 300f - RowStep * (SettingRows.Length - 1) - 210f;
+        box.Add(PillButton(gc, "Rate", "RATE US", new[] { -200f, links }, "#ffb703", "ReDirectToApkLink", 340f));
+        box.Add(PillButton(gc, "More", "MORE GAMES", new[] { 200f, links }, "#8338ec", "MoreGame", 340f));
+        box.Add(Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(gc, "CloseSettingPanel")));
+        return Stretch("SettingPanel", active: false).Children(new[]
         {
-            Label("Title", "SETTINGS", 76, Centre, new[] { 0f, 470f }, new[] { 800f, 120f }, BallScene.Dark),
-            Switch(gc, "Music", "Music", 280f, "MusicOnOff"),
-            Switch(gc, "Sound", "Sound", 120f, "SoundOnOff"),
-            Switch(gc, "Vibration", "Vibration", -40f, "VibrationOnOff"),
-            Switch(gc, "Patterns", "Patterns", -200f, "PatternOnOff"),
-            PillButton(gc, "Rate", "RATE US", new[] { -200f, -410f }, "#ffb703", "ReDirectToApkLink", 340f),
-            PillButton(gc, "More", "MORE GAMES", new[] { 200f, -410f }, "#8338ec", "MoreGame", 340f),
-            Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(gc, "CloseSettingPanel")),
-        }),
-    });
+            Overlay(),
+            PanelBox(height).Children(box),
+        });
+    }
 
     public static JsonObject ExitPanel(string gc) => Stretch("ExitPanel", active: false).Children(new[]
     {

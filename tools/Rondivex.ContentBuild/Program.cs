@@ -2,6 +2,13 @@ using Rondivex.ContentBuild;
 
 // Writes the generated content: the ball game's scene, track pieces and fixed track templates, and the hole game's scene and levels.
 // usage: dotnet run --project tools/Rondivex.ContentBuild -- [CONTENT_FOLDER]
+//        dotnet run --project tools/Rondivex.ContentBuild -- --icons FOLDER   (the desktop icons, for the packages)
+if (args.Length == 2 && args[0] == "--icons")
+{
+    var icons = DesktopIcons.Write(args[1]);
+    Console.WriteLine($"wrote {icons.Count} icons under {Path.GetFullPath(Path.Combine(args[1], "hicolor"))}");
+    return 0;
+}
 string content = args.Length > 0 ? args[0] : Path.Combine("src", "Rondivex.Game", "Content");
 string templates = Path.Combine(content, "Templates");
 if (!Directory.Exists(content))

@@ -15,45 +15,20 @@ static class LevelTrial
         var times = new List<float>();
         for (int seed = 0; seed < seeds; seed++)
         {
-            StaticState.Capture(typeof(GameApp).Assembly);
-            Preferences.Store = new MemoryPreferencesStore();
-            Keys.LevelNo.Set(level);
-            Log.EchoToConsole = false;
-            var host = GameApp.StartHeadless(contentDir);
-            Rng.Seed(seed);
-            host.LoadScene(scene);
-            host.Frames(4);
-            var ball = PlayerController.instance!;
-            var gc = GameController.instance!;
-            var levelRoot = SceneObject.Find("Level")!;
-            var pace = SceneObject.Find("VirtualPlayer")!;
-            var rb = ball.GetComponent<Rigidbody>()!;
-            var pilot = new Pilot(host, keysOnly);
-            float start = -1, finished = -1;
-            while (Engine.Time.Now < 90f && finished < 0)
-            {
-                if (ball.PlayerDead || ball.Transform.Position.Y < -1f) break;
-                pilot.Step(ball, rb, levelRoot, gc, pace);
-                host.Frame();
-                if (start < 0 && ball.started) start = Engine.Time.Now;
-                if (!ball.Enabled) finished = Engine.Time.Now;   // the controller is switched off at the finish
-            }
-            string layout = string.Join("/", LevelGenerator.GenerateTrackPlateform);
-            var recorder = AttemptRecorder.Of(host.Runtime);
-            recorder?.Stop("stop");
-            if (recorder?.Last is { } rec)
+            var played = LevelPlay.Play(level, seed, contentDir, keysOnly, scene);
+            if (played.Recording is { } rec)
             {
                 // The attempt replayed on a fresh run must end the same way (the pilot's finish included).
                 var bytes = rec.ToBytes();
                 var replayed = GameApp.ReplayHeadless(Recording.FromBytes(bytes)!, contentDir);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  recording: {rec.Frames.Count} frames, {bytes.Length} bytes; {replayed?.Describe() ?? "replay failed"}"));
             }
-            if (finished >= 0)
+            if (played.Finished)
             {
-                times.Add(finished - start);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} seed {seed}: finished in {finished - start:0.0} s  ({layout})"));
+                times.Add(played.Seconds);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} seed {seed}: finished in {played.Seconds:0.0} s  ({played.Layout})"));
             }
-            else Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} seed {seed}: {(ball.PlayerDead ? "died" : "did not finish")} at z {ball.Transform.Position.Z:0.0}  ({layout})"));
+            else Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} seed {seed}: {(played.Died ? "died" : "did not finish")} at z {played.EndZ:0.0}  ({played.Layout})"));
         }
         if (times.Count > 0)
         {

@@ -43,6 +43,16 @@ public sealed class PictureCatalog
         };
     }
 
+    /// <summary>
+    /// A picture painted afresh at another size than its own (the painter works in the design box, whatever the
+    /// pixels), untinted and not cached; null when no picture has the name.
+    /// </summary>
+    public SpritePicture? PaintAt(string name, int width, int height)
+    {
+        if (!recipes.TryGetValue(name, out var r)) return null;
+        return new Sprite(name, width, height, canvas => r.paint(canvas)).Paint();
+    }
+
     /// <summary>Where painted pictures are kept between runs; null paints them at every start.</summary>
     public ArtCache? Cache { get; set; }
 

@@ -140,13 +140,13 @@ internal sealed class ContentParser
                 JsonValueKind.False => false,
                 _ => throw new ContentException("field 'active': true or false is expected"),
             });
-        if (e.TryGetProperty("position", out var pos) && Possible(path, "position", Convert(pos, typeof(Vector3), "position"), obj.Transform.LocalPosition) is Vector3 at)
+        if (e.TryGetProperty("position", out var pos) && Possible(path, "position", Convert(pos, typeof(Vector3), "position"), obj.Transform.LocalPosition, PositionLimits) is Vector3 at)
             obj.Transform.LocalPosition = at;
         if (e.TryGetProperty("rotation", out var rot) && Possible(path, "rotation", Convert(rot, typeof(Quaternion), "rotation"), obj.Transform.LocalRotation) is Quaternion r)
             obj.Transform.LocalRotation = r;
         if (e.TryGetProperty("scale", out var scale) && Possible(path, "scale", scale.ValueKind == JsonValueKind.Number
             ? new Vector3(scale.GetSingle())
-            : Convert(scale, typeof(Vector3), "scale"), obj.Transform.LocalScale) is Vector3 sc)
+            : Convert(scale, typeof(Vector3), "scale"), obj.Transform.LocalScale, ScaleLimits) is Vector3 sc)
             obj.Transform.LocalScale = sc;
 
         // Attach before reading components, so that relative references can be resolved against the tree.
@@ -173,11 +173,16 @@ internal sealed class ContentParser
         return obj;
     }
 
+    // Far beyond any level (a million units out) or any object's size (ten thousand times its mesh): a float
+    // still, but the physics and the drawing lose all precision there, so such a number is a typing error.
+    static readonly LimitsAttribute PositionLimits = new() { AtLeast = -1e6, AtMost = 1e6 };
+    static readonly LimitsAttribute ScaleLimits = new() { AtLeast = -1e4, AtMost = 1e4 };
+
     // Impossible numbers (not finite, outside a field's limits) cost the field, not the object: the game
     // plays on with the field's default, and the line says where to mend the file.
-    object? Possible(string path, string field, object? value, object current)
+    object? Possible(string path, string field, object? value, object current, LimitsAttribute? limits = null)
     {
-        if (ContentChecks.Problem(value, null) is not var (place, reason)) return value;
+        if (ContentChecks.Problem(value, limits) is not var (place, reason)) return value;
         WarnImpossible(path, field + place, reason, current);
         return null;
     }

@@ -47,9 +47,10 @@ public abstract class Component
         get => enabled;
         set
         {
+            if (Object != null && Object.InWorld) Runtime.Current.EnsureMainThread("switching a component on or off");
             if (enabled == value) return;
             enabled = value;
-            if (Object != null && Object.InWorld && !IsDestroyed) Runtime.Current.RefreshEnabled(this);
+            if (Object != null && Object.InWorld && !IsDestroyed) Runtime.Current.Lifecycle.RefreshEnabled(this);
         }
     }
 

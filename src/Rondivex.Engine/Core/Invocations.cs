@@ -22,6 +22,7 @@ public sealed class InvocationScheduler
 
     internal void Add(Component target, string method, float delay, float interval)
     {
+        runtime.EnsureMainThread("scheduling an invocation");
         if (!target.Object.ActiveInHierarchy)
         {
             Log.Error($"{target}: invocation of '{method}' ignored, because the object is inactive");

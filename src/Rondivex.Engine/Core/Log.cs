@@ -10,8 +10,9 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The engine's log: every line goes to the console, to the log file in the data folder (when one is
-/// set) and to an in-memory list that tests and the scenario runner read. A warning or error written
+/// The engine's log: every line goes to the log file in the data folder (when one is set) and to an in-memory
+/// list that tests and the scenario runner read; the console shows the lines from <see cref="ConsoleLevel"/> up
+/// (warnings and errors unless the player asked for more). A warning or error written
 /// again with the same text is counted instead of written; the file is rotated at a size limit. Safe to call from any thread,
 /// because ads and crash-report callbacks arrive on worker threads.
 /// </summary>
@@ -37,6 +38,12 @@ public static class Log
 
     /// <summary>When false, lines are kept and filed but not echoed to the console (tests, benchmarks).</summary>
     public static bool EchoToConsole { get; set; } = true;
+
+    /// <summary>
+    /// The least severe line echoed to the console. A player who starts the game from a terminal sees what went
+    /// wrong, not the diagnostics; the file keeps every line. Info shows everything (the --verbose option).
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>Size in bytes at which the log file is renamed to ".1" and a new one begun.</summary>
     public static long FileSizeLimit { get; set; } = 8L * 1024 * 1024;
@@ -104,7 +111,7 @@ public static class Log
         Lines.Add(new LogLine(level, text));
         if (Lines.Count > MemoryLimit) Lines.RemoveRange(0, Lines.Count - MemoryLimit);
         string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
-        if (EchoToConsole)
+        if (EchoToConsole && level >= ConsoleLevel)
         {
             if (level == LogLevel.Error) Console.Error.WriteLine(prefix + text);
             else Console.WriteLine(prefix + text);

@@ -10,13 +10,21 @@ public static class Rng
     [AppWide] static int seed = Environment.TickCount;
     [AppWide] static Random random = new(seed);
     [AppWide] static long draws;
+    [AppWide] static int looks;
 
     public static void Seed(int value)
     {
         seed = value;
         random = new Random(value);
         draws = 0;
+        looks = 0;
     }
+
+    /// <summary>
+    /// A seed for randomness that only shows (particles flying): it follows from the seed but draws nothing from the
+    /// game's sequence, so the look of a run repeats with its seed while the game's draws stay where they were.
+    /// </summary>
+    public static int LooksSeed() => unchecked(seed * 486187739 + ++looks * 16777619) | 1;
 
     /// <summary>Where the sequence stands: its seed and the draws made since.</summary>
     public static (int Seed, long Draws) Position => (seed, draws);

@@ -48,6 +48,7 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator body, string? name)
     {
+        runtime.EnsureMainThread("starting a routine");
         var routine = new Routine(owner, name);
         if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
         {

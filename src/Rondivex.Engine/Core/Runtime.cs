@@ -1,13 +1,15 @@
-using System.Numerics;
+using System.Diagnostics;
 
 namespace Rondivex.Engine;
 
 /// <summary>
-/// The running world: objects, the component lifecycle, the clock, routines, scenes and subsystems.
-/// One runtime is current at a time (<see cref="Current"/>); the host creates it and steps it once per
-/// frame with <see cref="Step"/>. Nothing here touches a window or a device, so every flow runs headless.
+/// The running world. One runtime is current at a time (<see cref="Current"/>); the host creates it and steps it
+/// once per frame with <see cref="Step"/>, on the thread that is its main thread. The runtime joins the parts
+/// that each keep one concern: the clock (<see cref="GameClock"/>), the objects in the world, the component life
+/// cycle, the frame lists, scene loading (<see cref="SceneLoader"/>), pausing and overlays, routines,
+/// invocations and the subsystems. Nothing here touches a window or a device, so every flow runs headless.
 /// </summary>
-public sealed partial class Runtime
+public sealed class Runtime
 {
     static Runtime? current;
 
@@ -20,22 +22,18 @@ public sealed partial class Runtime
 
     public static bool HasCurrent => current != null;
 
-    readonly List<SceneObject> roots = new();
     readonly List<IRuntimeSystem> systems = new();
-    readonly DispatchList updateList = new(Hooks.Update);
-    readonly DispatchList physicsList = new(Hooks.PhysicsStep);
-    readonly DispatchList afterFrameList = new(Hooks.AfterFrame);
-    readonly List<Component> pendingStart = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
-    readonly List<(double due, SceneObject obj)> delayedDestroys = new();
-    double physicsAccumulator;
+    readonly FrameLists frames = new();
+    int mainThread = Environment.CurrentManagedThreadId;
 
     public Runtime(ContentLibrary content, int screenWidth = 540, int screenHeight = 960)
     {
         Content = content;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
+        Lifecycle = new ComponentLifecycle(this, frames, World);
+        SceneLoader = new SceneLoader(this);
+        Pausing = new AppPausing(this, frames);
         Routines = new RoutineScheduler(this);
         Invocations = new InvocationScheduler(this);
         AddSystem(new UiEvents(this));
@@ -45,8 +43,13 @@ public sealed partial class Runtime
 
     public ContentLibrary Content { get; }
     public InputState Input { get; } = new();
+    public GameClock GameClock { get; } = new();
+    public SceneLoader SceneLoader { get; }
     public RoutineScheduler Routines { get; }
     public InvocationScheduler Invocations { get; }
+    internal WorldObjects World { get; } = new();
+    internal ComponentLifecycle Lifecycle { get; }
+    internal AppPausing Pausing { get; }
 
     /// <summary>Where other threads hand results back; emptied at the start of every frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
@@ -55,28 +58,122 @@ public sealed partial class Runtime
     public WallClockOutcomes Outcomes => outcomes ??= new WallClockOutcomes(MainThread);
     WallClockOutcomes? outcomes;
 
+    /// <summary>The outside results, if anything has asked for them yet.</summary>
+    internal WallClockOutcomes? OutcomesIfUsed => outcomes;
+
     /// <summary>Runs <paramref name="work"/> on this runtime's thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action work) => MainThread.Post(work);
+
+    /// <summary>Who watches which saved value in this runtime.</summary>
+    public SavedValueWatchers SavedValueWatchers => savedValueWatchers ??= new SavedValueWatchers(this);
+    SavedValueWatchers? savedValueWatchers;
+    internal SavedValueWatchers? SavedValueWatchersIfAny => savedValueWatchers;
 
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
-    // ---- Clock ----
-    public float FrameDelta { get; private set; }
-    public float RealFrameDelta { get; private set; }
-    public double GameTime { get; private set; }
-    public double RealTime { get; private set; }
-    public float TimeScale { get; set; } = 1f;
-    public float PhysicsStep { get; set; } = 0.02f;
-    public long FrameCount { get; private set; }
-    public int TargetFrameRate { get; set; } = -1;
-    public bool InPhysicsStep { get; private set; }
+    // ---- The main thread ----
 
-    /// <summary>Longest stretch of time one frame may account for; longer frames are cut so physics cannot fall behind for ever.</summary>
-    public float MaxFrameDelta { get; set; } = 1f / 3f;
+    /// <summary>
+    /// Fails (in debug builds, so in every test) when the world is changed from a thread other than the one that
+    /// steps this runtime: game code, routines and posted work all run there, and nothing in the world is locked.
+    /// </summary>
+    /// <summary>True on the thread that steps this runtime.</summary>
+    internal bool OnMainThread => Environment.CurrentManagedThreadId == mainThread;
 
-    /// <summary>Physics steps per frame at most, so a slow frame cannot make the next one slower still.</summary>
-    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+    [Conditional("DEBUG")]
+    internal void EnsureMainThread(string what)
+    {
+        int here = Environment.CurrentManagedThreadId;
+        if (here == mainThread) return;
+        var message = $"{what} on thread {here}, but the runtime runs on thread {mainThread}: hand the work over with Runtime.Post";
+        Log.Error(message);
+        throw new InvalidOperationException(message);
+    }
+
+    // ---- Clock (see GameClock) ----
+
+    public float FrameDelta => GameClock.FrameDelta;
+    public float RealFrameDelta => GameClock.RealFrameDelta;
+    public double GameTime => GameClock.GameTime;
+    public double RealTime => GameClock.RealTime;
+    public long FrameCount => GameClock.FrameCount;
+    public bool InPhysicsStep => GameClock.InPhysicsStep;
+
+    public float TimeScale
+    {
+        get => GameClock.TimeScale;
+        set => GameClock.TimeScale = value;
+    }
+
+    public float PhysicsStep
+    {
+        get => GameClock.PhysicsStep;
+        set => GameClock.PhysicsStep = value;
+    }
+
+    public int TargetFrameRate
+    {
+        get => GameClock.TargetFrameRate;
+        set => GameClock.TargetFrameRate = value;
+    }
+
+    /// <inheritdoc cref="GameClock.MaxFrameDelta"/>
+    public float MaxFrameDelta
+    {
+        get => GameClock.MaxFrameDelta;
+        set => GameClock.MaxFrameDelta = value;
+    }
+
+    /// <inheritdoc cref="GameClock.MaxPhysicsStepsPerFrame"/>
+    public int MaxPhysicsStepsPerFrame
+    {
+        get => GameClock.MaxPhysicsStepsPerFrame;
+        set => GameClock.MaxPhysicsStepsPerFrame = value;
+    }
+
+    /// <inheritdoc cref="GameClock.State"/>
+    public ClockState Clock
+    {
+        get => GameClock.State;
+        set => GameClock.State = value;
+    }
+
+    // ---- Scenes (see SceneLoader) ----
+
+    public string ActiveSceneName => SceneLoader.ActiveSceneName;
+    public int SceneLoadCount => SceneLoader.SceneLoadCount;
+    public void LoadScene(string name) => SceneLoader.LoadScene(name);
+    public SceneLoadOperation LoadSceneAsync(string name) => SceneLoader.LoadSceneAsync(name);
+    public bool LoadSceneNow(string name) => SceneLoader.LoadSceneNow(name);
+    public Task ReadScenesAhead(IReadOnlyList<string> names) => SceneLoader.ReadScenesAhead(names);
+
+    /// <summary>
+    /// Paints, on a worker thread, every picture the objects under <paramref name="root"/> hold (shown or not),
+    /// so that showing a panel later does not stop a frame to paint it.
+    /// </summary>
+    public void PreparePicturesInBackground(SceneObject root) => ScenePictures.PrepareInBackground(root);
+
+    // ---- Pausing and overlays (see AppPausing) ----
+
+    /// <summary>The object tree that has the app to itself, or null.</summary>
+    public SceneObject? Overlay => Pausing.Overlay;
+
+    /// <summary>In the background or under an overlay.</summary>
+    public bool IsAppPaused => Pausing.IsAppPaused;
+
+    /// <summary>The host's window went to the background (true) or came back (false).</summary>
+    public void AppPause(bool paused) => Pausing.AppPause(paused);
+
+    /// <summary>Gives the app to <paramref name="root"/> until it is destroyed; the rest of the world holds still.</summary>
+    public void ShowOverlay(SceneObject root) => Pausing.ShowOverlay(root);
+
+    /// <summary>Runs work handed back from other threads now, between frames, unless an overlay holds the app.</summary>
+    internal void RunPosted()
+    {
+        EnsureMainThread("running posted work");
+        Pausing.RunPosted();
+    }
 
     // ---- Subsystems ----
 
@@ -95,85 +192,7 @@ public sealed partial class Runtime
 
     public IReadOnlyList<IRuntimeSystem> Systems => systems;
 
-    // ---- The frame ----
-
-    /// <summary>
-    /// Runs one frame that took <paramref name="realDelta"/> seconds: work posted from other threads, pending first-frame calls, the
-    /// physics steps due, the per-frame calls, invocations and routines, the after-frame calls,
-    /// end-of-frame routines, then destruction and any scene load asked for during the frame.
-    /// </summary>
-    public void Step(float realDelta)
-    {
-        current = this;
-        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
-        FrameCount++;
-        RealFrameDelta = realDelta;
-        RealTime += realDelta;
-        EndOverlayIfGone();
-        if (Overlay != null)
-        {
-            StepUnderOverlay();
-            return;
-        }
-        float d = Math.Min(realDelta, MaxFrameDelta);
-        FrameDelta = d * TimeScale;
-        GameTime += FrameDelta;
-
-        long stepStart = FrameProbe.Now;
-        MainThread.Drain();
-        outcomes?.Drain();
-        QueueDueDelayedDestroys();
-        RunPendingStarts();
-        ForSystems(s => s.BeforeFrame());
-
-        physicsAccumulator += FrameDelta;
-        int steps = 0;
-        while (physicsAccumulator >= PhysicsStep - 1e-7 && PhysicsStep > 0)
-        {
-            if (steps == MaxPhysicsStepsPerFrame) { physicsAccumulator = 0; break; }
-            physicsAccumulator -= PhysicsStep;
-            InPhysicsStep = true;
-            long callsStart = FrameProbe.Now;
-            physicsList.ForEach(static c => c.OnPhysicsStep());
-            FrameProbe.Add(FramePart.PhysicsCalls, callsStart);
-            long worldStart = FrameProbe.Now;
-            ForSystems(static (s, step) => s.PhysicsStep(step), PhysicsStep);
-            FrameProbe.Add(FramePart.PhysicsWorld, worldStart);
-            InPhysicsStep = false;
-            steps++;
-            RunPendingStarts();
-        }
-
-        RunPendingStarts();
-        updateList.ForEach(static c => c.OnUpdate());
-        ForSystems(static (s, delta) => s.Update(delta), FrameDelta);
-        Invocations.Run();
-        Routines.ResumeFrame();
-        afterFrameList.ForEach(static c => c.OnAfterFrame());
-        ForSystems(s => s.AfterFrame());
-        Routines.ResumeEndOfFrame();
-
-        ProcessDestroyQueue();
-        ApplySceneLoads();
-        Input.EndFrame();
-        FrameProbe.Add(FramePart.Step, stepStart);
-    }
-
-    /// <summary>The clock's whole state: a recorded attempt starts from it, so its frames step exactly as they did.</summary>
-    public ClockState Clock
-    {
-        get => new(FrameCount, GameTime, RealTime, physicsAccumulator, TimeScale);
-        set
-        {
-            FrameCount = value.Frame;
-            GameTime = value.GameTime;
-            RealTime = value.RealTime;
-            physicsAccumulator = value.PhysicsBacklog;
-            TimeScale = value.TimeScale;
-        }
-    }
-
-    void ForSystems(Action<IRuntimeSystem> call)
+    internal void ForSystems(Action<IRuntimeSystem> call)
     {
         // Systems are added lazily, possibly from inside one of these calls; a new one joins this pass.
         for (int i = 0; i < systems.Count; i++)
@@ -195,109 +214,69 @@ public sealed partial class Runtime
         }
     }
 
-    void RunPendingStarts(SceneObject? only = null)
+    // ---- The frame ----
+
+    /// <summary>
+    /// Runs one frame that took <paramref name="realDelta"/> seconds: work posted from other threads, pending first-frame calls, the
+    /// physics steps due, the per-frame calls, invocations and routines, the after-frame calls,
+    /// end-of-frame routines, then destruction and any scene load asked for during the frame.
+    /// The thread that steps the runtime is its main thread.
+    /// </summary>
+    public void Step(float realDelta)
     {
-        if (pendingStart.Count == 0) return;
-        // A borrowed copy: a component switched off before its first frame waits here, and this runs
-        // several times a frame.
-        var batch = spareComponentLists.Count > 0 ? spareComponentLists.Pop() : new List<Component>();
-        batch.AddRange(pendingStart);
-        foreach (var c in batch)
+        current = this;
+        mainThread = Environment.CurrentManagedThreadId;
+        GameClock.BeginFrame(realDelta);
+        Pausing.EndOverlayIfGone();
+        if (Overlay != null)
         {
-            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            if (only != null && !c.Object.IsUnder(only)) continue;
-            c.Started = true;
-            try { c.OnStart(); }
-            catch (Exception e) { Log.Error($"{c}: {e}"); }
+            Pausing.StepUnderOverlay();
+            return;
         }
-        Return(batch);
-        pendingStart.RemoveAll(c => c.Started || c.IsDestroyed);
+        GameClock.AdvanceGameTime();
+
+        long stepStart = FrameProbe.Now;
+        MainThread.Drain();
+        outcomes?.Drain();
+        Lifecycle.QueueDueDelayedDestroys();
+        frames.RunPendingStarts();
+        ForSystems(s => s.BeforeFrame());
+
+        GameClock.BankPhysicsTime();
+        int steps = 0;
+        while (GameClock.TakePhysicsStep(steps))
+        {
+            GameClock.InPhysicsStep = true;
+            long callsStart = FrameProbe.Now;
+            frames.Physics.ForEach(static c => c.OnPhysicsStep());
+            FrameProbe.Add(FramePart.PhysicsCalls, callsStart);
+            long worldStart = FrameProbe.Now;
+            ForSystems(static (s, step) => s.PhysicsStep(step), PhysicsStep);
+            FrameProbe.Add(FramePart.PhysicsWorld, worldStart);
+            GameClock.InPhysicsStep = false;
+            steps++;
+            frames.RunPendingStarts();
+        }
+
+        frames.RunPendingStarts();
+        frames.Update.ForEach(static c => c.OnUpdate());
+        ForSystems(static (s, delta) => s.Update(delta), FrameDelta);
+        Invocations.Run();
+        Routines.ResumeFrame();
+        frames.AfterFrame.ForEach(static c => c.OnAfterFrame());
+        ForSystems(s => s.AfterFrame());
+        Routines.ResumeEndOfFrame();
+
+        Lifecycle.ProcessDestroyQueue();
+        SceneLoader.ApplySceneLoads();
+        Input.EndFrame();
+        FrameProbe.Add(FramePart.Step, stepStart);
     }
 
     // ---- Objects in the world ----
 
-    public IReadOnlyList<SceneObject> Roots => roots;
-
-    internal void AddRoot(SceneObject obj)
-    {
-        if (!roots.Contains(obj)) roots.Add(obj);
-    }
-
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    public IReadOnlyList<SceneObject> Roots => World.Roots;
 
     /// <summary>Every object in the world, roots first in order, each followed by its descendants.</summary>
-    public IEnumerable<SceneObject> AllObjects()
-    {
-        foreach (var r in roots.ToArray())
-            foreach (var o in r.SelfAndDescendants()) yield return o;
-    }
-
-    internal SceneObject? FindByName(string name)
-    {
-        foreach (var r in roots)
-        {
-            var found = FindActive(r, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    static SceneObject? FindActive(SceneObject o, string name)
-    {
-        if (!o.ActiveInHierarchy) return null;
-        if (o.Name == name && !o.PendingDestroy) return o;
-        foreach (var c in o.children)
-        {
-            var f = FindActive(c, name);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    internal List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var r in roots) CollectTag(r, tag, list);
-        return list;
-    }
-
-    static void CollectTag(SceneObject o, string tag, List<SceneObject> list)
-    {
-        if (!o.ActiveInHierarchy) return;
-        if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.children) CollectTag(c, tag, list);
-    }
-
-    internal T? FindComponent<T>() where T : class
-    {
-        foreach (var r in roots)
-        {
-            var c = r.GetComponentInChildren<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
-
-    /// <summary>Copies <paramref name="original"/> (a template or a live object) into the world.</summary>
-    internal SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent, bool worldPose)
-    {
-        var copy = Cloner.Clone(new[] { original })[0];
-        if (!original.InWorld) copy.SourceTemplate = original;
-        if (parent != null) parent.AttachChildRaw(copy);
-        if (worldPose)
-        {
-            copy.Transform.Rotation = rotation;
-            copy.Transform.Position = position;
-        }
-        else
-        {
-            copy.Transform.LocalRotation = rotation;
-            copy.Transform.LocalPosition = position;
-        }
-        EnterWorld(new[] { copy }, asRoots: parent == null);
-        return copy;
-    }
+    public IEnumerable<SceneObject> AllObjects() => World.All();
 }
-
-/// <summary>Frame count, game and real time, physics time not yet stepped, and the time scale.</summary>
-public readonly record struct ClockState(long Frame, double GameTime, double RealTime, double PhysicsBacklog, float TimeScale);

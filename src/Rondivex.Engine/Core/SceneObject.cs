@@ -60,9 +60,10 @@ public sealed class SceneObject
 
     public void SetActive(bool value)
     {
+        if (InWorld) Runtime.Current.EnsureMainThread("switching an object on or off");
         if (activeSelf == value) return;
         activeSelf = value;
-        if (InWorld && !IsDestroyed) Runtime.Current.RefreshActivation(this);
+        if (InWorld && !IsDestroyed) Runtime.Current.Lifecycle.RefreshActivation(this);
     }
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
@@ -70,23 +71,24 @@ public sealed class SceneObject
     /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene's root), keeping its world pose when asked.</summary>
     public void SetParent(SceneObject? parent, bool keepWorldPose = true)
     {
+        if (InWorld) Runtime.Current.EnsureMainThread("moving an object to another parent");
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         if (Parent != null) Parent.children.Remove(this);
-        else if (InWorld) Runtime.Current.RemoveRoot(this);
+        else if (InWorld) Runtime.Current.World.RemoveRoot(this);
         Parent = parent;
         if (parent != null) parent.children.Add(this);
-        else if (InWorld) Runtime.Current.AddRoot(this);
+        else if (InWorld) Runtime.Current.World.AddRoot(this);
         Transform.ParentChanged();
         if (keepWorldPose)
         {
             Transform.Rotation = rot;
             Transform.Position = pos;
         }
-        if (InWorld && !IsDestroyed) Runtime.Current.RefreshActivation(this);
+        if (InWorld && !IsDestroyed) Runtime.Current.Lifecycle.RefreshActivation(this);
     }
 
     internal void AttachChildRaw(SceneObject child)
@@ -111,10 +113,11 @@ public sealed class SceneObject
 
     public Component AddComponent(Component component)
     {
+        if (InWorld) Runtime.Current.EnsureMainThread("adding a component");
         if (component.Object != null) throw new InvalidOperationException("component already belongs to an object");
         component.Object = this;
         components.Add(component);
-        if (InWorld && !IsDestroyed) Runtime.Current.ComponentAdded(component);
+        if (InWorld && !IsDestroyed) Runtime.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
 
@@ -216,29 +219,29 @@ public sealed class SceneObject
     // ---- Class-level operations on the running world ----
 
     /// <summary>First active object in the world with this name.</summary>
-    public static SceneObject? Find(string name) => Runtime.Current.FindByName(name);
+    public static SceneObject? Find(string name) => Runtime.Current.World.FindByName(name);
 
     /// <summary>First active object with this tag.</summary>
-    public static SceneObject? FindWithTag(string tag) => Runtime.Current.FindAllWithTag(tag).FirstOrDefault();
+    public static SceneObject? FindWithTag(string tag) => Runtime.Current.World.FindAllWithTag(tag).FirstOrDefault();
 
     /// <summary>All active objects with this tag, in hierarchy order.</summary>
-    public static List<SceneObject> FindAllWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
+    public static List<SceneObject> FindAllWithTag(string tag) => Runtime.Current.World.FindAllWithTag(tag);
 
     /// <summary>First component of type T on an active object of the world.</summary>
-    public static T? FindComponent<T>() where T : class => Runtime.Current.FindComponent<T>();
+    public static T? FindComponent<T>() where T : class => Runtime.Current.World.FindComponent<T>();
 
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Runtime.Current.Instantiate(original, position, rotation, parent?.Object, worldPose: true);
+        Runtime.Current.Lifecycle.Instantiate(original, position, rotation, parent?.Object, worldPose: true);
 
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
-        Runtime.Current.Instantiate(original, original.Transform.LocalPosition, original.Transform.LocalRotation, parent?.Object, worldPose: false);
+        Runtime.Current.Lifecycle.Instantiate(original, original.Transform.LocalPosition, original.Transform.LocalRotation, parent?.Object, worldPose: false);
 
     /// <summary>A new empty object in the world (under <paramref name="parent"/> when given); components added to it are created at once.</summary>
     public static SceneObject Spawn(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(name);
         if (parent != null) parent.AttachChildRaw(obj);
-        Runtime.Current.EnterWorld(new[] { obj }, asRoots: parent == null);
+        Runtime.Current.Lifecycle.EnterWorld(new[] { obj }, asRoots: parent == null);
         return obj;
     }
 
@@ -246,15 +249,15 @@ public sealed class SceneObject
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {
         if (obj == null) return;
-        Runtime.Current.Destroy(obj, delay);
+        Runtime.Current.Lifecycle.Destroy(obj, delay);
     }
 
     public static void Destroy(Component? component)
     {
         if (component == null) return;
-        Runtime.Current.Destroy(component);
+        Runtime.Current.Lifecycle.Destroy(component);
     }
 
     /// <summary>Marks a root object to be carried over when another scene is loaded.</summary>
-    public static void KeepAcrossLoads(SceneObject obj) => Runtime.Current.KeepAcrossLoads(obj);
+    public static void KeepAcrossLoads(SceneObject obj) => Runtime.Current.Lifecycle.KeepAcrossLoads(obj);
 }

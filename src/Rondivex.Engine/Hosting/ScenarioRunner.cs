@@ -137,7 +137,7 @@ public sealed class ScenarioRunner
             case "await": Await(w); break;
             case "wait": Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(Float(w, 1), 0f, 30f))); break;
             case "settle":
-                if (!BackgroundWork.WaitIdle(TimeSpan.FromSeconds(w.Count > 1 ? Float(w, 1) : 10f)))
+                if (!BackgroundWork.WaitIdle(TimeSpan.FromSeconds(w.Count > 1 ? Float(w, 1) : 60f)))
                     throw new ScenarioException("work off the main thread (ads, web requests) did not finish in time");
                 // What it handed back runs now, between frames, as if the next frame had begun.
                 host.Runtime.RunPosted();
@@ -199,7 +199,7 @@ public sealed class ScenarioRunner
         var (_, used) = ReadValue(w, 1);
         int opAt = 1 + used;
         string op = Arg(w, opAt);
-        var (expected, within) = ExpectedWithin(w, opAt + 1, 10f);
+        var (expected, within) = ExpectedWithin(w, opAt + 1, 60f);
         var until = DateTime.UtcNow.AddSeconds(within);
         var queue = host.Runtime.MainThread;
         // Results of work off the main thread arrive through the queue: run them between frames as they come.

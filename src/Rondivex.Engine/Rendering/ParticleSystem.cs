@@ -147,7 +147,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts a new cycle of emission; particles already alive keep flying.</summary>
     public void Play()
     {
-        random ??= Seed != 0 ? new Random(Seed) : new Random();
+        random ??= new Random(Seed != 0 ? Seed : Rng.LooksSeed());
         emitting = true;
         cycleTime = 0;
         emitDebt = 0;
@@ -168,7 +168,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Releases <paramref name="n"/> particles now, whether or not the system is playing.</summary>
     public void Emit(int n)
     {
-        random ??= Seed != 0 ? new Random(Seed) : new Random();
+        random ??= new Random(Seed != 0 ? Seed : Rng.LooksSeed());
         for (int i = 0; i < n; i++) Spawn();
     }
 

@@ -64,6 +64,19 @@ public sealed class AttemptRecorder : IRuntimeSystem
     /// <summary>Called with every attempt that ended (tests collect them).</summary>
     public Action<Recording>? Finished { get; set; }
 
+    readonly List<Action<Recording>> whenEnded = new();
+
+    /// <summary>
+    /// Calls <paramref name="then"/> with the attempt being recorded once it ends (at the next scene load, or when
+    /// the app ends): the proof of what was just played. False, and no call, when no attempt is being recorded.
+    /// </summary>
+    public bool WhenCurrentEnds(Action<Recording> then)
+    {
+        if (current == null) return false;
+        whenEnded.Add(then);
+        return true;
+    }
+
     public static AttemptRecorder? Of(Runtime runtime) => runtime.GetSystem<AttemptRecorder>();
 
     /// <summary>
@@ -151,6 +164,16 @@ public sealed class AttemptRecorder : IRuntimeSystem
         }
         Last = r;
         Finished?.Invoke(r);
+        if (whenEnded.Count > 0)
+        {
+            var waiting = whenEnded.ToArray();
+            whenEnded.Clear();
+            foreach (var then in waiting)
+            {
+                try { then(r); }
+                catch (Exception e) { Log.Error("an attempt's ending could not be handed on: " + e); }
+            }
+        }
         if (options.Folder == null) return;
         // Compressing and writing take a few milliseconds: off the main thread, one file after the other.
         var previous = writing;

@@ -66,9 +66,13 @@ public sealed class ReplayPlayer : IRuntimeSystem
         loading = false;
         if (!loaded) return false;
         startFrame = runtime.FrameCount;
-        foreach (var root in runtime.Roots)
-            foreach (var s in root.GetComponentsInChildren<IReplayState>())
-                if (recording.Services.TryGetValue(s.ReplayKey, out var state)) s.LoadReplayState(state);
+        // Work a service puts back (an ad that was loading) is the work the recorded run had begun before the attempt.
+        runtime.Outcomes.AsEarlierWork(() =>
+        {
+            foreach (var root in runtime.Roots)
+                foreach (var s in root.GetComponentsInChildren<IReplayState>())
+                    if (recording.Services.TryGetValue(s.ReplayKey, out var state)) s.LoadReplayState(state);
+        });
         return true;
     }
 

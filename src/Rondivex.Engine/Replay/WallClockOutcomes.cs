@@ -10,10 +10,29 @@ namespace Rondivex.Engine;
 /// </summary>
 public sealed class WallClockOutcomes
 {
-    readonly Dictionary<string, Action<string>> waiting = new();
-    readonly ConcurrentQueue<(string name, string value, Action<string> apply)> arrived = new();
-    readonly List<(string name, string value)> fed = new();
+    /// <summary>A piece of work waiting for its result, with the scene it was begun in.</summary>
+    sealed class Work(Action<string> apply, int scene)
+    {
+        public readonly Action<string> Apply = apply;
+        public readonly int Scene = scene;
+    }
+
+    // Every piece of work still waiting, per name, in the order begun. Several of one name may wait at once
+    // (a probe asked again before the first answered); each gets its own answer.
+    readonly Dictionary<string, List<Work>> waiting = new();
+    readonly ConcurrentQueue<(string name, string value, Work work)> arrived = new();
+    readonly List<(string kind, string name, string value)> fed = new();
     readonly Queue<(string name, string value)> fedDecisions = new();
+
+    // Counts scene loads: the answer to work begun before the scene now running belongs to what was there then.
+    int scene;
+    bool beginningEarlier;
+
+    /// <summary>Recorded kind of a result of this scene's work (followed by ":N" for the N-th of its name that waited then).</summary>
+    internal const string OutcomeKind = "outcome";
+
+    /// <summary>Recorded kind of a result of work begun before the scene was entered.</summary>
+    internal const string EarlierKind = "earlier";
 
     internal WallClockOutcomes(MainThreadQueue queue) => Queue = queue;
 
@@ -28,17 +47,32 @@ public sealed class WallClockOutcomes
     /// <summary>
     /// Work named <paramref name="name"/> starts now (on the main thread); its result will be handed to
     /// <paramref name="apply"/> on the main thread. Returns the delivery, which any thread may call once.
-    /// At most one piece of work per name is awaited at a time; a newer one takes the name over.
     /// </summary>
     public Action<string> Begin(string name, Action<string> apply)
     {
-        waiting[name] = apply;
+        var work = new Work(apply, beginningEarlier ? scene - 1 : scene);
+        if (!waiting.TryGetValue(name, out var list)) waiting[name] = list = new List<Work>(1);
+        list.Add(work);
         return value =>
         {
             if (Replaying) return;
-            arrived.Enqueue((name, value, apply));
+            arrived.Enqueue((name, value, work));
             Queue.Post(static () => { });   // wakes a host that sleeps until something is posted
         };
+    }
+
+    /// <summary>A scene is being entered: work begun until now answers as work of the scene before.</summary>
+    internal void SceneEntered() => scene++;
+
+    /// <summary>
+    /// Runs <paramref name="restore"/>, whose work stands for work the recorded run had begun before the attempt
+    /// (a service putting back a load that was under way), so that it takes the answers recorded as such.
+    /// </summary>
+    internal void AsEarlierWork(Action restore)
+    {
+        beginningEarlier = true;
+        try { restore(); }
+        finally { beginningEarlier = false; }
     }
 
     /// <summary>
@@ -63,20 +97,61 @@ public sealed class WallClockOutcomes
     {
         if (Replaying)
         {
-            foreach (var (name, value) in fed)
-            {
-                if (!waiting.Remove(name, out var apply)) { Log.Warning($"replay: nothing waits for '{name}'"); continue; }
-                Run(name, value, apply);
-            }
+            foreach (var (kind, name, value) in fed) Replay(kind, name, value);
             fed.Clear();
             return;
         }
         for (int n = arrived.Count; n > 0 && arrived.TryDequeue(out var a); n--)
         {
-            if (waiting.TryGetValue(a.name, out var current) && current == a.apply) waiting.Remove(a.name);
-            Noted?.Invoke("outcome", a.name, a.value);
-            Run(a.name, a.value, a.apply);
+            Noted?.Invoke(KindOf(a.name, a.work), a.name, a.value);
+            if (waiting.TryGetValue(a.name, out var list) && list.Remove(a.work) && list.Count == 0) waiting.Remove(a.name);
+            Run(a.name, a.value, a.work.Apply);
         }
+    }
+
+    // Which of the works of its name that wait now answered, counted among this scene's own (a replay begins
+    // them on the same frames), or that it was begun before the scene.
+    string KindOf(string name, Work work)
+    {
+        if (work.Scene != scene) return EarlierKind;
+        int place = 0;
+        if (waiting.TryGetValue(name, out var list))
+            foreach (var w in list)
+            {
+                if (w == work) break;
+                if (w.Scene == scene) place++;
+            }
+        return place == 0 ? OutcomeKind : OutcomeKind + ":" + place.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void Replay(string kind, string name, string value)
+    {
+        waiting.TryGetValue(name, out var list);
+        Work? work = null;
+        if (kind == EarlierKind)
+        {
+            work = list?.Find(w => w.Scene != scene);
+            if (work == null)
+            {
+                // As in the recorded run, the answer finds the scene that asked for it gone.
+                Log.Info($"replay: the answer to '{name}' asked for before this attempt has nothing left to change");
+                return;
+            }
+        }
+        else
+        {
+            int place = kind.Length > OutcomeKind.Length && int.TryParse(kind.AsSpan(OutcomeKind.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int p) ? p : 0;
+            if (list != null)
+                foreach (var w in list)
+                {
+                    if (w.Scene != scene) continue;
+                    if (place-- == 0) { work = w; break; }
+                }
+            if (work == null) { Log.Warning($"replay: nothing waits for '{name}'"); return; }
+        }
+        list!.Remove(work);
+        if (list.Count == 0) waiting.Remove(name);
+        Run(name, value, work.Apply);
     }
 
     static void Run(string name, string value, Action<string> apply)
@@ -92,10 +167,8 @@ public sealed class WallClockOutcomes
         fedDecisions.Clear();
         foreach (var e in events)
         {
-            if (e.Kind == "outcome") fed.Add((e.Name, e.Value));
+            if (e.Kind == EarlierKind || e.Kind.StartsWith(OutcomeKind, StringComparison.Ordinal)) fed.Add((e.Kind, e.Name, e.Value));
             else fedDecisions.Enqueue((e.Name, e.Value));
         }
     }
-
-    internal void ForgetWaiting() => waiting.Clear();
 }

@@ -35,8 +35,26 @@ public static class Preferences
 
     public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
     public static int GetInt(string key) => Store.GetInt(key);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static void SetInt(string key, int value)
+    {
+        Store.SetInt(key, value);
+        Written(key);
+    }
+
     public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static void SetString(string key, string value)
+    {
+        Store.SetString(key, value);
+        Written(key);
+    }
+
     public static void WriteTogether(Action writes) => Store.WriteTogether(writes);
+
+    /// <summary>Tells the current runtime's watchers of <paramref name="key"/> (see <see cref="SavedValueWatchers"/>).</summary>
+    static void Written(string key)
+    {
+        if (Runtime.HasCurrent) Runtime.Current.SavedValueWatchersIfAny?.Written(key);
+    }
 }

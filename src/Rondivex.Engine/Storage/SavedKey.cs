@@ -22,6 +22,9 @@ public sealed class IntKey(string name, int absent)
 
     public void SetOn(bool on) => Set(on ? 1 : 0);
 
+    /// <summary>Calls <paramref name="changed"/> with the value read after every write that changes it, while <paramref name="owner"/> lives.</summary>
+    public void Watch(Component owner, Action<int> changed) => Runtime.Current.SavedValueWatchers.Add(Name, owner, Get, changed);
+
     public override string ToString() => Name;
 }
 
@@ -35,6 +38,9 @@ public sealed class StringKey(string name, string absent)
     public string Get() => Preferences.GetString(Name, Absent);
 
     public void Set(string value) => Preferences.SetString(Name, value);
+
+    /// <summary>Calls <paramref name="changed"/> with the value read after every write that changes it, while <paramref name="owner"/> lives.</summary>
+    public void Watch(Component owner, Action<string> changed) => Runtime.Current.SavedValueWatchers.Add(Name, owner, Get, changed);
 
     public override string ToString() => Name;
 }

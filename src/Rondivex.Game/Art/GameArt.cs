@@ -25,6 +25,7 @@ public static class GameArt
         .Add("arrow_left", 128, 128, c => PictureArt.Arrow(c, 180)).Add("arrow_up", 128, 128, c => PictureArt.Arrow(c, 270))
         .Add("switch_on", 192, 96, c => PictureArt.Switch(c, true)).Add("switch_off", 192, 96, c => PictureArt.Switch(c, false))
         .Add("shield", 256, 256, PictureArt.Shield).Add("badge", 256, 256, AchievementArt.Badge).Add("logo", 512, 384, PictureArt.Logo)
+        .Add("app_icon", 256, 256, PictureArt.AppIcon)
         .Add("face_1", 256, 256, c => PictureArt.Face(c, 1)).Add("face_2", 256, 256, c => PictureArt.Face(c, 2)).Add("face_3", 256, 256, c => PictureArt.Face(c, 3))
         .Add("face_4", 256, 256, c => PictureArt.Face(c, 4)).Add("face_5", 256, 256, c => PictureArt.Face(c, 5))
         // Launcher

@@ -163,18 +163,29 @@ internal static class PictureArt
     /// <summary>The app's mark: a ball circling a ring inside a bright disc, over the name in bold strokes.</summary>
     public static void Logo(SpriteCanvas c)
     {
-        var centre = V(50, 27);
-        float Disc(Vector2 p) => Sdf.Circle(p, centre, 22);
-        Shadow(c, Disc, 2, 5, 0.3f);
-        Outlined(c, Disc, SpriteCanvas.Vertical(Palette.LogoA, Palette.LogoB, 6, 48), 2.5f);
-        c.Fill(p => Sdf.Ring(p, centre, 13, 3.2f), Color.White);
-        c.Fill(p => Sdf.Circle(p, centre, 6.5f), Palette.Ink.WithAlpha(0.85f));
-        c.Fill(p => Sdf.Circle(p, centre + V(9.2f, -9.2f), 5), Palette.Gold);
-        c.Fill(p => Sdf.Circle(p, centre + V(7.8f, -10.6f), 1.6f), Color.White.WithAlpha(0.8f));
+        Emblem(c, V(50, 27), 1);
         float Word(Vector2 p) => StrokeFont.Distance(p, "RONDIVEX", V(3.5f, 55), 1.0f, 1.7f);
         c.Fill(p => Word(p - V(0, 1.2f)) - 2.2f, Palette.Ink.WithAlpha(0.5f), blur: 2);
         c.Fill(p => Word(p) - 1.6f, Palette.Ink);
         c.Fill(Word, SpriteCanvas.Vertical(Color.White, new Color(0.9f, 0.93f, 1f), 55, 69));
+    }
+
+    /// <summary>
+    /// The logo's emblem alone, filling a square: the game's icon on the desktop (its menu entry, the software
+    /// centre). Painted at each icon size rather than scaled, so small icons keep sharp edges.
+    /// </summary>
+    public static void AppIcon(SpriteCanvas c) => Emblem(c, V(50, 47), 1.75f);
+
+    /// <summary>The logo's disc with its ring, core and golden ball, <paramref name="size"/> times its size in the logo.</summary>
+    static void Emblem(SpriteCanvas c, Vector2 centre, float size)
+    {
+        float Disc(Vector2 p) => Sdf.Circle(p, centre, 22 * size);
+        Shadow(c, Disc, 2 * size, 5 * size, 0.3f);
+        Outlined(c, Disc, SpriteCanvas.Vertical(Palette.LogoA, Palette.LogoB, centre.Y - 21 * size, centre.Y + 21 * size), 2.5f * size);
+        c.Fill(p => Sdf.Ring(p, centre, 13 * size, 3.2f * size), Color.White);
+        c.Fill(p => Sdf.Circle(p, centre, 6.5f * size), Palette.Ink.WithAlpha(0.85f));
+        c.Fill(p => Sdf.Circle(p, centre + V(9.2f, -9.2f) * size, 5 * size), Palette.Gold);
+        c.Fill(p => Sdf.Circle(p, centre + V(7.8f, -10.6f) * size, 1.6f * size), Color.White.WithAlpha(0.8f));
     }
 }
 

@@ -60,9 +60,13 @@ public sealed partial class GameController : InGameController
 
     static int StoredLevel => BallLevel.Number;
 
+    /// <summary>The ball game's gravity. The physics world belongs to the app and the hole game sets its own, so every load of a ball scene sets this one.</summary>
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
     protected override void OnCreate()
     {
         instance = this;
+        Physics.Gravity = Gravity;
         ShowShieldStock();
         ColourScene();
     }

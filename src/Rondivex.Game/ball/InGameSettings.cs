@@ -11,87 +11,22 @@ public static class InGameSettings
 {
     static void Click() => SoundManager.Play(s => s.ButtonClick);
 
-    /// <summary>Shows the stored music switch without playing or stopping anything.</summary>
-    public static void Musics(ISettingsControls c) =>
-        c.MusicState = Apply(Keys.Music, c.MusicSwitch, c.MusicOnSprite, c.MusicOffSprite);
-
-    public static void Sounds(ISettingsControls c) =>
-        c.SoundState = Apply(Keys.Sound, c.SoundSwitch, c.SoundOnSprite, c.SoundOffSprite);
-
-    public static void Vibrations(ISettingsControls c) =>
-        c.VibrationState = Apply(Keys.Vibration, c.VibrationSwitch, c.VibrationOnSprite, c.VibrationOffSprite);
-
-    /// <summary>Shows the stored patterns switch and puts the patterns on the materials accordingly.</summary>
-    public static void Patterns(ISettingsControls c)
+    /// <summary>Shows the stored value on the panel's switch of <paramref name="key"/> and returns it; nothing is played or stopped.</summary>
+    public static bool Show(ISettingsControls c, IntKey key)
     {
-        c.PatternState = Apply(Keys.Patterns, c.PatternSwitch, c.PatternOnSprite, c.PatternOffSprite);
-        c.ApplyPatterns(c.PatternState);
+        SettingSwitch.In(c.SettingPanel, key)?.Show();
+        return key.IsOn;
     }
 
-    static bool Apply(IntKey key, SceneObject? control, Sprite? on, Sprite? off)
+    /// <summary>What a press of the panel's switch of <paramref name="key"/> does: the click while sound is on, then the value flips.</summary>
+    public static void Toggle(ISettingsControls c, IntKey key)
     {
-        bool state = key.IsOn;
-        ShowSprite(control, state ? on : off);
-        return state;
-    }
-
-    static void ShowSprite(SceneObject? control, Sprite? sprite)
-    {
-        var image = control?.GetComponent<Image>();
-        if (image != null) image.Sprite = sprite;
-    }
-
-    public static void MusicOnOff(ISettingsControls c)
-    {
-        Click();
-        c.MusicState = !c.MusicState;
-        if (!c.MusicState)
-        {
-            Keys.Music.Set(0);
-            ShowSprite(c.MusicSwitch, c.MusicOffSprite);
-            SoundManager.instance?.MusicOff();
-        }
+        if (SettingSwitch.In(c.SettingPanel, key) is { } control) control.Toggle();
         else
-        {
-            Keys.Music.Set(1);
-            ShowSprite(c.MusicSwitch, c.MusicOnSprite);
-            SoundManager.instance?.MusicOn(false);
-        }
-    }
-
-    /// <summary>Switching sound off clicks first, while it is still on; switching it on is silent.</summary>
-    public static void SoundOnOff(ISettingsControls c)
-    {
-        c.SoundState = !c.SoundState;
-        if (!c.SoundState)
         {
             Click();
-            Keys.Sound.Set(0);
-            ShowSprite(c.SoundSwitch, c.SoundOffSprite);
+            key.SetOn(!key.IsOn);
         }
-        else
-        {
-            Keys.Sound.Set(1);
-            ShowSprite(c.SoundSwitch, c.SoundOnSprite);
-        }
-    }
-
-    public static void VibrationOnOff(ISettingsControls c)
-    {
-        Click();
-        c.VibrationState = !c.VibrationState;
-        Keys.Vibration.Set(c.VibrationState ? 1 : 0);
-        ShowSprite(c.VibrationSwitch, c.VibrationState ? c.VibrationOnSprite : c.VibrationOffSprite);
-    }
-
-    /// <summary>The patterns switch takes effect at once, on every object of the patterned materials.</summary>
-    public static void PatternOnOff(ISettingsControls c)
-    {
-        Click();
-        c.PatternState = !c.PatternState;
-        Keys.Patterns.Set(c.PatternState ? 1 : 0);
-        ShowSprite(c.PatternSwitch, c.PatternState ? c.PatternOnSprite : c.PatternOffSprite);
-        c.ApplyPatterns(c.PatternState);
     }
 
     public static void SettingButton(ISettingsControls c)

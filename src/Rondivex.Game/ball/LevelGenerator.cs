@@ -236,7 +236,10 @@ public sealed partial class LevelGenerator : Component
         return template;
     }
 
-    /// <summary>Beyond the laser the deadly and the harmless materials trade places (by material identity, not colour).</summary>
+    /// <summary>
+    /// Beyond the laser the deadly and the harmless materials trade places (by material identity, not colour),
+    /// also for the behaviours that recolour the piece while it runs.
+    /// </summary>
     public static void SwapColours(SceneObject piece, GameController gc)
     {
         foreach (var r in piece.GetComponentsInChildren<MeshRenderer>())
@@ -244,6 +247,7 @@ public sealed partial class LevelGenerator : Component
             if (ReferenceEquals(r.Material, gc.defaultMaterial)) r.Material = gc.obstacleMaterial_Change;
             else if (ReferenceEquals(r.Material, gc.obstacleMaterial)) r.Material = gc.defaultMaterial_Change;
         }
+        foreach (var s in piece.GetComponentsInChildren<ISwitchesColours>()) s.StandBeyondLaser();
     }
 
     public void GenerateFinish(SceneObject? parent)

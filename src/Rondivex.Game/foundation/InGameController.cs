@@ -15,18 +15,21 @@ public abstract partial class InGameController : Component, ISettingsControls
     public SceneObject? SettingPanel;
     public SceneObject? ExitPanel;
     public SceneObject? RewardedVideoAdsPanel;
-    public Sprite? Musicoff;
-    public Sprite? Musicon;
-    public SceneObject? Music;
-    public Sprite? Soundoff;
-    public Sprite? Soundon;
-    public SceneObject? Sound;
-    public Sprite? Vibrationoff;
-    public Sprite? vibreationon;
-    public SceneObject? Vibration;
-    public Sprite? Patternoff;
-    public Sprite? Patternon;
-    public SceneObject? Pattern;
+    // The settings panel's switches: each row is a SettingSwitch, which carries its key, its text and its pictures.
+    public SceneObject? Music => SwitchOf(Keys.Music)?.Control;
+    public Sprite? Musicoff => SwitchOf(Keys.Music)?.OffPicture;
+    public Sprite? Musicon => SwitchOf(Keys.Music)?.OnPicture;
+    public SceneObject? Sound => SwitchOf(Keys.Sound)?.Control;
+    public Sprite? Soundoff => SwitchOf(Keys.Sound)?.OffPicture;
+    public Sprite? Soundon => SwitchOf(Keys.Sound)?.OnPicture;
+    public SceneObject? Vibration => SwitchOf(Keys.Vibration)?.Control;
+    public Sprite? Vibrationoff => SwitchOf(Keys.Vibration)?.OffPicture;
+    public Sprite? vibreationon => SwitchOf(Keys.Vibration)?.OnPicture;
+    public SceneObject? Pattern => SwitchOf(Keys.Patterns)?.Control;
+    public Sprite? Patternoff => SwitchOf(Keys.Patterns)?.OffPicture;
+    public Sprite? Patternon => SwitchOf(Keys.Patterns)?.OnPicture;
+
+    /// <summary>The switch states of this controller: they follow the saved values; <see cref="Vibrationbool"/> decides whether it vibrates.</summary>
     public bool Musicbool = true;
     public bool Soundbool = true;
     public bool Vibrationbool = true;
@@ -44,14 +47,22 @@ public abstract partial class InGameController : Component, ISettingsControls
     public SceneObject? NothanksText;
     public SceneObject? ContinueButton;
 
-    public void Musics() => InGameSettings.Musics(this);
-    public void Sounds() => InGameSettings.Sounds(this);
-    public void Vibrations() => InGameSettings.Vibrations(this);
-    public void Patterns() => InGameSettings.Patterns(this);
-    public void MusicOnOff() => InGameSettings.MusicOnOff(this);
-    public void SoundOnOff() => InGameSettings.SoundOnOff(this);
-    public void VibrationOnOff() => InGameSettings.VibrationOnOff(this);
-    public void PatternOnOff() => InGameSettings.PatternOnOff(this);
+    /// <summary>Shows the stored music switch and takes its state; nothing is played or stopped.</summary>
+    public void Musics() => Musicbool = Follow(Keys.Music);
+    public void Sounds() => Soundbool = Follow(Keys.Sound);
+    public void Vibrations() => Vibrationbool = Follow(Keys.Vibration);
+
+    /// <summary>Shows the stored patterns switch and puts the patterns on the materials accordingly.</summary>
+    public void Patterns()
+    {
+        Patternbool = Follow(Keys.Patterns);
+        ApplyPatterns(Patternbool);
+    }
+
+    public void MusicOnOff() => InGameSettings.Toggle(this, Keys.Music);
+    public void SoundOnOff() => InGameSettings.Toggle(this, Keys.Sound);
+    public void VibrationOnOff() => InGameSettings.Toggle(this, Keys.Vibration);
+    public void PatternOnOff() => InGameSettings.Toggle(this, Keys.Patterns);
     public void SettingButton() => InGameSettings.SettingButton(this);
     public void CloseSettingPanel() => InGameSettings.CloseSettingPanel(this);
     public void YesButton() => InGameSettings.YesButton(this);
@@ -163,26 +174,31 @@ public abstract partial class InGameController : Component, ISettingsControls
     /// <summary>Puts the patterns of the game's deadly materials on or off.</summary>
     protected abstract void ApplyPatterns(bool on);
 
+    SettingSwitch? SwitchOf(IntKey key) => SettingSwitch.In(SettingPanel, key);
+
+    bool following;
+
+    /// <summary>Shows the stored switch of <paramref name="key"/>; from the first call on, this controller's switch states follow every change of the four values.</summary>
+    bool Follow(IntKey key)
+    {
+        if (!following)
+        {
+            following = true;
+            Keys.Music.Watch(this, v => Musicbool = v == 1);
+            Keys.Sound.Watch(this, v => Soundbool = v == 1);
+            Keys.Vibration.Watch(this, v => Vibrationbool = v == 1);
+            Keys.Patterns.Watch(this, v =>
+            {
+                Patternbool = v == 1;
+                ApplyPatterns(Patternbool);
+            });
+        }
+        return InGameSettings.Show(this, key);
+    }
+
     Component ISettingsControls.Owner => this;
     SceneObject? ISettingsControls.SettingPanel => SettingPanel;
     SceneObject? ISettingsControls.ExitPanel => ExitPanel;
-    SceneObject? ISettingsControls.MusicSwitch => Music;
-    SceneObject? ISettingsControls.SoundSwitch => Sound;
-    SceneObject? ISettingsControls.VibrationSwitch => Vibration;
-    Sprite? ISettingsControls.MusicOnSprite => Musicon;
-    Sprite? ISettingsControls.MusicOffSprite => Musicoff;
-    Sprite? ISettingsControls.SoundOnSprite => Soundon;
-    Sprite? ISettingsControls.SoundOffSprite => Soundoff;
-    Sprite? ISettingsControls.VibrationOnSprite => vibreationon;
-    Sprite? ISettingsControls.VibrationOffSprite => Vibrationoff;
-    bool ISettingsControls.MusicState { get => Musicbool; set => Musicbool = value; }
-    bool ISettingsControls.SoundState { get => Soundbool; set => Soundbool = value; }
-    bool ISettingsControls.VibrationState { get => Vibrationbool; set => Vibrationbool = value; }
-    SceneObject? ISettingsControls.PatternSwitch => Pattern;
-    Sprite? ISettingsControls.PatternOnSprite => Patternon;
-    Sprite? ISettingsControls.PatternOffSprite => Patternoff;
-    bool ISettingsControls.PatternState { get => Patternbool; set => Patternbool = value; }
-    void ISettingsControls.ApplyPatterns(bool on) => ApplyPatterns(on);
     SceneObject? ISettingsControls.RewardedPanel => RewardedVideoAdsPanel;
     SceneObject? ISettingsControls.GameOverScreen => gameOverScreen;
 }

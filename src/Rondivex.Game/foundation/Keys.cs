@@ -48,6 +48,16 @@ public static class Keys
     /// <summary>The reminders scheduled while the app is in the background.</summary>
     public static readonly StringKey ReminderSchedule = new("ReminderSchedule", "");
 
+    [AppWide] static Dictionary<string, IntKey>? intKeysByName;
+
+    /// <summary>The integer key declared here under the stored name <paramref name="name"/> (content names switches so), or null.</summary>
+    public static IntKey? FindInt(string name)
+    {
+        intKeysByName ??= typeof(Keys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Select(f => f.GetValue(null)).OfType<IntKey>().ToDictionary(k => k.Name, StringComparer.Ordinal);
+        return intKeysByName.GetValueOrDefault(name);
+    }
+
     // Values some keys hold
     public const string LayoutIdle = "idle";
     public const string LayoutPlaying = "playing";

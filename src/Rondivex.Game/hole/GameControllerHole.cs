@@ -104,6 +104,9 @@ public sealed partial class GameControllerHole : InGameController
         arrowFading = true;
     }
 
+    /// <summary>The level is won; nothing of a game over shows in this scene any more.</summary>
+    bool completed;
+
     /// <summary>A forbidden object fell in: shake and vibrate now, the game-over screen after 1.5 s.</summary>
     public void GameOver()
     {
@@ -115,6 +118,9 @@ public sealed partial class GameControllerHole : InGameController
 
     void ShowGameOverScreen()
     {
+        // The last permitted object fell in while this step waited: the completion holds the screen, and a
+        // game-over screen or countdown under it would only flash and tick.
+        if (completed) return;
         if (LevelNo != null) LevelNo.Value = StageLabel;
         gameOverScreen?.SetActive(true);
         // A continue leaves the decline link showing; each game over gives it its own delay again.
@@ -140,6 +146,7 @@ public sealed partial class GameControllerHole : InGameController
     /// <summary>The last permitted object fell in: the complete panel, then the next level after 2 s.</summary>
     public void GameComplete()
     {
+        completed = true;
         Attempts.End("finish");
         SoundManager.Play(s => s.LevelComplete);
         if (Vibrationbool) Device.Vibrate();

@@ -63,9 +63,12 @@ public sealed partial class SplashScreen
         for (int i = 0; i < 4 && i < ChooseGamePanel.Children.Count; i++) ChooseGamePanel.Children[i].SetActive(shown);
     }
 
-    /// <summary>The dialog's opening look: no large face, every label at rest.</summary>
+    /// <summary>The dialog's opening look: no large face, every label at rest, and nothing left moving them.</summary>
     public void resetpanelExit()
     {
+        // A glide or slide still running from before the dialog was closed would move them off their rest.
+        StopRoutine(nameof(Rate_emoj_1));
+        StopRoutine(nameof(emoji_text_anim));
         Main_emoji?.SetActive(false);
         var body = DialogBody;
         for (int i = FirstFace; i <= LastFace; i++) Rest(LabelOf(Face(body, i)));

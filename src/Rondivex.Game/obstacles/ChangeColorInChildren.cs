@@ -3,8 +3,11 @@ using Rondivex.Engine;
 
 namespace Rondivex.Game;
 
-/// <summary>Walks a window of obstacle-coloured children along the row of this object's children, wrapping round.</summary>
-public sealed class ChangeColorInChildren : Component
+/// <summary>
+/// Walks a window of obstacle-coloured children along the row of this object's children, wrapping round. Beyond
+/// a laser the window is the deadly white and the rest the safe obstacle colour.
+/// </summary>
+public sealed class ChangeColorInChildren : Component, ISwitchesColours
 {
     public int numObjects = 1;
     public float time = 0.3f;
@@ -13,10 +16,14 @@ public sealed class ChangeColorInChildren : Component
     public Material? obstacleMaterial;
     public Material? defaultMaterial;
 
-    protected override void OnStart()
+    bool beyondLaser;
+
+    protected override void OnStart() => (obstacleMaterial, defaultMaterial) = SwitcherColours.Pair(beyondLaser);
+
+    public void StandBeyondLaser()
     {
-        obstacleMaterial = GameController.instance?.obstacleMaterial;
-        defaultMaterial = GameController.instance?.defaultMaterial;
+        beyondLaser = true;
+        (obstacleMaterial, defaultMaterial) = SwitcherColours.Pair(beyondLaser);
     }
 
     protected override void OnUpdate()

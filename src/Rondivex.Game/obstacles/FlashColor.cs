@@ -3,8 +3,11 @@ using Rondivex.Engine;
 
 namespace Rondivex.Game;
 
-/// <summary>Blinks between the obstacle and the safe material once the camera or the ball comes near; it starts with the obstacle colour.</summary>
-public sealed class FlashColor : Component
+/// <summary>
+/// Blinks between the obstacle and the safe material once the camera or the ball comes near; it starts with the
+/// obstacle colour. Beyond a laser it blinks between the swapped pair: the deadly white and the safe obstacle colour.
+/// </summary>
+public sealed class FlashColor : Component, ISwitchesColours
 {
     public float time = 0.2f;
     public float distanceToCamera = -1f;
@@ -14,11 +17,14 @@ public sealed class FlashColor : Component
     public int index;
 
     readonly List<MeshRenderer> renderers = new();
+    bool beyondLaser;
 
-    protected override void OnStart()
+    protected override void OnStart() => (obstacleMaterial, defaultMaterial) = SwitcherColours.Pair(beyondLaser);
+
+    public void StandBeyondLaser()
     {
-        obstacleMaterial = GameController.instance?.obstacleMaterial;
-        defaultMaterial = GameController.instance?.defaultMaterial;
+        beyondLaser = true;
+        (obstacleMaterial, defaultMaterial) = SwitcherColours.Pair(beyondLaser);
     }
 
     protected override void OnUpdate()

@@ -28,7 +28,16 @@ public sealed class SoundManager : Component
 
     AudioSource? Source => source ??= GetComponent<AudioSource>() ?? Object.AddComponent<AudioSource>();
 
-    protected override void OnCreate() => MusicOn(true);
+    protected override void OnCreate()
+    {
+        MusicOn(true);
+        // The music switch: off silences the player, on starts the last chosen track again.
+        Keys.Music.Watch(this, on =>
+        {
+            if (on == 1) MusicOn(false);
+            else MusicOff();
+        });
+    }
 
     protected override void OnStart() => instance = this;
 

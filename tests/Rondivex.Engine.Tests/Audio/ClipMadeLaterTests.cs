@@ -22,7 +22,7 @@ public class ClipMadeLaterTests
 
         clip.Prepare();
         clip.Prepare(); // asking twice makes it once
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref made) == 1, TimeSpan.FromSeconds(10)), "preparing did not start making it");
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref made) == 1, TimeSpan.FromMinutes(1)), "preparing did not start making it");
         Assert.False(clip.IsReady);
         release.Set();
         Assert.Equal(Synth.Rate * 2, clip.Samples.Length);

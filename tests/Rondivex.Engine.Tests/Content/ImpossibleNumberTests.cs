@@ -40,4 +40,20 @@ public class ImpossibleNumberTests
         Assert.Contains("object 'Lost': position: [1, Infinity, 2] holds Infinity, which is not a finite number; using the default <0, 0, 0>", lines[0]);
         Assert.Contains("object 'Lost': rotation:", lines[1]);
     }
+
+    [Theory]
+    [InlineData("\"scale\": 1e38", "scale: [1E+38, 1E+38, 1E+38] holds 1E+38, which is not at least -10000 and at most 10000; using the default <1, 1, 1>")]
+    [InlineData("\"scale\": [1, -20000, 1]", "scale: [1, -20000, 1] holds -20000, which is not at least -10000 and at most 10000; using the default <1, 1, 1>")]
+    [InlineData("\"position\": [0, 0, 3e30]", "position: [0, 0, 3E+30] holds 3E+30, which is not at least -1E+06 and at most 1E+06; using the default <0, 0, 0>")]
+    public void Finite_but_impossible_sizes_and_places_are_refused_too(string field, string expected)
+    {
+        var w = new TestWorld(("Scenes/Odd.json", $$"""{ "objects": [ { "name": "Huge", {{field}}, "components": [ { "type": "BoxCollider" }, { "type": "Rigidbody" } ] } ] }"""));
+        Assert.True(w.Host.LoadScene("Odd"));
+        var line = Assert.Single(Log.Snapshot(), l => l.Level != LogLevel.Info);
+        Assert.EndsWith("Odd.json: object 'Huge': " + expected, line.Text);
+        var huge = SceneObject.Find("Huge")!;
+        Assert.Equal((System.Numerics.Vector3.Zero, System.Numerics.Vector3.One), (huge.Transform.LocalPosition, huge.Transform.LocalScale));
+        w.Host.Frames(3);
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+    }
 }

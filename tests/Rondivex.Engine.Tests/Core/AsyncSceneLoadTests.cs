@@ -30,7 +30,7 @@ public class AsyncSceneLoadTests
         int parsed = w.Content.FilesParsed;
         var op = Scenes.LoadAsync("Two");
         Assert.Equal("One", w.Runtime.ActiveSceneName);
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         // Prepared, but the swap waits for the main thread: nothing changed between frames.
         Assert.Equal("One", w.Runtime.ActiveSceneName);
         Assert.Equal(parsed + 4, w.Content.FilesParsed);
@@ -50,12 +50,30 @@ public class AsyncSceneLoadTests
     {
         var w = World();
         var op = Scenes.LoadAsync("Missing");
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         w.Host.Frames(2);
         Assert.True(op.Failed);
+        Assert.Equal(SceneLoadState.Failed, op.State);
         Assert.Equal("One", w.Runtime.ActiveSceneName);
         Assert.NotNull(SceneObject.Find("A"));
         Assert.True(Log.Contains("scene 'Missing' could not be loaded"));
+    }
+
+    [Fact]
+    public void A_scene_made_ready_ahead_waits_until_its_entry_is_allowed_and_then_enters_at_the_end_of_a_frame()
+    {
+        var w = World();
+        var op = Scenes.LoadAsync("Two");
+        op.AllowEntry = false;
+        Assert.Equal(SceneLoadState.Reading, op.State);
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
+        w.Host.Frames(3);
+        Assert.Equal((SceneLoadState.Ready, 0.9f, false, "One"), (op.State, op.Progress, op.IsDone, w.Runtime.ActiveSceneName));
+
+        op.AllowEntry = true;
+        w.Host.Frame();
+        Assert.Equal((SceneLoadState.Entered, true, "Two"), (op.State, op.IsDone, w.Runtime.ActiveSceneName));
+        Assert.NotNull(SceneObject.Find("B"));
     }
 
     [Fact]

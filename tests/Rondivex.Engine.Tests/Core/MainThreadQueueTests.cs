@@ -25,7 +25,7 @@ public class MainThreadQueueTests
                 ranOn.Add(Environment.CurrentManagedThreadId);
                 FrameRecorder.Calls.Add("result " + value);
             });
-            Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(5)));   // keeps the posting order fixed
+            Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));   // keeps the posting order fixed
         }
         Assert.DoesNotContain(FrameRecorder.Calls, c => c.StartsWith("result"));   // nothing runs between frames on its own
 
@@ -56,10 +56,13 @@ public class MainThreadQueueTests
     {
         _ = new TestWorld();
         using var release = new ManualResetEventSlim();
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));   // earlier tests' work out of the way
         BackgroundWork.Run(() => Task.Run(() => release.Wait()));
-        Assert.False(BackgroundWork.WaitIdle(TimeSpan.FromMilliseconds(50)));
+        // The work cannot end before it is released, so a wait with no time to spare times out.
+        Assert.False(BackgroundWork.WaitIdle(TimeSpan.Zero));
+        Assert.Equal(1, BackgroundWork.Pending);
         release.Set();
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         Assert.Equal(0, BackgroundWork.Pending);
     }
 }

@@ -102,13 +102,9 @@ public class RoutineTests
 
         var op = Scenes.LoadAsync("Two");
         kept.StartRoutine(kept.Waits(op, "load"));
-        // The scene is read on a worker thread: give it real time, stepping frames meanwhile.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (w.Runtime.ActiveSceneName != "Two" && DateTime.UtcNow < deadline)
-        {
-            w.Host.Frame();
-            Thread.Sleep(1);
-        }
+        // The scene is read on a worker thread; once it is ready, the next frame puts it in place.
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)), "the scene was never read");
+        w.Host.Frame();
         Assert.Equal("Two", w.Runtime.ActiveSceneName);
         w.Host.Frames(2);
 

@@ -9,6 +9,7 @@ public class KilledProcessTests
         using var folder = new TempFolder();
         string file = folder.File(SqlitePreferencesStore.FileName);
         var promised = new List<int>();
+        var random = new Random(20);
 
         // Three kills in a row, so the later writers also start on a file a killed process left behind.
         for (int round = 0; round < 3; round++)
@@ -17,7 +18,7 @@ public class KilledProcessTests
             using var writer = PrefsWriter.Start(file, "k", first, count: -1);
             try
             {
-                int wanted = 100 + Random.Shared.Next(200);
+                int wanted = 100 + random.Next(200);
                 for (int seen = 0; seen < wanted; seen++)
                 {
                     string? line = writer.StandardOutput.ReadLine();
@@ -90,6 +91,7 @@ public class KilledProcessTests
         using var folder = new TempFolder();
         string file = folder.File(SqlitePreferencesStore.FileName);
         int next = 0;
+        var random = new Random(21);
 
         // Each round kills the writer somewhere in its stream of layouts, most likely inside a transaction.
         for (int round = 0; round < 3; round++)
@@ -98,7 +100,7 @@ public class KilledProcessTests
             using var writer = PrefsWriter.Start(file, "slot", next, count: -1, together: true);
             try
             {
-                int wanted = 50 + Random.Shared.Next(200);
+                int wanted = 50 + random.Next(200);
                 for (int seen = 0; seen < wanted; seen++)
                 {
                     string? line = writer.StandardOutput.ReadLine();

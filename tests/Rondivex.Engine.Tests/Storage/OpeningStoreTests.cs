@@ -7,7 +7,7 @@ namespace Rondivex.Engine.Tests.Storage;
 public class OpeningStoreTests
 {
     [Fact]
-    public async Task A_reader_before_the_file_is_open_waits_and_gets_the_stored_values()
+    public void A_reader_before_the_file_is_open_waits_and_gets_the_stored_values()
     {
         using var folder = new TempFolder();
         string file = folder.File(SqlitePreferencesStore.FileName);
@@ -23,15 +23,21 @@ public class OpeningStoreTests
             held.Wait();
             return new SqlitePreferencesStore(file);
         }, file);
-        var reader = Task.Run(() => (store.GetInt("LevelNo", 1), store.GetString("Name", "none")));
-        var writer = Task.Run(() => store.SetInt("Coins", 12));
+        (int, string) read = default;
+        var reader = new Thread(() => read = (store.GetInt("LevelNo", 1), store.GetString("Name", "none")));
+        var writer = new Thread(() => store.SetInt("Coins", 12));
+        reader.Start();
+        writer.Start();
 
-        var first = await Task.WhenAny(reader, Task.Delay(100));
-        Assert.NotSame(reader, first);
+        // The file cannot open before it is released: both callers end up blocked on it, and neither has finished.
+        foreach (var caller in new[] { reader, writer })
+            Assert.True(SpinWait.SpinUntil(() => (caller.ThreadState & (ThreadState.WaitSleepJoin | ThreadState.Stopped)) != 0, TimeSpan.FromMinutes(1)));
+        Assert.True(reader.IsAlive && writer.IsAlive, "a caller went on before the store was open");
         Assert.False(store.IsReady);
         held.Set();
-        Assert.Equal((57, "kept"), await reader);
-        await writer;
+        reader.Join();
+        writer.Join();
+        Assert.Equal((57, "kept"), read);
         store.Dispose();
 
         using var reopened = new SqlitePreferencesStore(file);

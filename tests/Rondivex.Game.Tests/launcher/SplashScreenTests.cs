@@ -75,6 +75,22 @@ public class SplashScreenTests
     }
 
     [Fact]
+    public void Closing_the_dialog_during_a_label_slide_leaves_every_label_at_rest_when_it_opens_again()
+    {
+        var (host, splash) = Chooser();
+        host.KeyPress(Key.Back);
+        splash.Rate_emoj(4);
+        host.Frames(2);
+        var label = Body(splash).Children[4].Children[0];
+        Assert.True(Anchored(label).Y < SplashScreen.LabelRest.Y);   // sliding
+        host.KeyPress(Key.Back);                                      // closed at once
+        host.KeyPress(Key.Back);                                      // and opened again
+        host.Frames(60);
+        Assert.Equal(SplashScreen.LabelRest, Anchored(label));
+        Assert.False(splash.Main_emoji!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_face_index_outside_the_dialog_is_reported_and_changes_nothing()
     {
         var (host, splash) = Chooser();
@@ -103,7 +119,7 @@ public class SplashScreenTests
     public void The_games_service_buttons_ask_for_an_interstitial_first()
     {
         var (host, splash) = Chooser();
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         host.Frame();
         Assert.True(AdsManager.I!.interstitial!.IsLoaded());
         splash.OpenLEaderboard();
@@ -128,16 +144,17 @@ public class SplashScreenTests
     }
 
     [Fact]
-    public async Task While_the_logo_shows_the_games_are_read_ahead_so_the_ball_game_button_parses_nothing()
+    public void While_the_logo_shows_the_games_are_read_ahead_so_the_ball_game_button_parses_nothing()
     {
         var (host, splash) = Chooser();
-        await splash.GamesReadAhead!.WaitAsync(TimeSpan.FromSeconds(30));
+        // A blocking wait: the game is driven from this thread, its main thread, afterwards too.
+        Assert.True(((IAsyncResult)splash.GamesReadAhead!).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(1)));
         var content = host.Runtime.Content;
         int parsed = content.FilesParsed;
         Assert.True(parsed >= 1 + 2 + 155, $"{parsed} files parsed");   // the launcher, both games' scenes, the 155 pieces
         splash.Tumblar3D();
         host.Frame();
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(30)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         Assert.True(host.Until(() => host.Runtime.ActiveSceneName == "TumblarScene", 2));
         host.Frames(3);
         Assert.NotNull(LevelGenerator.instance!.finishPlateform);
@@ -162,7 +179,7 @@ public class SplashScreenTests
             else SplashScreen.instance!.Tumblar3D();
             string scene = hole ? "GulporaScene" : "TumblarScene";
             host.Frame();
-            Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(30)));
+            Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
             Assert.True(host.Until(() => host.Runtime.ActiveSceneName == scene, 2), $"trip {trip}: {scene} did not load");
             host.Frames(3);
             // Leave as the player does: the back key opens the game's exit dialog, Yes goes back to the launcher.

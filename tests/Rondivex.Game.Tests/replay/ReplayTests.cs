@@ -26,8 +26,11 @@ public class ReplayTests(ITestOutputHelper output)
         foreach (var bytes in recordings)
         {
             var recording = Recording.FromBytes(bytes)!;
+            Log.ClearMemory();
             var result = GameApp.ReplayHeadless(recording);
             Assert.NotNull(result);
+            // Every recorded answer found the work it answered (a probe asked for before a reload answers into the next attempt).
+            Assert.DoesNotContain(Log.Snapshot(), l => l.Level != LogLevel.Info && l.Text.StartsWith("replay:", StringComparison.Ordinal));
             string end = recording.End.Length > 0 ? recording.End : "left";
             ends[end] = ends.GetValueOrDefault(end) + 1;
             if (!result!.Same) differences.Add(result.Describe() + $" (frames {recording.Frames.Count}, continue {recording.Statics.GetValueOrDefault("Rondivex.Game.LevelGenerator.ContinueLevel")}, load clock {recording.Clock.Frame})");

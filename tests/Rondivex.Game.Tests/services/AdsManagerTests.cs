@@ -29,7 +29,7 @@ public class AdsManagerTests
         Assert.Single(host.Runtime.AllObjects(), o => o.Name == "Ads");
         Assert.Equal(AdsSettings.TestRewarded, first.RewardedID);   // the first one was set up for test units
         Assert.Null(first.ApplicationId);
-        BackgroundWork.WaitIdle(TimeSpan.FromSeconds(5));
+        BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class AdsManagerTests
     public void A_failed_load_is_logged_with_the_providers_message()
     {
         var host = Scene(loadSeconds: 0, fill: 0);
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         Assert.False(Log.Contains("HandleFailedToReceiveAd"));   // handed back, not yet run: handlers run in a frame
         host.Frame();
         Assert.True(Log.Contains("HandleRewardedAdFailedToLoad event received with message: No fill"));

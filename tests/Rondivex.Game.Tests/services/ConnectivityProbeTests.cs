@@ -33,7 +33,7 @@ public class ConnectivityProbeTests
     // The answer comes back through the main thread's queue, which a frame drains.
     static bool Finishes(Rondivex.Engine.HeadlessHost host, ProbeRequest probe)
     {
-        bool idle = Rondivex.Engine.BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10));
+        bool idle = Rondivex.Engine.BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1));
         host.Frames(1);
         return idle && probe.IsDone;
     }

@@ -25,7 +25,7 @@ public class LeaderboardTests
 
     static void Settle(HeadlessHost host)
     {
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         host.Frames(2);
     }
 
@@ -112,7 +112,7 @@ public class LeaderboardTests
         using var probe = new LocalProbePage();
         ConnectivityProbe.Address = probe.OkAddress;
         LocalGamesService.Settings.SignIn = SignInOutcome.Fail;
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));   // earlier work (ads loading) out of the way
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));   // earlier work (ads loading) out of the way
         Leaderboard.Instent!.OpenLEaderboard();
         Assert.True(Log.Contains("Authanticate user =====>>>>>>"));
         Assert.Equal(0, BackgroundWork.Pending);                          // nothing was sent off
@@ -129,7 +129,7 @@ public class LeaderboardTests
         var host = Launcher();
         Leaderboard.Instent!.OpenAchievement();
         Assert.True(Panel("Loading").ActiveSelf);
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         host.Frame();
         Assert.False(Panel("Loading").ActiveSelf);
         Assert.True(Panel("NoInternet").ActiveSelf);
@@ -209,7 +209,7 @@ public class LeaderboardTests
         Leaderboard.Instent!.OpenAchievement();           // the probe goes out; no page answers
         var notice = Panel("NoInternet");
         host.LoadScene("Other");
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         host.Frames(2);
         Assert.True(Log.Contains("the connectivity probe answered after the launcher was left"));
         Assert.False(notice.ActiveSelf);

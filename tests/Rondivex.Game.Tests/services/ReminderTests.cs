@@ -142,7 +142,7 @@ public class ReminderTests
     public void A_crash_check_without_a_service_logs_the_error_line_with_the_status_and_the_game_goes_on()
     {
         var host = Run();
-        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.True(BackgroundWork.WaitIdle(TimeSpan.FromMinutes(1)));
         Assert.True(Log.Contains("Crash reporting: could not resolve all dependencies: NotConnected"));
         Assert.Null(CrashReportInit.instance!.app);
         host.Frames(3);

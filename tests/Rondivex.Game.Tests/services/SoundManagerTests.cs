@@ -30,9 +30,12 @@ public class SoundManagerTests
         var sm = SoundManager.instance!;
         Assert.Empty(Played(audio));
         Assert.Null(sm.Musiccoroutine);
+        // The player watches the saved switch: turning it on starts the remembered (first) track once, off silences it.
         Preferences.SetInt("Music", 1);
-        sm.MusicOn(false);
         Assert.Equal(new[] { "Music1" }, Played(audio));
+        Assert.NotEmpty(audio.Playing);
+        Preferences.SetInt("Music", 0);
+        Assert.Empty(audio.Playing);
     }
 
     [Fact]

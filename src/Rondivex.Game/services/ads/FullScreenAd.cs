@@ -29,6 +29,7 @@ public abstract class FullScreenAd
         var deliver = Runtime.Current.Outcomes.Begin("ad-load:" + UnitId, ApplyLoadResult);
         BackgroundWork.Run(async () =>
         {
+            await HouseAds.LoadsReleased().ConfigureAwait(false);
             if (settings.LoadSeconds > 0) await Task.Delay(TimeSpan.FromSeconds(settings.LoadSeconds)).ConfigureAwait(false);
             deliver(HouseAds.Chance(settings.FillRate) ? LoadedOutcome : "No fill: the house provider has no ad for unit " + UnitId + " right now");
         });

@@ -20,6 +20,34 @@ public static class HouseAds
             return Task.CompletedTask;
         });
 
+    static TaskCompletionSource? held;
+
+    /// <summary>
+    /// Makes every load, started or to come, wait before it answers until <see cref="ReleaseLoads"/>, so a test
+    /// decides when an ad arrives instead of racing a load time.
+    /// </summary>
+    public static void HoldLoads()
+    {
+        lock (Gate) held ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>Lets the held loads go on; a new run of the app releases them too.</summary>
+    public static void ReleaseLoads()
+    {
+        TaskCompletionSource? release;
+        lock (Gate)
+        {
+            release = held;
+            held = null;
+        }
+        release?.TrySetResult();
+    }
+
+    internal static Task LoadsReleased()
+    {
+        lock (Gate) return held?.Task ?? Task.CompletedTask;
+    }
+
     /// <summary>Repeatable draws for tests.</summary>
     public static void Seed(int seed)
     {

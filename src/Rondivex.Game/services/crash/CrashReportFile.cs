@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Rondivex.Engine;
 
@@ -15,9 +14,7 @@ public static class CrashReportFile
     public const string Folder = "crash-reports";
     public const int LogLines = 60;
 
-    public static string Version =>
-        typeof(CrashReportFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(CrashReportFile).Assembly.GetName().Version?.ToString() ?? "unknown";
+    public static string Version => AppIdentity.Version;
 
     /// <summary>The last <see cref="LogLines"/> lines of the log, oldest first.</summary>
     public static List<string> LastLogLines()

@@ -4,14 +4,18 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>
-/// The local games service's view of the achievements: a list of all thirteen with picture, title, one-line
+/// The games service's view of the achievements: a list of all thirteen with picture, title, one-line
 /// description and locked or unlocked with its date, scrolled by dragging (or the arrow keys), and a close control.
+/// With a games server, each row also shows the share of the world's players who unlocked it, once the server
+/// has said (asked when the view opens; without an answer the rows show none).
 /// </summary>
 public sealed class AchievementsView : Component
 {
     const float RowHeight = 190f, ViewportHeight = 1130f;
 
     LocalGamesService service = null!;
+    OnlineGamesService? online;
+    readonly Dictionary<string, Text> shareLabels = new();
     RectTransform? viewport, content, thumb;
     float scroll, dragStartScroll, dragStartY;
     bool dragging;
@@ -21,15 +25,22 @@ public sealed class AchievementsView : Component
     public float MaxScroll => Math.Max(0, AchievementCatalog.All.Count * RowHeight - ViewportHeight);
     public int Unlocked { get; private set; }
 
+    /// <summary>The share of players (0 to 1) who unlocked each achievement, as the server said; empty until it has.</summary>
+    public Dictionary<string, double> Shares { get; } = new();
+
+    /// <summary>How many players the server counts (0 until it has said).</summary>
+    public long Players { get; private set; }
+
     public static AchievementsView? Current => SceneObject.FindComponent<AchievementsView>();
 
-    public static AchievementsView Open(LocalGamesService service)
+    public static AchievementsView Open(LocalGamesService service, OnlineGamesService? online = null)
     {
         Current?.Close();
         var root = ServiceUi.Screen("AchievementsView", 900);
-        var view = new AchievementsView { service = service };
+        var view = new AchievementsView { service = service, online = online };
         root.AddComponent(view);
         view.Build(root);
+        if (online != null) view.FetchShares(online.Connection.Api);
         Log.Info("games service: achievements view shown");
         return view;
     }
@@ -53,7 +64,11 @@ public sealed class AchievementsView : Component
         content = list.GetComponent<RectTransform>()!;
         content.Pivot = new Vector2(0.5f, 1);
         int i = 0;
-        foreach (var info in AchievementCatalog.All) Row(list, info, service.Records.Achievement(id, info.Id), i++);
+        foreach (var info in AchievementCatalog.All)
+        {
+            var share = Row(list, info, service.Records.Achievement(id, info.Id), i++);
+            if (online != null) shareLabels[info.Id] = share;
+        }
 
         var track = ServiceUi.Box("ScrollTrack", panel, new Vector2(440, -60), new Vector2(14, ViewportHeight));
         ServiceUi.Picture(track, "bar", "#e3e7f2");
@@ -65,7 +80,8 @@ public sealed class AchievementsView : Component
         Apply();
     }
 
-    static void Row(SceneObject list, AchievementInfo info, AchievementRecord? record, int index)
+    /// <summary>One achievement's row; returns the label that shows its share of players (empty until known).</summary>
+    static Text Row(SceneObject list, AchievementInfo info, AchievementRecord? record, int index)
     {
         bool unlocked = record?.IsUnlocked == true;
         var row = ServiceUi.Element("Row" + index, list, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -RowHeight * index - RowHeight / 2), new Vector2(840, RowHeight - 16));
@@ -76,7 +92,31 @@ public sealed class AchievementsView : Component
         string state = unlocked ? "Unlocked " + record!.Unlocked[..Math.Min(10, record.Unlocked.Length)]
             : record != null && record.Percent > 0 ? $"Locked - {record.Percent:0}%" : "Locked";
         ServiceUi.Label(row, "State", state, 32, new Vector2(80, -50), new Vector2(600, 44), unlocked ? ServiceUi.Green : ServiceUi.Muted, TextAlignment.MiddleLeft);
+        return ServiceUi.Label(row, "Share", "", 28, new Vector2(250, -50), new Vector2(300, 44), ServiceUi.Blue, TextAlignment.MiddleRight, bold: false);
     }
+
+    void FetchShares(GamesApi api)
+    {
+        BackgroundWork.Run(() => api.Shares(), answer =>
+        {
+            if (IsDestroyed) return;
+            if (!answer.Ok)
+            {
+                Log.Info($"games service: the achievements' shares could not be shown: {answer.Reason}");
+                return;
+            }
+            Players = answer.Value!.Players;
+            foreach (var a in answer.Value.Achievements)
+            {
+                if (!shareLabels.TryGetValue(a.AchievementId, out var label)) continue;
+                Shares[a.AchievementId] = a.Share;
+                label.Value = Percent(a.Share) + " of players";
+            }
+        });
+    }
+
+    /// <summary>A share as players read it: whole per cents, with "<1%" for the rare ones that are not none.</summary>
+    public static string Percent(double share) => share <= 0 ? "0%" : share < 0.01 ? "<1%" : Math.Round(share * 100, MidpointRounding.AwayFromZero).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     /// <summary>Scrolls the list to <paramref name="offset"/> units from the top, kept within the list.</summary>
     public void ScrollTo(float offset)

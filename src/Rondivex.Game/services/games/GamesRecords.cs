@@ -4,12 +4,24 @@ using Rondivex.Engine;
 
 namespace Rondivex.Game;
 
-/// <summary>A local player: the name asked for at the first sign-in, changeable later.</summary>
+/// <summary>
+/// A local player: the name asked for at the first sign-in, changeable later. With a games server, also the
+/// online player it is (the server's address, the player's id there and its tag); the token is kept elsewhere.
+/// </summary>
 public sealed class GamesProfile
 {
     public string Id { get; set; } = "";
     public string Name { get; set; } = "";
     public string Created { get; set; } = "";
+    public string Server { get; set; } = "";
+    public string PlayerId { get; set; } = "";
+    public string Tag { get; set; } = "";
+
+    /// <summary>This profile is a player of the games server at <paramref name="server"/>.</summary>
+    public bool IsOnlineAt(string server) => PlayerId.Length > 0 && Server == server;
+
+    /// <summary>The name as the world leaderboard shows it: with the tag that tells players of one name apart.</summary>
+    [JsonIgnore] public string Shown => Tag.Length > 0 ? $"{Name} #{Tag}" : Name;
 }
 
 /// <summary>One reported score with its time; <see cref="Profile"/> is empty for a report made while signed out.</summary>

@@ -40,17 +40,23 @@ public sealed class LeaderboardDescription
 
 /// <summary>
 /// The games service the app talks to, and the platform's "active social service" that shows its views.
-/// <see cref="Activate"/> makes a service the active one; the local service is the default.
+/// <see cref="Activate"/> makes a service the active one; the local service is the default, and the online
+/// one where the program has set a games server (<see cref="UseServer"/>). Each run of the app makes its own.
 /// </summary>
 public static class Social
 {
     static IGamesService? active;
 
+    [Rondivex.Engine.AppWide] static Func<IGamesService>? online;
+
     public static IGamesService Active
     {
-        get => active ??= new LocalGamesService();
+        get => active ??= online?.Invoke() ?? new LocalGamesService();
         private set => active = value;
     }
+
+    /// <summary>From the next run on (and this one, if it has no service yet), the service <paramref name="make"/> makes; null goes back to the local one.</summary>
+    public static void UseServer(Func<IGamesService>? make) => online = make;
 
     public static void Activate(IGamesService service) => Active = service;
 }

@@ -15,6 +15,7 @@ public sealed class LeaderboardView : Component
     public const int PlayersShown = 3;
 
     LocalGamesService service = null!;
+    OnlineGamesService? online;
     string board = "";
 
     public long? Best { get; private set; }
@@ -27,11 +28,12 @@ public sealed class LeaderboardView : Component
 
     public static LeaderboardView? Current => SceneObject.FindComponent<LeaderboardView>();
 
-    public static LeaderboardView Open(LocalGamesService service, string board)
+    /// <param name="online">The online service when the view is opened from its world leaderboard (over which it then shows).</param>
+    public static LeaderboardView Open(LocalGamesService service, string board, OnlineGamesService? online = null)
     {
         Current?.Close();
-        var root = ServiceUi.Screen("LeaderboardView", 900);
-        var view = new LeaderboardView { service = service, board = board };
+        var root = ServiceUi.Screen("LeaderboardView", online != null ? 910 : 900);
+        var view = new LeaderboardView { service = service, board = board, online = online };
         root.AddComponent(view);
         view.Build(root);
         Log.Info($"games service: leaderboard view of {board} shown");
@@ -53,7 +55,7 @@ public sealed class LeaderboardView : Component
         Table.Clear();
         var ranked = records.Profiles.Select(p => (p, best: records.Best(p.Id, board))).Where(x => x.best != null)
             .OrderByDescending(x => x.best).ThenBy(x => x.p.Created, StringComparer.Ordinal).ToList();
-        foreach (var (p, best) in ranked.Take(PlayersShown)) Table.Add($"{p.Name}  {best!.Value.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var (p, best) in ranked.Take(PlayersShown)) Table.Add($"{p.Shown}  {best!.Value.ToString(CultureInfo.InvariantCulture)}");
 
         ServiceUi.Dim(root);
         var size = new Vector2(940, 1500);
@@ -64,7 +66,7 @@ public sealed class LeaderboardView : Component
         var bars = ServiceUi.Element("Bars", icon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-50, -50));
         ServiceUi.Picture(bars, "icon_leaderboard", "#ffffff");
         ServiceUi.Label(panel, "Title", "LEADERBOARD", 70, new Vector2(0, 490), new Vector2(860, 100), ServiceUi.Ink);
-        ServiceUi.Label(panel, "Player", player?.Name ?? "Not signed in", 44, new Vector2(0, 410), new Vector2(860, 70), ServiceUi.Blue);
+        ServiceUi.Label(panel, "Player", player?.Shown ?? "Not signed in", 44, new Vector2(0, 410), new Vector2(860, 70), ServiceUi.Blue);
 
         Tile(panel, "BestTile", new Vector2(-215, 250), "BEST LEVEL", Best?.ToString(CultureInfo.InvariantCulture) ?? "-", ServiceUi.Green);
         Tile(panel, "RankTile", new Vector2(215, 250), "RANK", Rank > 0 ? $"{Rank} / {Players}" : "-", ServiceUi.Blue);
@@ -87,14 +89,15 @@ public sealed class LeaderboardView : Component
             int place = 1 + ranked.Count(x => x.best > best);   // ties share a place, as the rank does
             ServiceUi.Picture(row, "button", mine ? "#fff3c4" : "#f7f9ff");
             ServiceUi.Label(row, "Place", place.ToString(CultureInfo.InvariantCulture), 38, new Vector2(-360, 0), new Vector2(80, 66), ServiceUi.Accent);
-            ServiceUi.Label(row, "Name", p.Name, 38, new Vector2(-40, 0), new Vector2(520, 66), ServiceUi.Ink, TextAlignment.MiddleLeft, bold: mine);
+            ServiceUi.Label(row, "Name", p.Shown, 38, new Vector2(-40, 0), new Vector2(520, 66), ServiceUi.Ink, TextAlignment.MiddleLeft, bold: mine);
             ServiceUi.Label(row, "Best", "level " + best!.Value.ToString(CultureInfo.InvariantCulture), 36, new Vector2(300, 0), new Vector2(200, 66), ServiceUi.Ink, TextAlignment.MiddleRight, bold: false);
         }
 
         if (player != null)
         {
-            ServiceUi.Pill(panel, "ChangeName", "CHANGE NAME", new Vector2(-215, -640), 400, ServiceUi.Blue, ChangeName);
-            ServiceUi.Pill(panel, "SwitchPlayer", "SWITCH PLAYER", new Vector2(215, -640), 400, ServiceUi.Accent, SwitchPlayer);
+            // An online player's name is the server's: it is changed nowhere but there.
+            if (player.PlayerId.Length == 0) ServiceUi.Pill(panel, "ChangeName", "CHANGE NAME", new Vector2(-215, -640), 400, ServiceUi.Blue, ChangeName);
+            ServiceUi.Pill(panel, "SwitchPlayer", "SWITCH PLAYER", new Vector2(player.PlayerId.Length == 0 ? 215 : 0, -640), 400, ServiceUi.Accent, SwitchPlayer);
         }
         ServiceUi.CloseControl(panel, size, Close);
     }
@@ -114,13 +117,18 @@ public sealed class LeaderboardView : Component
         SignInDialog.Open(player.Name, name =>
         {
             if (name != null && !service.Rename(name)) Log.Warning($"games service: the name '{name}' is taken by another profile");
-            if (!IsDestroyed) Open(service, board);
+            if (!IsDestroyed) Open(service, board, online);
         }, "CHANGE NAME", "The new name for your profile");
     }
 
     void SwitchPlayer()
     {
-        service.SwitchPlayer();
+        if (online != null)
+        {
+            online.SwitchPlayer();
+            WorldLeaderboardView.Current?.Close();
+        }
+        else service.SwitchPlayer();
         Close();
     }
 

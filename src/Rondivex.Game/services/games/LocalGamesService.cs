@@ -82,7 +82,8 @@ public sealed class LocalGamesService : IGamesService
 
     GamesProfile ProfileFor(string name) => Records.ProfileNamed(name) ?? Records.AddProfile(name);
 
-    void SignInAs(GamesProfile profile)
+    /// <summary>Signs <paramref name="profile"/> in: it is remembered for the next runs and takes the reports made while signed out.</summary>
+    public void SignInAs(GamesProfile profile)
     {
         player = profile;
         Keys.GamesCurrentProfile.Set(profile.Id);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Rondivex.Engine;
 
 /// <summary>
@@ -6,15 +8,30 @@ namespace Rondivex.Engine;
 /// <see cref="LifeStages"/>, and a component leaves the frame lists in one place, <see cref="StopRunning"/>.
 /// Hooks that throw are logged with the component and do not stop the others.
 /// </summary>
-public sealed partial class Runtime
+internal sealed class ComponentLifecycle
 {
+    readonly Runtime runtime;
+    readonly FrameLists frames;
+    readonly WorldObjects world;
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(double due, SceneObject obj)> delayedDestroys = new();
+
+    internal ComponentLifecycle(Runtime runtime, FrameLists frames, WorldObjects world)
+    {
+        this.runtime = runtime;
+        this.frames = frames;
+        this.world = world;
+    }
+
     /// <summary>Puts detached trees into the world and runs their creation and enable calls.</summary>
     internal void EnterWorld(IReadOnlyList<SceneObject> trees, bool asRoots)
     {
+        runtime.EnsureMainThread("putting objects into the world");
         foreach (var t in trees)
         {
             foreach (var o in t.SelfAndDescendants()) LifeStages.Move(o, ObjectStage.Live);
-            if (asRoots) AddRoot(t);
+            if (asRoots) world.AddRoot(t);
         }
         var activated = new List<SceneObject>();
         foreach (var t in trees) UpdateActiveFlags(t, activated, new List<SceneObject>());
@@ -93,8 +110,8 @@ public sealed partial class Runtime
     {
         foreach (var o in objects)
         {
-            Routines.StopAllOn(o);
-            Invocations.CancelAllOn(o);
+            runtime.Routines.StopAllOn(o);
+            runtime.Invocations.CancelAllOn(o);
             var components = ComponentsOf(o);
             foreach (var c in components) RefreshEnabled(c);
             Return(components);
@@ -129,11 +146,7 @@ public sealed partial class Runtime
     void StartRunning(Component c)
     {
         LifeStages.Move(c, ComponentStage.Running);
-        var hooks = Hooks.For(c.GetType());
-        if (hooks[Hooks.Update]) updateList.Add(c);
-        if (hooks[Hooks.PhysicsStep]) physicsList.Add(c);
-        if (hooks[Hooks.AfterFrame]) afterFrameList.Add(c);
-        if (!c.Started) pendingStart.Add(c);
+        frames.Add(c);
         try { c.OnEnable(); }
         catch (Exception e) { Log.Error($"{c}: {e}"); }
     }
@@ -142,9 +155,7 @@ public sealed partial class Runtime
     void StopRunning(Component c)
     {
         LifeStages.Move(c, ComponentStage.Created);
-        updateList.Remove(c);
-        physicsList.Remove(c);
-        afterFrameList.Remove(c);
+        frames.Remove(c);
         try { c.OnDisable(); }
         catch (Exception e) { Log.Error($"{c}: {e}"); }
     }
@@ -153,13 +164,14 @@ public sealed partial class Runtime
 
     internal void Destroy(SceneObject obj, float delay)
     {
+        runtime.EnsureMainThread("destroying an object");
         if (obj.IsDestroyed) return;
         if (!obj.InWorld)
         {
             Log.Error($"'{obj.Name}' is a template and cannot be destroyed");
             return;
         }
-        if (delay > 0) { delayedDestroys.Add((GameTime + delay, obj)); return; }
+        if (delay > 0) { delayedDestroys.Add((runtime.GameTime + delay, obj)); return; }
         if (obj.PendingDestroy) return;
         LifeStages.Move(obj, ObjectStage.Destroying);
         destroyQueue.Add(obj);
@@ -167,23 +179,24 @@ public sealed partial class Runtime
 
     internal void Destroy(Component c)
     {
+        runtime.EnsureMainThread("destroying a component");
         if (c.IsDestroyed || componentDestroyQueue.Contains(c)) return;
         componentDestroyQueue.Add(c);
     }
 
-    void QueueDueDelayedDestroys()
+    internal void QueueDueDelayedDestroys()
     {
         if (delayedDestroys.Count == 0) return;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].due > GameTime) continue;
+            if (delayedDestroys[i].due > runtime.GameTime) continue;
             var obj = delayedDestroys[i].obj;
             delayedDestroys.RemoveAt(i);
             Destroy(obj, 0);
         }
     }
 
-    void ProcessDestroyQueue()
+    internal void ProcessDestroyQueue()
     {
         while (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0)
         {
@@ -200,8 +213,8 @@ public sealed partial class Runtime
     {
         if (c.IsDestroyed) return;
         if (c.Running) StopRunning(c);
-        Routines.StopAll(c);
-        Invocations.Cancel(c, null);
+        runtime.Routines.StopAll(c);
+        runtime.Invocations.Cancel(c, null);
         Finish(c);
         c.Object.components.Remove(c);
     }
@@ -228,8 +241,8 @@ public sealed partial class Runtime
         foreach (var o in all)
         {
             o.ActiveCached = false;
-            Routines.StopAllOn(o);
-            Invocations.CancelAllOn(o);
+            runtime.Routines.StopAllOn(o);
+            runtime.Invocations.CancelAllOn(o);
         }
         // Every component hears it is disabled before any hears it is destroyed.
         foreach (var o in all)
@@ -240,10 +253,10 @@ public sealed partial class Runtime
             if (o.IsDestroyed) continue;
             foreach (var c in o.components.ToArray()) Finish(c);
             LifeStages.Move(o, ObjectStage.Destroyed);
-            ForSystems(s => s.ObjectDestroyed(o));
+            runtime.ForSystems(s => s.ObjectDestroyed(o));
         }
         if (obj.Parent != null) obj.DetachRaw();
-        else RemoveRoot(obj);
+        else world.RemoveRoot(obj);
     }
 
     internal void KeepAcrossLoads(SceneObject obj)
@@ -252,5 +265,26 @@ public sealed partial class Runtime
         while (root.Parent != null) root = root.Parent;
         if (root != obj) Log.Warning($"'{obj.Name}' is not a root object; its root '{root.Name}' is kept across scene loads instead");
         root.KeptAcrossLoads = true;
+    }
+
+    /// <summary>Copies <paramref name="original"/> (a template or a live object) into the world.</summary>
+    internal SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent, bool worldPose)
+    {
+        runtime.EnsureMainThread("copying an object into the world");
+        var copy = Cloner.Clone(new[] { original })[0];
+        if (!original.InWorld) copy.SourceTemplate = original;
+        if (parent != null) parent.AttachChildRaw(copy);
+        if (worldPose)
+        {
+            copy.Transform.Rotation = rotation;
+            copy.Transform.Position = position;
+        }
+        else
+        {
+            copy.Transform.LocalRotation = rotation;
+            copy.Transform.LocalPosition = position;
+        }
+        EnterWorld(new[] { copy }, asRoots: parent == null);
+        return copy;
     }
 }

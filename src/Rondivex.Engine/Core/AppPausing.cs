@@ -8,19 +8,27 @@ namespace Rondivex.Engine;
 /// step of the game runs, work handed back from other threads waits, and time the game did not see is taken
 /// out of its real-time waits. When both end, the game hears OnAppPause(false) once.
 /// </summary>
-public sealed partial class Runtime
+internal sealed class AppPausing
 {
+    readonly Runtime runtime;
+    readonly FrameLists frames;
     bool inBackground;
     double overlaySince;
 
+    internal AppPausing(Runtime runtime, FrameLists frames)
+    {
+        this.runtime = runtime;
+        this.frames = frames;
+    }
+
     /// <summary>The object tree that has the app to itself, or null.</summary>
-    public SceneObject? Overlay { get; private set; }
+    internal SceneObject? Overlay { get; private set; }
 
     /// <summary>In the background or under an overlay.</summary>
-    public bool IsAppPaused => inBackground || Overlay != null;
+    internal bool IsAppPaused => inBackground || Overlay != null;
 
     /// <summary>The host's window went to the background (true) or came back (false).</summary>
-    public void AppPause(bool paused)
+    internal void AppPause(bool paused)
     {
         bool was = IsAppPaused;
         inBackground = paused;
@@ -28,8 +36,9 @@ public sealed partial class Runtime
     }
 
     /// <summary>Gives the app to <paramref name="root"/> until it is destroyed; the rest of the world holds still.</summary>
-    public void ShowOverlay(SceneObject root)
+    internal void ShowOverlay(SceneObject root)
     {
+        runtime.EnsureMainThread("showing an overlay");
         if (Overlay != null && !ReferenceEquals(Overlay, root))
         {
             Log.Warning($"overlay '{root.Name}' asked for while '{Overlay.Name}' shows; it waits behind it");
@@ -37,52 +46,52 @@ public sealed partial class Runtime
         }
         bool was = IsAppPaused;
         Overlay = root;
-        overlaySince = RealTime;
+        overlaySince = runtime.RealTime;
         Log.Info($"app paused under overlay '{root.Name}'");
         if (!was) NotifyAppPause(true, except: root);
     }
 
-    void EndOverlayIfGone()
+    internal void EndOverlayIfGone()
     {
         if (Overlay == null || (!Overlay.PendingDestroy && Overlay.InWorld)) return;
         var ended = Overlay;
         Overlay = null;
         // The frame that ends the overlay is the overlay's; the game's real-time waits did not see any of it.
-        Routines.DelayRealTimeWaits(RealTime - RealFrameDelta - overlaySince, ended);
+        runtime.Routines.DelayRealTimeWaits(runtime.RealTime - runtime.RealFrameDelta - overlaySince, ended);
         Log.Info($"app resumed after overlay '{ended.Name}'");
         if (!IsAppPaused) NotifyAppPause(false, except: ended);
     }
 
     /// <summary>One frame in which only the overlay's objects run, on real time; the game's time stands still.</summary>
-    void StepUnderOverlay()
+    internal void StepUnderOverlay()
     {
         var overlay = Overlay!;
-        FrameDelta = 0f;
-        RunPendingStarts(overlay);
+        runtime.GameClock.HoldGameTime();
+        frames.RunPendingStarts(overlay);
         ForSystemsUnderOverlay(s => s.BeforeFrame());
-        updateList.ForEach(c => { if (c.Object.IsUnder(overlay)) c.OnUpdate(); });
+        frames.Update.ForEach(c => { if (c.Object.IsUnder(overlay)) c.OnUpdate(); });
         ForSystemsUnderOverlay(s => s.Update(0f));
-        Routines.ResumeFrame(overlay);
-        afterFrameList.ForEach(c => { if (c.Object.IsUnder(overlay)) c.OnAfterFrame(); });
+        runtime.Routines.ResumeFrame(overlay);
+        frames.AfterFrame.ForEach(c => { if (c.Object.IsUnder(overlay)) c.OnAfterFrame(); });
         ForSystemsUnderOverlay(s => s.AfterFrame());
-        Routines.ResumeEndOfFrame(overlay);
-        ProcessDestroyQueue();
-        Input.EndFrame();
+        runtime.Routines.ResumeEndOfFrame(overlay);
+        runtime.Lifecycle.ProcessDestroyQueue();
+        runtime.Input.EndFrame();
     }
 
-    void ForSystemsUnderOverlay(Action<IRuntimeSystem> call) => ForSystems(s => { if (s.RunsUnderOverlay) call(s); });
+    void ForSystemsUnderOverlay(Action<IRuntimeSystem> call) => runtime.ForSystems(s => { if (s.RunsUnderOverlay) call(s); });
 
     /// <summary>Runs work handed back from other threads now, between frames, unless an overlay holds the app.</summary>
     internal void RunPosted()
     {
         EndOverlayIfGone();
-        if (Overlay == null) MainThread.Drain();
+        if (Overlay == null) runtime.MainThread.Drain();
     }
 
     /// <summary>Tells every live component, except an overlay's own, and every subsystem that the app paused or resumed.</summary>
     void NotifyAppPause(bool paused, SceneObject? except)
     {
-        foreach (var root in roots.ToArray())
+        foreach (var root in runtime.World.Roots.ToArray())
             foreach (var obj in root.SelfAndDescendants().ToArray())
             {
                 if (!obj.ActiveInHierarchy || (except != null && obj.IsUnder(except))) continue;
@@ -93,6 +102,6 @@ public sealed partial class Runtime
                     catch (Exception e) { Log.Error($"{c}: {e}"); }
                 }
             }
-        ForSystems(s => s.AppPause(paused));
+        runtime.ForSystems(s => s.AppPause(paused));
     }
 }

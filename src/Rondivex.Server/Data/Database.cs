@@ -1,0 +1,83 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Design;
+
+namespace Rondivex.Server.Data;
+
+/// <summary>Which database the settings name, and how it is opened and brought up to date.</summary>
+public static class Database
+{
+    public const string FileName = "games.db";
+
+    public static bool IsPostgres(GamesSettings s) => s.Database.Equals("postgres", StringComparison.OrdinalIgnoreCase) || s.Database.Equals("postgresql", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The data folder: the setting, else $XDG_DATA_HOME/rondivex-server, else ~/.local/share/rondivex-server.</summary>
+    public static string DataDir(GamesSettings s)
+    {
+        if (!string.IsNullOrWhiteSpace(s.DataDir)) return Path.GetFullPath(s.DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "rondivex-server");
+    }
+
+    public static void Register(IServiceCollection services, GamesSettings s)
+    {
+        if (IsPostgres(s))
+        {
+            if (string.IsNullOrWhiteSpace(s.ConnectionString))
+                throw new InvalidOperationException("Games:Database is postgres but Games:ConnectionString is not set");
+            services.AddDbContextPool<PostgresGamesDb>(o => o.UseNpgsql(s.ConnectionString));
+            services.AddScoped<GamesDb>(sp => sp.GetRequiredService<PostgresGamesDb>());
+        }
+        else
+        {
+            string connection = SqliteConnectionString(s);
+            services.AddDbContextPool<SqliteGamesDb>(o => o.UseSqlite(connection));
+            services.AddScoped<GamesDb>(sp => sp.GetRequiredService<SqliteGamesDb>());
+        }
+    }
+
+    static string SqliteConnectionString(GamesSettings s)
+    {
+        if (!string.IsNullOrWhiteSpace(s.ConnectionString)) return s.ConnectionString;
+        var dir = DataDir(s);
+        return new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, FileName), Pooling = true, DefaultTimeout = 30 }.ToString();
+    }
+
+    /// <summary>
+    /// Creates the data folder (private to the server's user) and brings the schema up to date. On SQLite the
+    /// file is switched to write-ahead logging, so readers never wait for the writer.
+    /// </summary>
+    public static void Prepare(IServiceProvider services, GamesSettings s)
+    {
+        if (!IsPostgres(s) && string.IsNullOrWhiteSpace(s.ConnectionString))
+        {
+            var dir = DataDir(s);
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        using var scope = services.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<GamesDb>();
+        if (!db.Shared)
+        {
+            db.Database.OpenConnection();
+            db.Database.ExecuteSqlRaw("PRAGMA journal_mode=WAL;");
+            db.Database.CloseConnection();
+        }
+        db.Database.Migrate();
+    }
+}
+
+/// <summary>Lets "dotnet ef migrations add NAME --context SqliteGamesDb" build the SQLite context without the server.</summary>
+public sealed class SqliteDesignFactory : IDesignTimeDbContextFactory<SqliteGamesDb>
+{
+    public SqliteGamesDb CreateDbContext(string[] args) =>
+        new(new DbContextOptionsBuilder<SqliteGamesDb>().UseSqlite("Data Source=design.db").Options);
+}
+
+/// <summary>Lets "dotnet ef migrations add NAME --context PostgresGamesDb" build the PostgreSQL context without a server.</summary>
+public sealed class PostgresDesignFactory : IDesignTimeDbContextFactory<PostgresGamesDb>
+{
+    public PostgresGamesDb CreateDbContext(string[] args) =>
+        new(new DbContextOptionsBuilder<PostgresGamesDb>().UseNpgsql("Host=localhost;Database=rondivex").Options);
+}
