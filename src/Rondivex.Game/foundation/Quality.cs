@@ -3,24 +3,21 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>
-/// The player's picture quality: how many pixels the 3D scene is drawn with at most before it is scaled up to the
-/// window (the interface is always drawn at the window's size). "Balanced" draws the default window as it is and
-/// a full-screen one at about the same cost; "Sharp" draws every pixel of any window; "Fast" draws fewer still.
+/// The player's picture quality, the settings panel's "Sharp picture" switch: off (the default), the 3D scene is
+/// drawn with at most the default window's pixels and scaled up to a larger window, so a full-screen window costs
+/// about what the default one does; on, it is drawn at the window's full size. The interface is always drawn at
+/// the window's size.
 /// </summary>
 public static class Quality
 {
-    public const int Fast = 0, Balanced = 1, Sharp = 2;
+    /// <summary>The pixel budget of the switch's value.</summary>
+    public static int PixelBudget(bool sharp) => sharp ? 0 : RenderQuality.DefaultPixelBudget;
 
-    /// <summary>The pixel budget of a choice; an unknown stored value reads as the default.</summary>
-    public static int PixelBudget(int choice) => choice switch
+    /// <summary>Puts the stored choice into effect and follows its changes while <paramref name="owner"/> lives.</summary>
+    public static void Follow(Component owner)
     {
-        Fast => 360 * 640,
-        Sharp => 0,
-        _ => RenderQuality.DefaultPixelBudget,
-    };
-
-    public static string Label(int choice) => choice switch { Fast => "FAST", Sharp => "SHARP", _ => "BALANCED" };
-
-    /// <summary>Puts the stored choice into effect for the window.</summary>
-    public static void Apply(Runtime runtime) => RenderQuality.Of(runtime).PixelBudget = PixelBudget(Keys.Quality.Get());
+        var runtime = Runtime.Current;
+        RenderQuality.Of(runtime).PixelBudget = PixelBudget(Keys.SharpPicture.IsOn);
+        Keys.SharpPicture.Watch(owner, v => RenderQuality.Of(runtime).PixelBudget = PixelBudget(v == 1));
+    }
 }

@@ -64,7 +64,7 @@ public sealed partial class GameControllerHole : InGameController
         Sounds();
         Vibrations();
         Patterns();
-        Quality.Apply(Runtime.Current);
+        Quality.Follow(this);
     }
 
     /// <summary>Draws this load's colours: platform pair, plane and obstacle (never the same), backdrop.</summary>
