@@ -86,7 +86,7 @@ public sealed class HoleSceneBenchmark : IBenchmark
                 new DesktopHost(shot.Runtime, new DesktopOptions
                 {
                     Width = BenchWindow.Width, Height = BenchWindow.Height, ShadowLayers = BenchWindow.ShadowLayers,
-            InterfaceCache = BenchWindow.InterfaceCache, PixelBudget = BenchWindow.PixelBudget,
+                    InterfaceCache = BenchWindow.InterfaceCache, PixelBudget = BenchWindow.PixelBudget,
                     Uncapped = true, Shadows = true, FixedFrameClock = true, PauseWhenInactive = false,
                     ScreenshotPath = path, ScreenshotFrames = at,
                 }).Run();
