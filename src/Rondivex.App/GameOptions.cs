@@ -5,6 +5,9 @@ namespace Rondivex.App;
 /// <summary>The game's command line.</summary>
 public sealed class GameOptions
 {
+    /// <summary>The largest side a window or a headless screen may be given (what desktop displays take).</summary>
+    public const int MaxSide = 16384;
+
     public bool Headless;
     public bool ShowVersion;
     public string? Script;
@@ -75,8 +78,8 @@ public sealed class GameOptions
                 case "--size":
                     {
                         var parts = (Next() ?? "").Split('x');
-                        if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 16 || o.Height < 16)
-                            return Fail(out error, "--size needs WIDTHxHEIGHT, for example 540x960");
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width is < 16 or > MaxSide || o.Height is < 16 or > MaxSide)
+                            return Fail(out error, $"--size needs WIDTHxHEIGHT, each from 16 to {MaxSide}, for example 540x960");
                         o.SizeGiven = true;
                         break;
                     }

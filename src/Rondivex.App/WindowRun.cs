@@ -28,6 +28,9 @@ public static class WindowRun
             StartupTrace.Mark("first scene loaded");
             return loaded ? started : null;
         }, DesktopOptionsFor(options, frameTimeObserver));
+        // The launcher's sky from the window's first moment, not a black window while the first scene loads.
+        if ((options.Scene ?? GameApp.FirstScene) == GameApp.FirstScene)
+            host.Options.OpeningColours = (Color.FromHex(GameApp.LauncherSkyTop), Color.FromHex(GameApp.LauncherSkyBottom));
         int code = host.Run();
         if (started != null) RecordLastAttempt(started);
         return code;

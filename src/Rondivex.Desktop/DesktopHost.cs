@@ -59,6 +59,22 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>Fills the new (hidden) window with the opening colours, shows it and fills it again, while the first scene is still being made ready.</summary>
+    void PaintOpening()
+    {
+        if (Options.OpeningColours is not { } c) return;
+        void Paint()
+        {
+            Raylib.BeginDrawing();
+            Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WorldRenderer.ToRaylib(c.Top), WorldRenderer.ToRaylib(c.Bottom));
+            Raylib.EndDrawing();
+        }
+        Paint();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Paint();
+        StartupTrace.Mark("opening colours on screen");
+    }
+
     int Open(Task<Runtime?>? preparing)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -67,12 +83,18 @@ public sealed class DesktopHost
         var fonts = new FontLibrary();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        // With opening colours the window is shown only once it holds them: a window shown at once is black until
+        // the graphics behind it are set up.
+        if (Options.OpeningColours != null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
         if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
         StartupTrace.Mark("opening the window");
+        // A saved size reaches the window only once it is fitted to a monitor, which can be asked about only
+        // once the window exists: a size no display takes (a hand-edited file, a monitor gone) must never open
+        // it. So it opens at the default size and is then moved and sized to its saved place.
         string createdAs = Options.WindowClass ?? Options.Title;
-        Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), createdAs);
+        Raylib.InitWindow(Math.Clamp(Options.Width, 64, WindowPlacement.MaxSide), Math.Clamp(Options.Height, 64, WindowPlacement.MaxSide), createdAs);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
@@ -86,6 +108,8 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         if (saved != null) Restore(saved);
         if (Options.Fullscreen && !Fullscreen) ToggleFullscreen();
+        // Shown where it was left, already holding the opening colours.
+        PaintOpening();
         DeviceEvents.Install();
 
         if (preparing != null)

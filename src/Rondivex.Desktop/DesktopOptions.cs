@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// <summary>Starts covering the whole screen (F11 toggles it).</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>
+    /// What the window shows from the moment it opens until the first scene's frame (a gradient, top to bottom), so
+    /// the player never sees it black; null leaves it as the window system gives it.
+    /// </summary>
+    public (Color Top, Color Bottom)? OpeningColours { get; set; }
+
     /// <summary>Soft shadows from the main light (when the light casts them).</summary>
     public bool Shadows { get; set; } = true;
 

@@ -82,6 +82,12 @@ public static class GameApp
         return runtime;
     }
 
+    /// <summary>
+    /// The launcher's sky, top and bottom: its camera clears to it, and the window shows it from the moment it opens,
+    /// before the first scene is ready, instead of a black frame.
+    /// </summary>
+    public const string LauncherSkyTop = "#2a1f6e", LauncherSkyBottom = "#8e4fc9";
+
     /// <summary>The pictures the first scene's first frame shows (the launcher's logo after a cold start).</summary>
     public static readonly string[] FirstFramePictures = { "logo", "soft_dot" };
 
@@ -146,7 +152,7 @@ public static class GameApp
     public static bool CheckScenario(ContentLibrary content, string file, TextWriter output)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(file); }
+        try { lines = BoundedFile.ReadAllLines(file, ScenarioRunner.MaxScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             output.WriteLine($"{file}: cannot read the scenario: {e.Message}");

@@ -60,7 +60,8 @@ public static class BallScene
             // Catches a ball that leaves the track, so the attempt always ends.
             Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component("BoxCollider", ("Size", V(80, 1, 420)))),
             Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
-            Obj("StageText", position: V(0, 0.02f, 9.2f), rotation: V(90, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.9f), ("Color", "#ffffffdd"))),
+            Obj("StageText", position: V(0, 0.02f, 9.2f), rotation: V(90, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.9f), ("Color", "#ffffffdd")),
+                Component("FloorLabelFade")),
             Obj("ArrowLeft", position: V(-1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_left"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
             Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
             Canvas(),
@@ -93,7 +94,7 @@ public static class BallScene
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
                 ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
                 ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")), ("keyHint", Ref(c0 + "KeyHint")),
-                ("deadlyHint", Ref(c0 + "DeadlyHint")), ("deadlyHintSwatch", Ref(c0 + "DeadlyHint/Swatch")), ("deadlyHintLevels", 3),
+                ("deadlyHint", Ref(c0 + "DeadlyHint")), ("deadlyHintSwatch", Ref(c0 + "DeadlyHint/Swatch")), ("deadlyHintPattern", "circle_stripes"), ("deadlyHintLevels", 3),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
                 ("obstacleMaterial", "Obstacle"), ("planeMaterial", "Plane"), ("defaultMaterial", "Default"),
                 ("obstacleMaterial_Change", "Obstacle_Change"), ("defaultMaterial_Change", "Default_Change"),
@@ -118,10 +119,12 @@ public static class BallScene
         Panels.RewardedPanel(Gc, "Get Extra Shield", "RewardPanelBack"),
     });
 
-    // The fill starts a whole frame to the left (empty) and the frame's mask hides what lies outside it.
+    // The fill starts a whole frame to the left (empty) and the frame's mask hides what lies outside it. The frame
+    // is solid, with a dark rim, so the track and its obstacles never show through the bar.
     static JsonObject Progress() => Rect("Progress", Top, new[] { 40f, -150f }, new[] { 700f, 110f }).Children(new[]
     {
-        Rect("Frame", Centre, new[] { 0f, 0f }, new[] { 480f, 40f }).With(Image("bar", "#ffffff88"), Component("RectMask")).Children(new[]
+        Rect("Rim", Centre, new[] { 0f, 0f }, new[] { 496f, 56f }).With(Image("bar", Dark, raycast: false)),
+        Rect("Frame", Centre, new[] { 0f, 0f }, new[] { 480f, 40f }).With(Image("bar", "#e9edf7"), Component("RectMask")).Children(new[]
         {
             Rect("Fill", new[] { 0f, 0f, 1f, 1f }, new[] { -480f, 0f }, new[] { 0f, 0f }).With(Image("bar", "#ffffff", raycast: false)),
         }),
@@ -147,7 +150,7 @@ public static class BallScene
 
     // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
     // White on a dark band, readable on every plane colour.
-    internal static JsonObject KeyHint(float y = 330f) => Rect("KeyHint", Bottom, new[] { 0f, y }, new[] { 1000f, 96f })
+    internal static JsonObject KeyHint(float y = 330f, float[]? anchor = null) => Rect("KeyHint", anchor ?? Bottom, new[] { 0f, y }, new[] { 1000f, 96f })
         .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
 
     // Above the swipe hint, clear of the stage text on the track: the colour that kills, tinted at run time.

@@ -212,12 +212,15 @@ public static class HoleLevels
         Component("HoleGround", ("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
             ("tileHalf", HoleScene.TileHalf), ("surface", "HoleGround"), ("pitWall", "HolePit"), ("pitFloor", "HolePitFloor")));
 
-    /// <summary>Low walls round the ground, so nothing pushed about leaves the level.</summary>
+    /// <summary>
+    /// Low walls round the ground, so nothing pushed about leaves the level. They reach down to the ground's
+    /// underside and close its sides, also under the opening when the hole is at an edge.
+    /// </summary>
     static IEnumerable<JsonObject> Walls()
     {
-        const float h = 0.45f, w = 0.2f;
+        const float h = 0.45f, w = 0.2f, bottom = -1f;
         JsonObject Wall(string name, float x, float z, float sx, float sz) =>
-            Obj(name, position: V(x, h / 2f - 0.5f + 0.25f, z), scale: V(sx, h + 0.5f, sz)).With(
+            Obj(name, position: V(x, (h + bottom) / 2f, z), scale: V(sx, h - bottom, sz)).With(
                 Component("MeshRenderer", ("Mesh", "box"), ("Material", "HoleWall")), Component("BoxCollider"));
         yield return Wall("WallLeft", -HalfWidth - w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallRight", HalfWidth + w / 2f, 0f, w, 2 * HalfLength + 2 * w);

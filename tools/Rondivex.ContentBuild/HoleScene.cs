@@ -121,7 +121,8 @@ public static class HoleScene
                 ("CongratulationPanel", Ref(c0 + "CongratulationPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
                 ("LevelNo", Ref(c0 + "GameOverScreen/Content/Stage")),
                 .. Panels.ControllerPanelFields(c0),
-                ("SettingBtn", Ref(c0 + "SettingsButton")), ("forbiddenSwatch", Ref(c0 + "ForbiddenHint/Swatch"))]),
+                ("SettingBtn", Ref(c0 + "SettingsButton")), ("forbiddenSwatch", Ref(c0 + "ForbiddenHint/Swatch")),
+                ("forbiddenSwatchPattern", "circle_dots")]),
             Panels.SoundManager(),
             Component("AudioSource"));
     }
@@ -132,7 +133,8 @@ public static class HoleScene
         ForbiddenHint(),
         Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 130f }, new[] { 1000f, 110f }, BallScene.Dark),
         Hand(),
-        BallScene.KeyHint(280f),
+        // Above the field, where the progress bar shows once play starts: the board reaches the screen's bottom edge.
+        BallScene.KeyHint(-270f, Top),
         Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
         Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
     });

@@ -26,7 +26,7 @@ public static class LauncherScene
         {
             Obj("Boot").With(Component("ApplicationTargetFrameRate")),
             Obj("Main Camera", "MainCamera").With(Component("Camera", ("FieldOfView", 60f), ("ClearMode", "Gradient"),
-                ("ClearColor", "#2a1f6e"), ("ClearColorBottom", "#8e4fc9"))),
+                ("ClearColor", Rondivex.Game.GameApp.LauncherSkyTop), ("ClearColorBottom", Rondivex.Game.GameApp.LauncherSkyBottom))),
             StarBust(),
             Controller(),
             Obj("soundmanager1").With(Component("soundmanager1", ("ButtonClick", "ButtonClick")), Component("AudioSource")),
@@ -54,7 +54,8 @@ public static class LauncherScene
     /// <summary>Stars bursting out of the logo when the chooser shows, then sparkles drifting up behind the cards.</summary>
     static JsonObject StarBust() => Obj("StarBustParticle", position: V(0, 0, 12f)).Inactive().Children(new[]
     {
-        Obj("Burst", position: V(0, 5.5f, 0)).With(Stars(("Duration", 5f), ("EmissionRate", 0f),
+        // Once, when the chooser appears.
+        Obj("Burst", position: V(0, 5.5f, 0)).With(Stars(("Loop", false), ("Duration", 5f), ("EmissionRate", 0f),
             ("Bursts", new JsonArray { new JsonObject { ["Time"] = 0f, ["Count"] = 70 } }),
             ("Lifetime", V(1.4f, 2.8f)), ("Speed", V(5f, 11f)), ("Size", V(0.2f, 0.5f)), ("Drag", 1.1f), ("Gravity", 0.05f),
             ("Shape", "Sphere"), ("ShapeRadius", 0.6f), ("Seed", 7))),
@@ -248,7 +249,7 @@ public static class LauncherScene
         body.Add(Pill("Store", "RATE US", new[] { 0f, -110f }, Accent, "ReDirectToApkLink", 480f, "icon_store"));
         body.Add(Label("Leave", "Quit Rondivex?", 50, Centre, new[] { 0f, -265f }, new[] { 860f, 80f }, Dark));
         body.Add(Pill("Yes", "YES", new[] { -200f, -420f }, "#ff4d6d", "YesButton", 330f));
-        body.Add(Pill("No", "NO", new[] { 200f, -420f }, "#06d6a0", "CloseExitPanel", 330f));
+        body.Add(Pill("No", "NO", new[] { 200f, -420f }, "#06d6a0", "CloseExitPanel", 330f).FocusFirst());
         return Stretch("ExitPanel", active: false).With(Image(null, "#0b0f24d8")).Children(new[]
         {
             Rect("Body", Centre, new[] { 0f, 0f }, new[] { 940f, 1140f }).With(Image("panel", "#ffffff")).Children(body),

@@ -105,8 +105,9 @@ public static class Panels
         var box = new List<JsonObject> { Label("Title", "SETTINGS", 76, Centre, new[] { 0f, top - 110f }, new[] { 800f, 120f }, BallScene.Dark) };
         for (int i = 0; i < SettingRows.Length; i++) box.Add(SettingRow(SettingRows[i], top - 300f - RowStep * i));
         float links = top - 300f - RowStep * (SettingRows.Length - 1) - 210f;
-        box.Add(PillButton(gc, "Rate", "RATE US", new[] { -200f, links }, "#ffb703", "ReDirectToApkLink", 340f));
-        box.Add(PillButton(gc, "More", "MORE GAMES", new[] { 200f, links }, "#8338ec", "MoreGame", 340f));
+        // As wide as the box lets them be, so "MORE GAMES" keeps its size inside its margins.
+        box.Add(PillButton(gc, "Rate", "RATE US", new[] { -198f, links }, "#ffb703", "ReDirectToApkLink", 380f));
+        box.Add(PillButton(gc, "More", "MORE GAMES", new[] { 198f, links }, "#8338ec", "MoreGame", 380f));
         box.Add(Rect("Close", TopRight, new[] { -20f, -20f }, new[] { 110f, 110f }).With(Image("icon_close", "#1d2340"), Button(gc, "CloseSettingPanel")));
         return Stretch("SettingPanel", active: false).Children(new[]
         {
@@ -115,6 +116,7 @@ public static class Panels
         });
     }
 
+
     public static JsonObject ExitPanel(string gc) => Stretch("ExitPanel", active: false).Children(new[]
     {
         Overlay(),
@@ -122,7 +124,7 @@ public static class Panels
         {
             Label("Question", "Leave the game?", 70, Centre, new[] { 0f, 140f }, new[] { 800f, 140f }, BallScene.Dark),
             PillButton(gc, "Yes", "YES", new[] { -200f, -130f }, "#ff4d6d", "YesButton", 320f),
-            PillButton(gc, "No", "NO", new[] { 200f, -130f }, "#06d6a0", "CloseExitPanel", 320f),
+            PillButton(gc, "No", "NO", new[] { 200f, -130f }, "#06d6a0", "CloseExitPanel", 320f).FocusFirst(),
         }),
     });
 

@@ -37,6 +37,14 @@ public static class Ui
         return Component("Button", ("OnClick", onClick));
     }
 
+    /// <summary>Marks the button on <paramref name="o"/> as where the keys' focus starts on its panel.</summary>
+    public static JsonObject FocusFirst(this JsonObject o)
+    {
+        foreach (var c in (JsonArray)o["components"]!)
+            if ((string?)c!["type"] == "Button") c["FocusFirst"] = true;
+        return o;
+    }
+
     public static JsonObject Label(string name, string text, float size, float[] anchor, float[] pos, float[] box, string color = "#ffffff") =>
         Rect(name, anchor, pos, box).With(Text(text, size, color));
 

@@ -153,7 +153,7 @@ internal sealed class EffectsRenderer(TextureLibrary textures, FontLibrary fonts
         var font = fonts.Get(atlas, t.Bold);
         float spacing = FontLibrary.Spacing(atlas);
         // World texts are laid out at the atlas size and never wrapped.
-        var (lines, widths) = layouts.Get(t, t.Text, 0, font, atlas, spacing);
+        var (lines, widths, _) = layouts.Get(t, t.Text, 0, 0, font, atlas, controlLabel: false);
         float blockW = 0;
         foreach (float w in widths) blockW = MathF.Max(blockW, w);
         float blockH = atlas * lines.Count;

@@ -147,9 +147,9 @@ internal static class Shaders
         #endif
             if (fragParams.z > 0.5)
             {
-                // Dark ink over light colours, light ink over dark ones, so the pattern shows on any hue.
-                float luma = dot(albedo.rgb, vec3(0.2126, 0.7152, 0.0722));
-                vec3 ink = luma > 0.45 ? albedo.rgb * 0.25 : mix(albedo.rgb, vec3(1.0), 0.75);
+                // Ink darker than the colour on every hue: light ink would make a deadly block look partly white,
+                // and white means harmless.
+                vec3 ink = albedo.rgb * 0.28;
                 albedo.rgb = mix(albedo.rgb, ink, patternInk(fragParams.z));
             }
             vec3 color = albedo.rgb;

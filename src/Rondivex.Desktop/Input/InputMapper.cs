@@ -24,6 +24,9 @@ internal interface IRawInput
     /// <summary>A gamepad button, named by the key it stands for (south Enter, back Back, the pad's arrows), went down or up.</summary>
     bool PadPressed(Key key);
     bool PadReleased(Key key);
+
+    /// <summary>Notches the mouse wheel turned since the last poll, positive away from the player.</summary>
+    float WheelMove => 0f;
 }
 
 /// <summary>
@@ -88,6 +91,7 @@ internal sealed class InputMapper
             if (raw.PadReleased(key)) input.ReleaseKey(key);
         }
         input.MoveStick(StickValue(raw.LeftStick));
+        input.TurnWheel(raw.WheelMove);
         // The mouse moves the pointer while its button holds it and while nothing does (hovering), not a touch held by other means.
         if (mouseHolds || !input.PointerHeld) input.MovePointer(p);
     }

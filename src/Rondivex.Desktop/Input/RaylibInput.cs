@@ -47,6 +47,8 @@ internal sealed class RaylibInput : IRawInput
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
+    public float WheelMove => Raylib.GetMouseWheelMove();
+
     public void TakeEdges(List<InputEdge> into)
     {
         if (DeviceEvents.Installed)

@@ -158,7 +158,7 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
             if (g is Image image) DrawImage(image, ctx);
             else if (g is Text text) DrawText(text, ctx);
         }
-        if (button != null && ReferenceEquals(button, focus) && o.GetComponent<RectTransform>() is { } frt) DrawFocus(frt.ScreenRect, ctx);
+        if (button != null && ReferenceEquals(button, focus) && o.GetComponent<RectTransform>() is { } frt) DrawFocus(frt.ScreenRect, ctx, o.GetComponent<Image>());
         // A mask clips everything drawn beneath it to its own rectangle.
         bool masked = o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is not null;
         if (masked)
@@ -177,21 +177,52 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
     }
 
 
-    /// <summary>A ring around the control the keys or the gamepad would press, a little outside its edge.</summary>
-    void DrawFocus(Engine.Rect r, Context ctx)
+    /// <summary>
+    /// A ring around the control the keys or the gamepad would press, a little outside its edge and following its
+    /// shape: the corners of the control's picture (a pill's round ends, a card's rounded corners, a disc), or a
+    /// circle round an icon that has nothing in its corners.
+    /// </summary>
+    void DrawFocus(Engine.Rect r, Context ctx, Image? image)
     {
         var w = ToWindow(Press(r, ctx));
-        float grow = 10f * ctx.Scale;
+        float grow = 12f * ctx.Scale, thick = 8f * ctx.Scale;
         var ring = new Rectangle(w.X - grow, w.Y - grow, w.Width + 2 * grow, w.Height + 2 * grow);
-        float round = MathF.Min(1f, 2f * MathF.Min(ring.Width, ring.Height) * 0.5f / MathF.Max(ring.Width, ring.Height));
+        float radius = CornerRadiusOnScreen(image, w, ctx) + grow;
+        float round = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
         if (measuring)
         {
-            float edge = 6f * ctx.Scale;
             Mix(ring);
-            cache!.Mark(ring.X - edge, ring.Y - edge, ring.Width + 2 * edge, ring.Height + 2 * edge);
+            Mix(round);
+            cache!.Mark(ring.X, ring.Y, ring.Width, ring.Height);
             return;
         }
-        Raylib.DrawRectangleRoundedLinesEx(ring, round, 12, 6f * ctx.Scale, new RlColor(255, 214, 10, 255));
+        var colour = new RlColor(255, 214, 10, 255);
+        // The ring's outer edge lies where the line's width ends: drawn inside the ring's rectangle.
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X + thick / 2, ring.Y + thick / 2, ring.Width - thick, ring.Height - thick),
+            round, 24, thick, colour);
+    }
+
+    readonly Dictionary<string, float> cornerRadii = new(StringComparer.Ordinal);
+
+    /// <summary>The radius in window pixels of the corners of <paramref name="image"/> as drawn into <paramref name="dest"/>.</summary>
+    float CornerRadiusOnScreen(Image? image, Rectangle dest, Context ctx)
+    {
+        var sprite = image?.Sprite;
+        if (sprite == null) return 0f;
+        if (!cornerRadii.TryGetValue(sprite.Name, out float r))
+            cornerRadii[sprite.Name] = r = sprite.Paint() is { } picture ? PictureOutline.CornerRadius(picture) : 0f;
+        if (float.IsPositiveInfinity(r)) return MathF.Min(dest.Width, dest.Height) / 2f;
+        var tex = textures.Get(sprite);
+        if (tex.Left + tex.Right > 0)
+        {
+            // Corners of a sliced picture keep their size, scaled with the interface, and shrink with a small rectangle.
+            float scale = ctx.Scale * ctx.PressScale, l = tex.Left * scale, rr = tex.Right * scale, t = tex.Top * scale, b = tex.Bottom * scale;
+            float fx = l + rr > dest.Width ? dest.Width / Math.Max(1e-3f, l + rr) : 1f;
+            float fy = t + b > dest.Height ? dest.Height / Math.Max(1e-3f, t + b) : 1f;
+            return r * scale * MathF.Min(fx, fy);
+        }
+        float sx = dest.Width / Math.Max(1, tex.Texture.Width), sy = dest.Height / Math.Max(1, tex.Texture.Height);
+        return r * MathF.Min(sx, sy);
     }
 
     /// <summary>The rectangle after the press shrink of the buttons above it.</summary>
@@ -312,9 +343,12 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         float px = text.FontSize * ctx.Scale * ctx.PressScale;
         if (px < 1f) return;
         var font = fonts.Get(px, text.Bold);
+        // A button's words, on the button or filling it, keep clear of its edges on one line where they can.
+        bool controlLabel = text.Object.GetComponent<Button>() != null || text.Object.Parent?.GetComponent<Button>() != null;
+        var (lines, widths, fitted) = layouts.Get(text, text.Value, box.Width, box.Height, font, px, controlLabel);
+        px = fitted;
         float spacing = FontLibrary.Spacing(px);
-        var (lines, widths) = layouts.Get(text, text.Value, box.Width, font, px, spacing);
-        float lineHeight = px * 1.08f;
+        float lineHeight = px * TextFit.LineHeight;
         float blockHeight = lineHeight * lines.Count;
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float y = row switch

@@ -30,6 +30,18 @@ public sealed class InputState
     /// <summary>A gamepad's left stick, x right and y up (forward), each from -1 to 1, dead zone already cut away.</summary>
     public Vector2 Stick { get; private set; }
 
+    /// <summary>
+    /// How far the mouse wheel turned this frame, in notches: positive away from the player (scroll up), negative
+    /// towards. Only lists of the interface read it; an attempt's recording leaves it out.
+    /// </summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Adds a turn of the mouse wheel to this frame's, in notches.</summary>
+    public void TurnWheel(float notches)
+    {
+        if (float.IsFinite(notches)) Wheel += notches;
+    }
+
     /// <summary>Which kinds of device have been used since the runtime started.</summary>
     public bool KeyboardUsed { get; private set; }
     public bool GamepadUsed { get; private set; }
@@ -159,6 +171,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         PointerDown = PointerUp = false;
+        Wheel = 0f;
         if (down.Count > 0) downKeys = null;
         if (up.Count > 0) upKeys = null;
         down.Clear();
@@ -178,6 +191,7 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.KeyDown(key);
     public static bool GetKeyUp(Key key) => S.KeyUp(key);
     public static Vector2 Steer => S.Steer;
+    public static float Wheel => S.Wheel;
 }
 
 /// <summary>

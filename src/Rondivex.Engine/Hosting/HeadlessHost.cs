@@ -92,6 +92,13 @@ public sealed class HeadlessHost
     /// <summary>Holds a gamepad's left stick there (x right, y forward, -1 to 1) until moved again.</summary>
     public void Stick(float x, float y) => Runtime.Input.MoveStick(new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f)));
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) in one frame.</summary>
+    public void Wheel(float notches)
+    {
+        Runtime.Input.TurnWheel(notches);
+        Frame();
+    }
+
     /// <summary>Presses a key (or the gamepad button standing for it) for one frame.</summary>
     public void KeyPress(Key key, InputDevice from = InputDevice.Keyboard)
     {

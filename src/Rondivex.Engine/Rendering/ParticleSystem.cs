@@ -172,7 +172,14 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < n; i++) Spawn();
     }
 
-    protected internal override void OnUpdate() => Simulate(UnscaledTime ? Time.RealDelta : Time.Delta);
+    /// <summary>
+    /// The most real time one frame advances a system that runs in real time: a frame the window held up (a resize,
+    /// the machine busy) slows the effect for that moment instead of letting it jump ahead, replaying its bursts and
+    /// releasing a clump of particles at once. Game time is capped by the runtime already.
+    /// </summary>
+    public const float MaxRealStep = 0.1f;
+
+    protected internal override void OnUpdate() => Simulate(UnscaledTime ? Math.Min(Time.RealDelta, MaxRealStep) : Time.Delta);
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

@@ -30,6 +30,12 @@ public sealed class Button : Component
     public bool Interactable = true;
     public List<MethodBinding> OnClick = new();
 
+    /// <summary>
+    /// Where the keys' focus starts on the panel that shows this button: the choice that keeps the player where
+    /// they are (NO in "Leave the game?"), so that a stray first key can never pick the other one.
+    /// </summary>
+    public bool FocusFirst;
+
     /// <summary>Called in code, besides the bindings from content.</summary>
     [NonSerialized] public Action? Clicked;
 

@@ -6,7 +6,8 @@ namespace Rondivex.Engine;
 /// Keyboard and gamepad use of the interface's panels. While a panel covers the middle of the screen, the
 /// arrow keys, the stick and Tab move a focus over the buttons a press could reach there (in reading order:
 /// top to bottom, then left to right), and Enter (a gamepad's south button arrives as Enter) presses the
-/// focused one. The first key only shows the focus, so a stray press never acts. Using the pointer hides it.
+/// focused one. The first key only shows the focus, on the panel's <see cref="Button.FocusFirst"/> button when it
+/// has one (else the first in reading order), so a stray press never acts. Using the pointer hides it.
 /// </summary>
 public sealed class UiFocus : IRuntimeSystem
 {
@@ -54,7 +55,7 @@ public sealed class UiFocus : IRuntimeSystem
         if (at < 0)
         {
             // Nothing focused on this panel yet: the key only shows where the focus starts.
-            focused = buttons[0];
+            focused = buttons.Find(b => b.FocusFirst) ?? buttons[0];
             return;
         }
         if (move != 0) focused = buttons[(at + move + buttons.Count) % buttons.Count];

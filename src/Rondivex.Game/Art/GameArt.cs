@@ -12,7 +12,8 @@ public static class GameArt
 {
     public static PictureCatalog Pictures { get; } = new PictureCatalog()
         // Plain shapes
-        .Add("white", 8, 8, StockPictures.White).Add("circle", 128, 128, ShapeArt.Circle).Add("ring", 256, 256, ShapeArt.Ring)
+        .Add("white", 8, 8, StockPictures.White).Add("circle", 128, 128, ShapeArt.Circle)
+        .Add("circle_stripes", 128, 128, ShapeArt.CircleStripes).Add("circle_dots", 128, 128, ShapeArt.CircleDots).Add("ring", 256, 256, ShapeArt.Ring)
         .Add("soft_dot", 64, 64, StockPictures.SoftDot).Add("square", 32, 32, ShapeArt.Square).Add("star", 128, 128, ShapeArt.Star)
         .Add("spark", 64, 64, ShapeArt.Spark).Add("tile", 128, 128, ShapeArt.Tile).Add("gradient", 16, 256, ShapeArt.Gradient)
         .Add("vignette", 256, 256, ShapeArt.Vignette).Add("beam", 64, 32, ShapeArt.Beam)

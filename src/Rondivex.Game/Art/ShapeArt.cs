@@ -10,6 +10,25 @@ internal static class ShapeArt
 
     public static void Circle(SpriteCanvas c) => c.Fill(p => Sdf.Circle(p, V(50, 50), 48), Color.White);
 
+    /// <summary>The ink of a surface pattern as a swatch draws it: the colour darkened, as the world draws it on the surface.</summary>
+    const float PatternInk = 0.28f;
+
+    /// <summary>A disc with the deadly stripes (at 45°, as on the obstacles), to show the colour together with its pattern.</summary>
+    public static void CircleStripes(SpriteCanvas c) => c.Fill(p => Sdf.Circle(p, V(50, 50), 48), p =>
+    {
+        float t = (p.X + p.Y) / 26f;
+        float f = MathF.Abs(t - MathF.Floor(t) - 0.5f);
+        return f > 0.25f ? new Color(PatternInk, PatternInk, PatternInk) : Color.White;
+    });
+
+    /// <summary>A disc with the forbidden colour's dots, one in the middle.</summary>
+    public static void CircleDots(SpriteCanvas c) => c.Fill(p => Sdf.Circle(p, V(50, 50), 48), p =>
+    {
+        var q = new Vector2(p.X - 50f, p.Y - 50f) / 30f + new Vector2(0.5f, 0.5f);
+        var cell = (q - new Vector2(MathF.Floor(q.X), MathF.Floor(q.Y)) - new Vector2(0.5f, 0.5f)) * 30f;
+        return cell.Length() < 8.5f ? new Color(PatternInk, PatternInk, PatternInk) : Color.White;
+    });
+
     public static void Ring(SpriteCanvas c)
     {
         c.Fill(p => Sdf.Ring(p, V(50, 50), 43, 12), Color.White.WithAlpha(0.35f), blur: 6);

@@ -11,5 +11,11 @@ public sealed partial class GameController
         var pattern = on ? SurfacePattern.Stripes : SurfacePattern.None;
         if (obstacleMaterial != null) obstacleMaterial.Pattern = pattern;
         if (defaultMaterial_Change != null) defaultMaterial_Change.Pattern = pattern;
+        SwatchPattern.Show(deadlyHintSwatch, on ? deadlyHintPattern : null, ref plainSwatch);
     }
+
+    /// <summary>The card's swatch while patterns are on: the colour with the stripes it carries on the track.</summary>
+    public Sprite? deadlyHintPattern;
+
+    Sprite? plainSwatch;
 }

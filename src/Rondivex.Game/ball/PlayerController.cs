@@ -28,6 +28,9 @@ public sealed class PlayerController : Component
     /// <summary>The ground plane y = 0.</summary>
     public Plane plane;
     public bool isButtonDown;
+
+    /// <summary>The arrow keys' and the stick's finger on the ground.</summary>
+    readonly KeyFinger keyFinger = new(KeySteering.RampSeconds);
     public bool started;
     public static PlayerController? instance;
 
@@ -68,7 +71,8 @@ public sealed class PlayerController : Component
             lastPoint = p;
         }
         // The arrow keys and the stick push as a drag covering the same ground in this step would.
-        if (KeySteering.Active) rb.AddForce(KeySteering.GroundShift(Time.PhysicsStep) * speed, ForceMode.Force);
+        var keyShift = keyFinger.Step(Input.Steer, Time.PhysicsStep, KeySteering.GroundSpeed);
+        if (keyShift != Vector3.Zero) rb.AddForce(keyShift * speed, ForceMode.Force);
         rb.AddForce(new Vector3(0f, 0f, constanceForce), ForceMode.Force);
         var v = rb.Velocity;
         if (v.Length() > maxVeclocity) rb.Velocity = Vector3.Normalize(v) * maxVeclocity;

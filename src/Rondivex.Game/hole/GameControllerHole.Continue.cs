@@ -31,6 +31,7 @@ public sealed partial class GameControllerHole
         if (DestryObjectsAndTrigger.instance != null) DestryObjectsAndTrigger.instance.gameover = false;
         gameOverScreen?.SetActive(false);
         RewardedVideoAdsPanel?.SetActive(false);
+        stageText?.Object.SetActive(true);
         var hole = player ?? PlayerControllerHole.instance?.Object;
         if (hole != null) hole.Transform.Position = ContinuePosition;
     }

@@ -9,5 +9,11 @@ public sealed partial class GameControllerHole
     protected override void ApplyPatterns(bool on)
     {
         if (obstacleMaterial != null) obstacleMaterial.Pattern = on ? SurfacePattern.Dots : SurfacePattern.None;
+        SwatchPattern.Show(forbiddenSwatch, on ? forbiddenSwatchPattern : null, ref plainSwatch);
     }
+
+    /// <summary>The AVOID card's swatch while patterns are on: the forbidden colour with its dots.</summary>
+    public Sprite? forbiddenSwatchPattern;
+
+    Sprite? plainSwatch;
 }

@@ -122,6 +122,8 @@ public sealed partial class GameControllerHole : InGameController
         // game-over screen or countdown under it would only flash and tick.
         if (completed) return;
         if (LevelNo != null) LevelNo.Value = StageLabel;
+        // The screen names the stage itself; the label in the world would show it a second time behind it.
+        stageText?.Object.SetActive(false);
         gameOverScreen?.SetActive(true);
         // A continue leaves the decline link showing; each game over gives it its own delay again.
         NothanksText?.SetActive(false);

@@ -26,6 +26,9 @@ public sealed class HoleGround : Component
     public Material? pitWall;
     public Material? pitFloor;
 
+    /// <summary>How far each slab reaches under the tile and its neighbours.</summary>
+    const float Overlap = 0.01f;
+
     SceneObject? tile, left, right, back, front, pit, floor;
 
     protected override void OnCreate()
@@ -62,18 +65,24 @@ public sealed class HoleGround : Component
         float hx = Math.Clamp(hole.X, x0 + tileHalf, x1 - tileHalf), hz = Math.Clamp(hole.Z, z0 + tileHalf, z1 - tileHalf);
         float top = origin.Y;
         SetWorld(tile, new Vector3(hx, top, hz), new Vector3(tileHalf, 1f, tileHalf));
-        Slab(left, x0, hx - tileHalf, z0, z1, top);
-        Slab(right, hx + tileHalf, x1, z0, z1, top);
-        Slab(back, hx - tileHalf, hx + tileHalf, z0, hz - tileHalf, top);
-        Slab(front, hx - tileHalf, hx + tileHalf, hz + tileHalf, z1, top);
-        SetWorld(pit, new Vector3(hx, top, hz), new Vector3(radius, pitDepth, radius));
-        SetWorld(floor, new Vector3(hx, top - pitDepth, hz), new Vector3(radius * 2f, 1f, radius * 2f));
+        // Edges that only meet leave rasterising cracks where a slab's corner touches the tile's ring of edges
+        // (specks of what lies below); each slab reaches a little under its neighbours instead. The overlaps are
+        // coplanar with the same material, so they draw as one surface.
+        Slab(left, x0, hx - tileHalf + Overlap, z0, z1, top);
+        Slab(right, hx + tileHalf - Overlap, x1, z0, z1, top);
+        Slab(back, hx - tileHalf - Overlap, hx + tileHalf + Overlap, z0, hz - tileHalf + Overlap, top);
+        Slab(front, hx - tileHalf - Overlap, hx + tileHalf + Overlap, hz + tileHalf - Overlap, z1, top);
+        // The pit goes no deeper than the ground is thick, so none of it shows below the board's edges; what falls
+        // past its floor is out of sight under the ground.
+        float depth = Math.Min(pitDepth, thickness);
+        SetWorld(pit, new Vector3(hx, top, hz), new Vector3(radius, depth, radius));
+        SetWorld(floor, new Vector3(hx, top - depth, hz), new Vector3(radius * 2f, 1f, radius * 2f));
     }
 
     void Slab(SceneObject? o, float xa, float xb, float za, float zb, float top)
     {
         if (o == null) return;
-        bool empty = xb - xa < 1e-3f || zb - za < 1e-3f;
+        bool empty = xb - xa < 2f * Overlap + 1e-3f || zb - za < 2f * Overlap + 1e-3f;
         o.SetActive(!empty);
         if (empty) return;
         SetWorld(o, new Vector3((xa + xb) * 0.5f, top - thickness * 0.5f, (za + zb) * 0.5f), new Vector3(xb - xa, thickness, zb - za));

@@ -24,6 +24,9 @@ public sealed class PlayerControllerHole : Component
     /// <summary>The ground plane y = 0.</summary>
     public Plane plane;
     public bool isButtonDown;
+
+    /// <summary>The arrow keys' and the stick's finger on the ground.</summary>
+    readonly KeyFinger keyFinger = new(KeySteering.HoleRampSeconds);
     public bool started;
     public static PlayerControllerHole? instance;
 
@@ -58,10 +61,9 @@ public sealed class PlayerControllerHole : Component
         var p = Vector3.Zero;
         bool dragged = isButtonDown && GroundPoint(out p);
         // The arrow keys and the stick move the hole as a finger covering the same ground would.
-        bool steered = started && KeySteering.Active;
-        if (!dragged && !steered) return;
-        var shift = dragged ? p - lastPoint : Vector3.Zero;
-        if (steered) shift += KeySteering.GroundShift(Engine.Time.Delta, KeySteering.HoleGroundSpeed);
+        var keyShift = started ? keyFinger.Step(Input.Steer, Engine.Time.Delta, KeySteering.HoleGroundSpeed) : Vector3.Zero;
+        if (!dragged && keyShift == Vector3.Zero) return;
+        var shift = (dragged ? p - lastPoint : Vector3.Zero) + keyShift;
         Transform.Translate(shift * speed * Engine.Time.Delta);
         var pos = Transform.Position;
         pos.X = Math.Clamp(pos.X, -BoundX, BoundX);

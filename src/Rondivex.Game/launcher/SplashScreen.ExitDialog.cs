@@ -63,13 +63,14 @@ public sealed partial class SplashScreen
         for (int i = 0; i < 4 && i < ChooseGamePanel.Children.Count; i++) ChooseGamePanel.Children[i].SetActive(shown);
     }
 
-    /// <summary>The dialog's opening look: no large face, every label at rest, and nothing left moving them.</summary>
+    /// <summary>The dialog's opening look: no large face, no thank-you line, every label at rest, and nothing left moving them.</summary>
     public void resetpanelExit()
     {
         // A glide or slide still running from before the dialog was closed would move them off their rest.
         StopRoutine(nameof(Rate_emoj_1));
         StopRoutine(nameof(emoji_text_anim));
         Main_emoji?.SetActive(false);
+        Thnku?.SetActive(false);
         var body = DialogBody;
         for (int i = FirstFace; i <= LastFace; i++) Rest(LabelOf(Face(body, i)));
     }
@@ -102,6 +103,8 @@ public sealed partial class SplashScreen
             Thnku?.SetActive(false);
             Thnku?.SetActive(true);
         }
+        // The thank-you line answers the low faces only; a high one must not keep a line it never earned.
+        else Thnku?.SetActive(false);
         var picture = index - FirstFace >= 0 && index - FirstFace < emoji_list.Count ? emoji_list[index - FirstFace] : null;
         if (Main_emoji != null)
         {

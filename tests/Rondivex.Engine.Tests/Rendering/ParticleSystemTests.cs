@@ -114,3 +114,24 @@ public class ParticleSystemTests
         Assert.True(ps.SizeOf(old) < 0.02f);
     }
 }
+
+public class RealTimeParticleTests
+{
+    [Fact]
+    public void A_held_up_frame_slows_a_real_time_effect_instead_of_replaying_its_burst_at_once()
+    {
+        var w = new TestWorld();
+        var o = SceneObject.Spawn("Stars");
+        var ps = new ParticleSystem
+        {
+            Seed = 3, UnscaledTime = true, Loop = true, Duration = 5f, EmissionRate = 7f, Lifetime = new Vector2(6f, 6f),
+            Bursts = { new ParticleBurst { Time = 0, Count = 70 } },
+        };
+        o.AddComponent(ps);
+        Assert.Equal(70, ps.ParticleCount);
+        // The window was held up for six seconds: one frame of that much real time.
+        w.Host.Runtime.Step(6f);
+        Assert.InRange(ps.ParticleCount, 70, 71);
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Age <= ParticleSystem.MaxRealStep + 1e-4f));
+    }
+}

@@ -66,7 +66,7 @@ public class BallDragTests
     [InlineData("stick", -0.3f, -0.4f)]
     public void Keys_and_the_stick_push_exactly_as_a_drag_over_the_same_ground_shift(string device, float x, float y)
     {
-        const int steps = 10;
+        const int steps = 20;
         var (host, ball, body, cam) = Setup();
         var want = new Vector2(x, y);
         if (want.Length() > 1f) want = Vector2.Normalize(want);
@@ -89,13 +89,16 @@ public class BallDragTests
         // The same ground shift by a finger, one step's share per frame.
         var (host2, ball2, body2, cam2) = Setup();
         var from = new Vector3(0, 0, 4);
-        var stepShift = new Vector3(want.X, 0, want.Y) * KeySteering.GroundSpeed * 0.02f;
+        // The keys' finger speeds up as a real one does; the drag follows the same ramp.
+        var finger = new KeyFinger(KeySteering.RampSeconds);
+        var at = from;
         var p = Screen(cam2, from);
         host2.PointerDown(p.X, p.Y);
         host2.Frame();
         for (int i = 1; i <= steps; i++)
         {
-            p = Screen(cam2, from + stepShift * i);
+            at += finger.Step(want, 0.02f, KeySteering.GroundSpeed);
+            p = Screen(cam2, at);
             host2.PointerMove(p.X, p.Y);
             host2.Frame();
         }

@@ -32,14 +32,17 @@ public class HoleKeyTests
 
         var d = new HoleWorld();
         var from = new Vector3(0, 0, -1);
-        var stepShift = new Vector3(want.X, 0, want.Y) * KeySteering.HoleGroundSpeed * 0.02f;
+        // The keys' finger speeds up as a real one does; the drag follows the same ramp.
+        var finger = new KeyFinger(KeySteering.HoleRampSeconds);
+        var at = from;
         var s = d.ScreenOf(from);
         d.Host.PointerDown(s.X, s.Y);
         d.Host.Frame();
         var dragStart = d.Hole.Transform.Position;
         for (int i = 1; i <= steps; i++)
         {
-            s = d.ScreenOf(from + stepShift * i);
+            at += finger.Step(want, 0.02f, KeySteering.HoleGroundSpeed);
+            s = d.ScreenOf(at);
             d.Host.PointerMove(s.X, s.Y);
             d.Host.Frame();
         }

@@ -5,9 +5,9 @@ namespace Rondivex.Game;
 
 /// <summary>
 /// The games service's view of the achievements: a list of all thirteen with picture, title, one-line
-/// description and locked or unlocked with its date, scrolled by dragging (or the arrow keys), and a close control.
-/// With a games server, each row also shows the share of the world's players who unlocked it, once the server
-/// has said (asked when the view opens; without an answer the rows show none).
+/// description and locked or unlocked with its date, scrolled by dragging (or the arrow keys, or the mouse wheel),
+/// and a close control. With a games server, each row also shows the share of the world's players who unlocked it,
+/// once the server has said (asked when the view opens; without an answer the rows show none).
 /// </summary>
 public sealed class AchievementsView : Component
 {
@@ -135,6 +135,8 @@ public sealed class AchievementsView : Component
     {
         if (Input.GetKeyDown(Key.Down)) ScrollTo(scroll + RowHeight);
         if (Input.GetKeyDown(Key.Up)) ScrollTo(scroll - RowHeight);
+        // A notch turned towards the player moves the list up by a third of a row, as lists scroll on the desktop.
+        if (Input.Wheel != 0f) ScrollTo(scroll - Input.Wheel * RowHeight / 3f);
         if (viewport == null) return;
         var canvas = viewport.Canvas;
         float factor = canvas?.ScaleFactor ?? 1f;

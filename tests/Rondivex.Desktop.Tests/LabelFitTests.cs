@@ -1,0 +1,117 @@
+using Raylib_cs;
+using Rondivex.Engine;
+using Rondivex.Game;
+using EngineImage = Rondivex.Engine.Image;
+
+namespace Rondivex.Desktop.Tests;
+
+/// <summary>
+/// Every label of every panel, in the game's scenes and in the screens the services build, fits the control or box
+/// that holds it with its margin, measured with the game's own font (its glyph data, no window needed), at the
+/// window's first size and at a wide and a narrow one.
+/// </summary>
+public class LabelFitTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    [InlineData(450, 1000)]
+    public void Every_label_fits_its_box(int width, int height)
+    {
+        using var fonts = new MeasuringFonts();
+        var host = Start(width, height);
+        var problems = new List<string>();
+        foreach (var scene in new[] { "Splash", "TumblarScene", "GulporaScene" })
+        {
+            Assert.True(host.LoadScene(scene));
+            host.Frames(3);
+            Check(host.Runtime, fonts, problems);
+        }
+        // The screens the services make in code: with a long player's name and each house ad card.
+        Keys.LevelNo.Set(12);
+        var service = new LocalGamesService();
+        LocalGamesService.Settings.SignIn = SignInOutcome.Succeed;
+        LocalGamesService.Settings.DefaultName = "WWWWWWWWWWWWWWWW";
+        service.Authenticate(_ => { });
+        host.Frames(2);
+        service.ReportScore(12, GPGSIds.leaderboard_rondivex, _ => { });
+        host.Frames(2);
+        LeaderboardView.Open(service, GPGSIds.leaderboard_rondivex);
+        host.Frames(1);
+        Check(host.Runtime, fonts, problems);
+        LeaderboardView.Current?.Close();
+        AchievementsView.Open(service);
+        host.Frames(1);
+        Check(host.Runtime, fonts, problems);
+        AchievementsView.Current?.Close();
+        SignInDialog.Open("PLAYER", _ => { });
+        host.Frames(1);
+        Check(host.Runtime, fonts, problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    static HeadlessHost Start(int width, int height)
+    {
+        StaticState.Capture(typeof(GameApp).Assembly);
+        Preferences.Store = new MemoryPreferencesStore();
+        Log.EchoToConsole = false;
+        var host = GameApp.StartHeadless(width: width, height: height);
+        Rng.Seed(5);
+        ConnectivityProbe.Address = "http://127.0.0.1:9/";
+        return host;
+    }
+
+    /// <summary>Each text under a canvas, shown or hidden, laid out as the renderer lays it out.</summary>
+    static void Check(Runtime runtime, MeasuringFonts fonts, List<string> problems)
+    {
+        foreach (var root in runtime.Roots)
+            foreach (var canvas in root.GetComponentsInChildren<Canvas>(includeInactive: true))
+                foreach (var text in canvas.Object.GetComponentsInChildren<Text>(includeInactive: true))
+                {
+                    if (string.IsNullOrEmpty(text.Value) || text.Object.GetComponent<RectTransform>() is not { } rt) continue;
+                    var box = rt.ScreenRect;
+                    float px = text.FontSize * canvas.ScaleFactor;
+                    bool control = text.Object.GetComponent<Button>() != null || text.Object.Parent?.GetComponent<Button>() != null;
+                    var fit = TextFit.Fit(text.Value, box.Width, box.Height, px, control, (s, size) => fonts.Measure(s, size, text.Bold));
+                    float room = box.Width - 2 * TextFit.SideMargin(box.Width, box.Height, control);
+                    float widest = fit.Widths.Count > 0 ? fit.Widths.Max() : 0f;
+                    float tall = fit.Lines.Count * fit.Size * TextFit.LineHeight;
+                    // A text may pass its box's height by a little of its line spacing, not by a line.
+                    if (widest > room + 0.5f || tall > box.Height + fit.Size * 0.5f)
+                        problems.Add($"{runtime.ScreenWidth}x{runtime.ScreenHeight} {text.Object.Path}: \"{text.Value}\" at {fit.Size:0.#} px in " +
+                                     $"{fit.Lines.Count} lines is {widest:0} x {tall:0} in {room:0} x {box.Height:0}");
+                }
+    }
+
+    /// <summary>The interface font's glyphs, without a texture: enough to measure text as the window does.</summary>
+    sealed unsafe class MeasuringFonts : IDisposable
+    {
+        readonly Font regular = Load("DejaVuSans.ttf"), bold = Load("DejaVuSans-Bold.ttf");
+
+        static Font Load(string file)
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fonts", file));
+            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat("€–—‘’“”•…★☆✓✔×←→↑↓♥♪".Select(c => (int)c)).ToArray();
+            var font = new Font { BaseSize = 96, GlyphCount = codepoints.Length, GlyphPadding = 4 };
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+                font.Glyphs = Raylib.LoadFontData(data, bytes.Length, 96, cps, codepoints.Length, FontType.Default);
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, 96, 4, 0);
+            Raylib.UnloadImage(atlas);
+            font.Recs = recs;
+            return font;
+        }
+
+        public float Measure(string s, float size, bool isBold) => Raylib.MeasureTextEx(isBold ? bold : regular, s, size, FontLibrary.Spacing(size)).X;
+
+        public void Dispose()
+        {
+            foreach (var f in new[] { regular, bold })
+            {
+                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                Raylib.MemFree(f.Recs);
+            }
+        }
+    }
+}

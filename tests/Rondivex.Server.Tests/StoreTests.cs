@@ -1,0 +1,183 @@
+using Microsoft.EntityFrameworkCore;
+using Rondivex.Server.Data;
+
+namespace Rondivex.Server.Tests;
+
+/// <summary>A fresh database of one kind, migrated, with a new context on demand.</summary>
+public sealed class Store : IDisposable
+{
+    public readonly string Kind;
+    readonly string connection;
+    readonly string? file;
+
+    public Store(string kind)
+    {
+        Kind = kind;
+        if (kind == "postgres") connection = PostgresCluster.NewDatabase();
+        else
+        {
+            file = Path.Combine(Path.GetTempPath(), "rondivex-store-" + Guid.NewGuid().ToString("N") + ".db");
+            connection = $"Data Source={file};Default Timeout=30";
+        }
+        using var db = Open();
+        db.Database.Migrate();
+    }
+
+    public GamesDb Open() => Kind == "postgres"
+        ? new PostgresGamesDb(new DbContextOptionsBuilder<PostgresGamesDb>().UseNpgsql(connection).Options)
+        : new SqliteGamesDb(new DbContextOptionsBuilder<SqliteGamesDb>().UseSqlite(connection).Options);
+
+    public async Task<long> Player(string name)
+    {
+        await using var db = Open();
+        var p = new Player { PublicId = Players.Secrets.NewId(), Name = name, Tag = "0001", CreatedUs = 1 };
+        db.Players.Add(p);
+        await db.SaveChangesAsync();
+        return p.Id;
+    }
+
+    /// <summary>A pending score with its job, submitted at <paramref name="at"/>.</summary>
+    public async Task<long> Pending(long player, long value, long at)
+    {
+        await using var db = Open();
+        var s = new Score { PublicId = Players.Secrets.NewId(), PlayerId = player, LeaderboardId = "leaderboard_rondivex", Value = value, SubmissionId = Guid.NewGuid(), SubmittedUs = at };
+        db.Scores.Add(s);
+        await db.SaveChangesAsync();
+        db.VerificationJobs.Add(new VerificationJob { ScoreId = s.Id });
+        db.Recordings.Add(new StoredRecording { ScoreId = s.Id, Bytes = [1] });
+        await db.SaveChangesAsync();
+        return s.Id;
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (file != null)
+            foreach (var f in new[] { file, file + "-wal", file + "-shm" })
+                File.Delete(f);
+    }
+}
+
+/// <summary>
+/// The store's own rules, on SQLite and on a real PostgreSQL: work is claimed by one process only and taken
+/// again when its lease runs out, a score is decided once, and the leaderboard ranks best scores with ties by
+/// who reached them first.
+/// </summary>
+public class StoreTests
+{
+    public static TheoryData<string> Kinds()
+    {
+        var kinds = new TheoryData<string> { "sqlite" };
+        if (PostgresCluster.Unavailable == null) kinds.Add("postgres");
+        return kinds;
+    }
+
+    [PostgresFact]
+    public void PostgreSQL_is_here_so_the_store_tests_run_on_it_too() => Assert.Null(PostgresCluster.Unavailable);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Two_processes_claiming_at_once_never_take_the_same_job(string kind)
+    {
+        using var store = new Store(kind);
+        long p = await store.Player("A");
+        var all = new List<long>();
+        for (int i = 0; i < 40; i++) all.Add(await store.Pending(p, 1, i));
+
+        // Four claimers, each with its own connection, as four server processes are.
+        var claimed = await Task.WhenAll(Enumerable.Range(0, 4).Select(n => Task.Run(async () =>
+        {
+            var mine = new List<long>();
+            await using var db = store.Open();
+            while (await VerificationQueue.Claim(db, "owner" + n, TimeSpan.FromMinutes(1), default) is { } job) mine.Add(job.ScoreId);
+            return mine;
+        })));
+        var taken = claimed.SelectMany(x => x).ToList();
+        Assert.Equal(all.Order(), taken.Order());
+        Assert.Equal(taken.Count, taken.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_job_whose_lease_ran_out_is_taken_again_and_a_held_one_is_not(string kind)
+    {
+        using var store = new Store(kind);
+        long p = await store.Player("A");
+        long held = await store.Pending(p, 1, 1);
+        long lost = await store.Pending(p, 2, 2);
+        await using var db = store.Open();
+        var first = await VerificationQueue.Claim(db, "dead", TimeSpan.FromMinutes(5), default);
+        var second = await VerificationQueue.Claim(db, "dead", TimeSpan.FromMinutes(5), default);
+        Assert.Equal((held, 1), (first!.ScoreId, first.Attempt));
+        Assert.Equal(lost, second!.ScoreId);
+        Assert.Null(await VerificationQueue.Claim(db, "alive", TimeSpan.FromMinutes(5), default));
+
+        // The process holding "lost" died: its lease runs out (set into the past here) and another takes it, a second try.
+        await db.VerificationJobs.Where(j => j.ScoreId == lost).ExecuteUpdateAsync(u => u.SetProperty(j => j.LeaseUntilUs, 0L));
+        var again = await VerificationQueue.Claim(db, "alive", TimeSpan.FromMinutes(5), default);
+        Assert.Equal((lost, 2), (again!.ScoreId, again.Attempt));
+        Assert.False(await VerificationQueue.Renew(db, lost, "dead", TimeSpan.FromMinutes(5), default));
+        Assert.True(await VerificationQueue.Renew(db, lost, "alive", TimeSpan.FromMinutes(5), default));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_score_is_decided_once_even_when_two_replays_of_it_finish(string kind)
+    {
+        using var store = new Store(kind);
+        long p = await store.Player("A");
+        long s = await store.Pending(p, 5, 1);
+        var results = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(async () =>
+        {
+            await using var db = store.Open();
+            return await VerificationQueue.Decide(db, s, verified: true, reason: null, default);
+        })));
+        Assert.Single(results, true);
+        await using var check = store.Open();
+        Assert.Equal(1, await Rankings.Total(check, "leaderboard_rondivex", default));
+        Assert.Equal(0, await check.VerificationJobs.CountAsync());
+        // A rejection arriving after the verification changes nothing.
+        Assert.False(await VerificationQueue.Decide(check, s, verified: false, reason: "late", default));
+        Assert.Equal(ScoreStatus.Verified, (await check.Scores.SingleAsync()).Status);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task The_leaderboard_ranks_best_scores_then_who_reached_them_first(string kind)
+    {
+        using var store = new Store(kind);
+        var names = new[] { "ANN", "BOB", "CAT", "DAN", "EVE", "FAY" };
+        var ids = new Dictionary<string, long>();
+        foreach (var n in names) ids[n] = await store.Player(n);
+        // (player, score, time reached, verified?)
+        var plays = new (string who, long score, long at, bool ok)[]
+        {
+            ("ANN", 3, 10, true), ("BOB", 5, 20, true), ("CAT", 5, 15, true), ("DAN", 1, 5, true),
+            ("ANN", 7, 30, true),   // a better score replaces the entry
+            ("BOB", 4, 40, true),   // a lower one leaves it
+            ("CAT", 5, 50, true),   // the same score reached later leaves the earlier one
+            ("EVE", 9, 60, false),  // a rejected score is never ranked
+            ("FAY", 2, 70, true),
+        };
+        await using var db = store.Open();
+        foreach (var (who, score, at, ok) in plays)
+        {
+            long s = await store.Pending(ids[who], score, at);
+            Assert.True(await VerificationQueue.Decide(db, s, ok, ok ? null : "forged", default));
+        }
+        var top = await Rankings.Top(db, "leaderboard_rondivex", 10, default);
+        Assert.Equal(new[] { "ANN 7", "CAT 5", "BOB 5", "FAY 2", "DAN 1" }, top.Select(e => $"{e.Name} {e.Score}"));
+        Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, top.Select(e => e.Rank));
+        Assert.Equal(15, top[1].AchievedUs);
+        Assert.Equal(5, await Rankings.Total(db, "leaderboard_rondivex", default));
+
+        var around = await Rankings.Around(db, "leaderboard_rondivex", ids["BOB"], 1, default);
+        Assert.Equal(3, around!.Value.player.Rank);
+        Assert.Equal(new[] { "CAT 2", "BOB 3", "FAY 4" }, around.Value.entries.Select(e => $"{e.Name} {e.Rank}"));
+        var first = await Rankings.Around(db, "leaderboard_rondivex", ids["ANN"], 2, default);
+        Assert.Equal(new[] { "ANN 1", "CAT 2", "BOB 3" }, first!.Value.entries.Select(e => $"{e.Name} {e.Rank}"));
+        var last = await Rankings.Around(db, "leaderboard_rondivex", ids["DAN"], 3, default);
+        Assert.Equal(new[] { "CAT 2", "BOB 3", "FAY 4", "DAN 5" }, last!.Value.entries.Select(e => $"{e.Name} {e.Rank}"));
+        Assert.Null(await Rankings.Around(db, "leaderboard_rondivex", ids["EVE"], 3, default));
+    }
+}
