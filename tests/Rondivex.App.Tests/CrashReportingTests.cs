@@ -108,8 +108,10 @@ public class CrashReportingTests
             Assert.Contains("DeliberateCrashException", sent);
             Assert.Contains("last-log-lines.txt", sent);
             Assert.Contains("LevelGenerator: level", sent);     // the log's last lines go with it
+            // The release is the build's version ("+" arrives escaped in the JSON).
+            Assert.Contains($"\"release\":\"rondivex@{Rondivex.Game.AppIdentity.Version}\"", sent.Replace("\\u002B", "+", StringComparison.Ordinal));
             var file = File.ReadAllText(Assert.Single(CrashFiles(data.FullName)));
-            Assert.Contains("version: ", file);
+            Assert.Contains("version: " + Rondivex.Game.AppIdentity.Version, file);
             Assert.Contains("DeliberateCrashException: stopped on purpose after 20 frames", file);
             Assert.Equal(0, KeptEnvelopes(data.FullName));
         }
