@@ -33,6 +33,15 @@ internal sealed class ShadowCasters
     bool stillLeft;
     Frustum stillBox;
 
+    /// <summary>Makes room for <paramref name="casters"/> casters, so counting them later allocates nothing.</summary>
+    public void Reserve(int casters)
+    {
+        if (entries.Count + spare.Count >= casters) return;
+        entries.EnsureCapacity(casters);
+        gone.EnsureCapacity(casters);
+        while (entries.Count + spare.Count < casters) spare.Push(new Entry());
+    }
+
     /// <summary>Starts a frame; <paramref name="stillBox"/> is the volume the still layer was drawn for.</summary>
     public void BeginFrame(Frustum stillBox)
     {

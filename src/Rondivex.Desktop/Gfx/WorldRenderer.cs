@@ -130,6 +130,7 @@ internal sealed class WorldRenderer : IDisposable
     public void EndLook()
     {
         drawn.EnsureCapacity(expectedRenderers);
+        casterStates.Reserve(expectedRenderers);
         nearFirst.EnsureCapacity(expectedRenderers);
         int seeThroughAll = 0;
         foreach (var ((mesh, texture), (solid, seeThrough)) in expected)
@@ -139,6 +140,7 @@ internal sealed class WorldRenderer : IDisposable
                 opaque.Reserve(mesh, texture, solid);
                 casters.Reserve(mesh, texture, solid);
                 stillCasters.Reserve(mesh, texture, solid);
+                addedCasters.Reserve(mesh, texture, solid);
             }
             if (seeThrough > 0) single.Reserve(mesh, texture, 1);
             seeThroughAll += seeThrough;
