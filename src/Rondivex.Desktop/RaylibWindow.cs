@@ -42,6 +42,7 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Scene
         long partStart = FrameProbe.Now;
         // The interface is kept in a texture and drawn anew only when something in it changed.
         ui.Draw(runtime, width, height, kept);
+        if (options.Caption != null) ui.DrawCaption(options.Caption, width, height);
         ui.Warm(runtime, world);
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.Interface, partStart);
@@ -56,4 +57,6 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Scene
     }
 
     public void PollEvents() => Raylib.PollInputEvents();
+
+    public void Focus() => Raylib.SetWindowFocused();
 }
