@@ -52,5 +52,10 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
 
     public void PollEvents() => Raylib.PollInputEvents();
 
-    public void Focus() => Raylib.SetWindowFocused();
+    public void Focus()
+    {
+        // A window brought back from the task bar (a click on a reminder) is restored first.
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
 }
