@@ -58,5 +58,10 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Scene
 
     public void PollEvents() => Raylib.PollInputEvents();
 
-    public void Focus() => Raylib.SetWindowFocused();
+    public void Focus()
+    {
+        // A window brought back from the task bar (a click on a reminder) is restored first.
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
 }
