@@ -119,14 +119,33 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Plays a recorded attempt and says whether it ended as recorded: 0 the same, 1 differently or not at all.</summary>
+    /// <summary>The exit code of a replay whose file is not a recording this build can play (the data is bad).</summary>
+    public const int ReplayMalformed = 65;
+
+    /// <summary>The exit code of a replay whose file cannot be read at all (missing, not a regular file, too large, not allowed).</summary>
+    public const int ReplayUnreadable = 66;
+
+    /// <summary>
+    /// Plays a recorded attempt and says whether it ended as recorded: 0 the same, 1 differently or not at all
+    /// (or its scene cannot be loaded); <see cref="ReplayUnreadable"/> and <see cref="ReplayMalformed"/> when
+    /// there is nothing to play, with one line saying why.
+    /// </summary>
     static int Replay(GameOptions options)
     {
-        var recording = Recording.Load(options.Replay!);
-        if (recording == null)
+        Recording recording;
+        try
         {
-            Console.Error.WriteLine($"rondivex: '{options.Replay}' is not a recording this build can read (see the log)");
-            return 1;
+            recording = RecordingReader.ReadFile(options.Replay!);
+        }
+        catch (RecordingFormatException e)
+        {
+            Log.Error($"replay: '{options.Replay}' is not a recording this build can play: {e.Message}");
+            return ReplayMalformed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"replay: the recording cannot be read: {e.Message}");
+            return ReplayUnreadable;
         }
         ReplayResult? result;
         if (options.Headless) result = GameApp.ReplayHeadless(recording, options.ContentDir);

@@ -90,8 +90,11 @@ public sealed class DesktopHost
         var saved = Options.PlacementFile != null ? WindowPlacement.Load(Options.PlacementFile) : null;
         if (saved != null && Options.SizeGiven) saved = saved with { Width = Options.Width, Height = Options.Height };
         StartupTrace.Mark("opening the window");
+        // A saved size reaches the window only once it is fitted to a monitor, which can be asked about only
+        // once the window exists: a size no display takes (a hand-edited file, a monitor gone) must never open
+        // it. So it opens at the default size and is then moved and sized to its saved place.
         string createdAs = Options.WindowClass ?? Options.Title;
-        Raylib.InitWindow(Math.Max(64, saved?.Width ?? Options.Width), Math.Max(64, saved?.Height ?? Options.Height), createdAs);
+        Raylib.InitWindow(Math.Clamp(Options.Width, 64, WindowPlacement.MaxSide), Math.Clamp(Options.Height, 64, WindowPlacement.MaxSide), createdAs);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("desktop: the window could not be opened");
@@ -247,6 +250,7 @@ public sealed class DesktopHost
     {
         var window = new RaylibWindow(world, ui, Options);
         var observer = Options.FrameTimeObserver;
+        var icon = new WindowIcon(Options.WindowIcon);
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {
             DefaultFrameRate = DefaultFrameRate,
@@ -258,6 +262,7 @@ public sealed class DesktopHost
             {
                 OpenSoundAfterFirstFrame(audio);
                 fonts.Start();
+                icon.AfterFrame();
                 observer?.Invoke(ms);
             },
             Feed = Options.Feed,

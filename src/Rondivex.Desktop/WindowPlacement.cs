@@ -22,35 +22,51 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>How much of the window's top edge must be on a monitor for the player to reach the title bar.</summary>
     const int Grip = 48;
 
+    /// <summary>The largest width or height a window can have on the desktop's display protocol (16-bit sizes).</summary>
+    public const int MaxSide = 32767;
+
+    /// <summary>A saved file is a few dozen bytes; anything much larger is not one of ours.</summary>
+    const int MaxFileBytes = 4096;
+
     /// <summary>The placement moved and sized to fit the monitors present; null when there are none.</summary>
     public WindowPlacement? FitTo(IReadOnlyList<ScreenRect> monitors, int minWidth, int minHeight)
     {
-        if (monitors.Count == 0) return null;
+        var usable = monitors.Where(m => m.Width > 0 && m.Height > 0).ToList();
+        if (usable.Count == 0) return null;
         // The monitor holding the window's top-left grip, else the one whose centre is nearest to it.
-        var home = monitors.FirstOrDefault(m => m.Contains(X + Math.Min(Grip, Width / 2), Y + Math.Min(Grip, Height / 2)) && m.Width > 0);
+        long gripX = (long)X + Math.Min(Grip, Width / 2), gripY = (long)Y + Math.Min(Grip, Height / 2);
+        var home = usable.FirstOrDefault(m => gripX >= m.X && gripY >= m.Y && gripX < (long)m.X + m.Width && gripY < (long)m.Y + m.Height);
         if (home.Width == 0)
-            home = monitors.MinBy(m => Sq(m.X + m.Width / 2 - X) + Sq(m.Y + m.Height / 2 - Y));
+            home = usable.MinBy(m => Sq((long)m.X + m.Width / 2 - X) + Sq((long)m.Y + m.Height / 2 - Y));
         int w = Math.Clamp(Width, minWidth, Math.Max(minWidth, home.Width));
         int h = Math.Clamp(Height, minHeight, Math.Max(minHeight, home.Height));
-        int x = Math.Clamp(X, home.X, Math.Max(home.X, home.X + home.Width - w));
-        int y = Math.Clamp(Y, home.Y, Math.Max(home.Y, home.Y + home.Height - h));
+        int x = (int)Math.Clamp(X, home.X, Math.Max(home.X, (long)home.X + home.Width - w));
+        int y = (int)Math.Clamp(Y, home.Y, Math.Max(home.Y, (long)home.Y + home.Height - h));
         return this with { X = x, Y = y, Width = w, Height = h };
     }
 
-    static long Sq(long v) => v * v;
+    // Distances of far-off places squared: in doubles, so that no sum of them overflows.
+    static double Sq(long v) => (double)v * v;
 
-    /// <summary>The placement saved at <paramref name="path"/>; null (with one log line when the file is unreadable) when there is none.</summary>
+    /// <summary>
+    /// The placement saved at <paramref name="path"/>; null when there is none, or (with one log line) when the
+    /// file is not a regular file, is too large, cannot be parsed or holds a size no window can have.
+    /// </summary>
     public static WindowPlacement? Load(string path)
     {
-        if (!File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes));
             var r = doc.RootElement;
             var p = new WindowPlacement(r.GetProperty("x").GetInt32(), r.GetProperty("y").GetInt32(),
                 r.GetProperty("width").GetInt32(), r.GetProperty("height").GetInt32(), r.GetProperty("fullscreen").GetBoolean());
-            if (p.Width <= 0 || p.Height <= 0) throw new FormatException("width and height must be above 0");
+            if (p.Width is <= 0 or > MaxSide || p.Height is <= 0 or > MaxSide)
+                throw new FormatException($"a size of {p.Width} x {p.Height}; width and height must be from 1 to {MaxSide}");
             return p;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
@@ -67,8 +83,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
             string text = string.Create(CultureInfo.InvariantCulture,
                 $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")}}}\n");
             string temp = path + ".new";
-            File.WriteAllText(temp, text);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            PrivateFiles.WriteAllBytes(temp, System.Text.Encoding.UTF8.GetBytes(text));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

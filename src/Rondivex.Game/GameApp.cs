@@ -152,7 +152,7 @@ public static class GameApp
     public static bool CheckScenario(ContentLibrary content, string file, TextWriter output)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(file); }
+        try { lines = BoundedFile.ReadAllLines(file, ScenarioRunner.MaxScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             output.WriteLine($"{file}: cannot read the scenario: {e.Message}");

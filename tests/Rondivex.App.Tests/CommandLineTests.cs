@@ -52,6 +52,65 @@ public class CommandLineTests
         Assert.Contains("usage:", output);
     }
 
+    // A recording as the game writes it (a few frames of the ball game), to be spoilt in the ways below.
+    const string Good = """{"format":1,"version":"","scene":"TumblarScene","level":1,"seed":3,"draws":13,"started":"2026-12-24T00:45:46.2398525Z","clock":[258,"4.3","4.3","0","1"],"screen":[540,960],"end":"","endFrame":-1,"stoppedBy":"stop","hash":"","frameCount":2,"statics":{},"prefInts":{},"prefStrings":{},"services":{},"frames":[["0.016666668","85.2 559.5 kg Up,Down - - 0 0 540 960"],["0.016666668"]]}""";
+
+    static byte[] Gzip(Action<Stream> write)
+    {
+        using var ms = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(ms, System.IO.Compression.CompressionLevel.Fastest)) write(gz);
+        return ms.ToArray();
+    }
+
+    static byte[] Gzip(string text) => Gzip(s => s.Write(System.Text.Encoding.UTF8.GetBytes(text)));
+
+    static byte[] Bomb(int megabytes) => Gzip(s =>
+    {
+        s.Write("{\"format\":1,\"version\":\""u8);
+        var digits = new byte[1 << 20];
+        digits.AsSpan().Fill((byte)'0');
+        for (int i = 0; i < megabytes; i++) s.Write(digits);
+    });
+
+    /// <summary>Each of these once crashed the program, hung it or took gigabytes; now each ends at once with one line and its exit code.</summary>
+    [Fact]
+    public void A_hostile_recording_ends_the_replay_with_a_clear_line_and_exit_code()
+    {
+        var data = Directory.CreateTempSubdirectory("rondivex-replay-");
+        try
+        {
+            var files = new (string name, Action<string> make, int code, string says)[]
+            {
+                ("no-spaces.rdxr", p => File.WriteAllBytes(p, Gzip(Good.Replace("85.2 559.5 kg Up,Down - - 0 0 540 960", "nospaces"))), 65, "has 1 parts, not 10"),
+                ("unknown-key.rdxr", p => File.WriteAllBytes(p, Gzip(Good.Replace("Up,Down", "Up,Warp"))), 65, "names a key 'Warp'"),
+                ("size-above-int.rdxr", p => File.WriteAllBytes(p, Gzip(Good.Replace("0 0 540 960", "0 0 540 4294967296"))), 65, "screen side"),
+                ("draws.rdxr", p => File.WriteAllBytes(p, Gzip(Good.Replace("\"draws\":13", "\"draws\":9000000000000000000"))), 65, "'draws' is not a whole number"),
+                ("bomb.rdxr", p => File.WriteAllBytes(p, Bomb(2048)), 66, "more than the 16777216 it may hold"), // 20 MB that expand to 2 GB
+                ("small-bomb.rdxr", p => File.WriteAllBytes(p, Bomb(256)), 65, "decompresses to more than"),
+                ("frames.rdxr", p => File.WriteAllBytes(p, Gzip(s =>
+                {
+                    s.Write(System.Text.Encoding.UTF8.GetBytes(Good[..^2]));
+                    for (int i = 0; i < 2_000_000; i++) s.Write(",[\"0.016666668\"]"u8);
+                    s.Write("]}"u8);
+                })), 65, "more than 216000 frames"),
+                ("missing.rdxr", _ => { }, 66, "does not exist"),
+            };
+            var runs = files.AsParallel().Select(f =>
+            {
+                var path = Path.Combine(data.FullName, f.name);
+                f.make(path);
+                return (f, RunGame("--replay", path, "--headless", "--data-dir", Path.Combine(data.FullName, "data-" + f.name)));
+            }).ToList();
+            foreach (var (f, (code, output)) in runs)
+            {
+                Assert.True(code == f.code, $"{f.name}: exit code {code}, not {f.code}: {output}");
+                Assert.Contains(f.says, output);
+                Assert.DoesNotContain("Unhandled exception", output);
+            }
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -6,6 +6,7 @@ namespace Rondivex.Desktop.SceneHost;
 /// <summary>
 /// Opens one of the test scenes in a window: --scene showcase|boxes [--count N] [--screenshot FILE]
 /// [--frames N] [--width W] [--height H] [--no-shadows] [--press X,Y] (holds a touch at that screen point)
+/// [--placement FILE] (the saved window place, read at the start and written at the end)
 /// [--allocation FROM,TO] (runs TO frames on the fixed clock and prints the bytes the main thread allocated a
 /// frame over frames FROM to TO, and the collections then); scenes: showcase, boxes, reveal;
 /// or --minimal-window: a bare window's first frame, for start-up comparisons.
@@ -34,6 +35,7 @@ public static class Program
                 case "--width": options.Width = NextInt(); break;
                 case "--height": options.Height = NextInt(); break;
                 case "--no-shadows": options.Shadows = false; break;
+                case "--placement": options.PlacementFile = Next(); break;
                 case "--allocation":
                     var span = Next().Split(',');
                     if (span.Length == 2 && int.TryParse(span[0], CultureInfo.InvariantCulture, out var from) && int.TryParse(span[1], CultureInfo.InvariantCulture, out var to))

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.Ui;
 
@@ -20,23 +22,23 @@ public static class BallScene
     {
         var objects = new JsonArray
         {
-            Obj("Boot").With(Component("ApplicationTargetFrameRate")),
-            Obj("Directional Light", rotation: V(50, -35, 0)).With(Component("Light", ("Color", "#fff6e8"), ("Intensity", 1.05f), ("Ambient", "#8a93b8"))),
+            Obj("Boot").With(Component<ApplicationTargetFrameRate>()),
+            Obj("Directional Light", rotation: V(50, -35, 0)).With(Component<Light>(("Color", "#fff6e8"), ("Intensity", 1.05f), ("Ambient", "#8a93b8"))),
             Obj("Main Camera", "MainCamera", V(0, 10f, 1f), rotation: V(45, 0, 0)).With(
-                Component("Camera", ("FieldOfView", 55f), ("ClearMode", "Gradient"), ("ClearColor", "#9bd4f5"), ("ClearColorBottom", "#eef6ff"),
+                Component<Camera>(("FieldOfView", 55f), ("ClearMode", "Gradient"), ("ClearColor", "#9bd4f5"), ("ClearColorBottom", "#eef6ff"),
                     ("FogStart", 38f), ("FogEnd", 70f), ("FogColor", "#eef6ff")),
-                Component("CameraController", ("player", Ref("VirtualPlayer"))),
-                Component("CameraShaker")),
+                Component<CameraController>(("player", Ref("VirtualPlayer"))),
+                Component<CameraShaker>()),
             Ball(),
             Obj("VirtualPlayer", position: V(0, 0.5f, 6f)).With(
-                Component("Rigidbody", ("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
-                Component("ConstantForce", ("Force", V(0, 0, 3.7f)), ("enabled", false)))
+                Component<Rigidbody>(("Mass", 1f), ("Drag", 1f), ("UseGravity", false)),
+                Component<ConstantForce>(("Force", V(0, 0, 3.7f)), ("enabled", false)))
                 // Travels with the camera just above the bottom of the view: a ball held back is pushed along
                 // and stays in sight (the ball's centre at most 0.5 behind the pace object).
-                .Children(new[] { Obj("PaceWall", position: V(0, 0, -1f)).With(Component("PaceWall", ("ballRadius", 0.5f))) }),
+                .Children(new[] { Obj("PaceWall", position: V(0, 0, -1f)).With(Component<PaceWall>(("ballRadius", 0.5f))) }),
             Obj("Level"),
             Obj("StartingPoint", position: V(0, 0, 6.7f)),
-            Obj("LevelGenerator").With(Component("LevelGenerator",
+            Obj("LevelGenerator").With(Component<LevelGenerator>(
                 ("prefabs", new JsonObject
                 {
                     ["startPlatform"] = Template("Track/Start"),
@@ -52,23 +54,23 @@ public static class BallScene
                 ("startingPoint", Ref("StartingPoint")))),
             Controller(),
             // The ads service lives for the whole run; a second copy (the scene entered again) removes itself.
-            Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
+            Obj("AdsManager").With(Component<AdsManager>(("liveAds", false))),
             // The games service, the reminders and crash reporting live for the whole run too; copies remove themselves.
-            Obj("Leaderboard").With(Component("Leaderboard")),
-            Obj("NotificationInit").With(Component("NotificationInit")),
-            Obj("CrashReportInit").With(Component("CrashReportInit")),
+            Obj("Leaderboard").With(Component<Leaderboard>()),
+            Obj("NotificationInit").With(Component<NotificationInit>()),
+            Obj("CrashReportInit").With(Component<CrashReportInit>()),
             // Catches a ball that leaves the track, so the attempt always ends.
-            Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component("BoxCollider", ("Size", V(80, 1, 420)))),
-            Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
-            Obj("StageText", position: V(0, 0.02f, 9.2f), rotation: V(90, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.9f), ("Color", "#ffffffdd")),
-                Component("FloorLabelFade")),
+            Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component<BoxCollider>(("Size", V(80, 1, 420)))),
+            Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component<MeshRenderer>(("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
+            Obj("StageText", position: V(0, 0.02f, 9.2f), rotation: V(90, 0, 0)).With(Component<TextMesh>(("Text", "STAGE 1"), ("FontSize", 0.9f), ("Color", "#ffffffdd")),
+                Component<FloorLabelFade>()),
             // Where the ball breaks: sparks flying out, in the colour that killed it and the ball's white.
-            Obj("DeathSparks", position: V(0, 0.5f, 6f)).With(Component("ParticleSystem", ("PlayOnAwake", false), ("Loop", false), ("EmissionRate", 0f),
+            Obj("DeathSparks", position: V(0, 0.5f, 6f)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("EmissionRate", 0f),
                 ("Shape", "Sphere"), ("ShapeRadius", 0.35f), ("Speed", V(3f, 8f)), ("Lift", V(0.5f, 3f)), ("Gravity", 0.6f), ("Drag", 1.5f),
                 ("Lifetime", V(0.4f, 0.8f)), ("Size", V(0.28f, 0.55f)), ("EndSizeFactor", 0.2f), ("KeepColour", true), ("Sprite", "spark"),
                 ("MaxParticles", 160))),
-            Obj("ArrowLeft", position: V(-1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_left"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
-            Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
+            Obj("ArrowLeft", position: V(-1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "arrow_left"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
+            Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
             Canvas(),
         };
         // The track pieces are read with the scene when it loads in the background, not on its first frames.
@@ -76,14 +78,14 @@ public static class BallScene
     }
 
     static JsonObject Ball() => Obj("Player", position: V(0, 0.5f, 6f)).With(
-            Component("MeshRenderer", ("Mesh", "sphere"), ("Material", "Default")),
-            Component("SphereCollider", ("Radius", 0.5f), ("Friction", 0.4f)),
-            Component("Rigidbody", ("Mass", 1f), ("Drag", 0.6f), ("AngularDrag", 0.4f), ("CollisionDetection", "Continuous")),
-            Component("PlayerController", ("speed", 55f), ("maxVeclocity", 3.6f), ("constanceForce", 5f), ("colorMaterial", "Obstacle"),
+            Component<MeshRenderer>(("Mesh", "sphere"), ("Material", "Default")),
+            Component<SphereCollider>(("Radius", 0.5f), ("Friction", 0.4f)),
+            Component<Rigidbody>(("Mass", 1f), ("Drag", 0.6f), ("AngularDrag", 0.4f), ("CollisionDetection", "Continuous")),
+            Component<PlayerController>(("speed", 55f), ("maxVeclocity", 3.6f), ("constanceForce", 5f), ("colorMaterial", "Obstacle"),
                 ("spherePieces", Template("Ball/Pieces")), ("fixedCamera", Ref("Main Camera"))))
         .Children(new[]
         {
-            Obj("Shield", scale: V(1.7f, 1.7f, 1.7f)).With(Component("MeshRenderer", ("Mesh", "sphere"), ("Material", "Shield"), ("CastShadows", false))),
+            Obj("Shield", scale: V(1.7f, 1.7f, 1.7f)).With(Component<MeshRenderer>(("Mesh", "sphere"), ("Material", "Shield"), ("CastShadows", false))),
         }.Select(o => { o["active"] = false; return o; }));
 
     static JsonObject Controller()
@@ -95,7 +97,7 @@ public static class BallScene
         foreach (var c in Palette) progress.Add("bar" + c);
         const string c0 = "Canvas/";
         return Obj(Gc).With(
-            Component("GameController", [
+            Component<GameController>([
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ShieldPanel", Ref(c0 + "ShieldPanel")),
                 ("GiftPanel", Ref(c0 + "GiftPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")), ("CompletePanel", Ref(c0 + "CompletePanel")),
                 ("player", Ref("Player")), ("virtualPlayer", Ref("VirtualPlayer")), ("handImage", Ref(c0 + "Hand")), ("keyHint", Ref(c0 + "KeyHint")),
@@ -114,13 +116,13 @@ public static class BallScene
                 .. Panels.ControllerPanelFields(c0),
                 ("LaserMaterial", "Laser"), ("flash", Ref(c0 + "Flash")), ("deathSparks", Ref("DeathSparks"))]),
             Panels.SoundManager(),
-            Component("AudioSource"));
+            Component<AudioSource>());
     }
 
     static JsonObject Canvas() => Panels.GameCanvas().Children(new[]
     {
         Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
-        Stretch("Flash").With(Image(null, "#ffffff00", raycast: false), Component("ScreenFlash", ("peak", 0.5f), ("seconds", 0.3f))),
+        Stretch("Flash").With(Image(null, "#ffffff00", raycast: false), Component<ScreenFlash>(("peak", 0.5f), ("seconds", 0.3f))),
         Panels.GameOverScreen(Gc), Panels.CompletePanel(), GiftPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc), ShieldPanel(),
         Panels.RewardedPanel(Gc, "Get Extra Shield", "RewardPanelBack"),
     });
@@ -130,7 +132,7 @@ public static class BallScene
     static JsonObject Progress() => Rect("Progress", Top, new[] { 40f, -150f }, new[] { 700f, 110f }).Children(new[]
     {
         Rect("Rim", Centre, new[] { 0f, 0f }, new[] { 496f, 56f }).With(Image("bar", Dark, raycast: false)),
-        Rect("Frame", Centre, new[] { 0f, 0f }, new[] { 480f, 40f }).With(Image("bar", "#e9edf7"), Component("RectMask")).Children(new[]
+        Rect("Frame", Centre, new[] { 0f, 0f }, new[] { 480f, 40f }).With(Image("bar", "#e9edf7"), Component<RectMask>()).Children(new[]
         {
             Rect("Fill", new[] { 0f, 0f, 1f, 1f }, new[] { -480f, 0f }, new[] { 0f, 0f }).With(Image("bar", "#ffffff", raycast: false)),
         }),
@@ -157,11 +159,11 @@ public static class BallScene
     // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
     // White on a dark band, readable on every plane colour.
     internal static JsonObject KeyHint(float y = 330f, float[]? anchor = null) => Rect("KeyHint", anchor ?? Bottom, new[] { 0f, y }, new[] { 1000f, 96f })
-        .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component("SteerHint"));
+        .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component<SteerHint>());
 
     // Above the swipe hint, clear of the stage text on the track: the colour that kills, tinted at run time.
     static JsonObject DeadlyHint() => Rect("DeadlyHint", Bottom, new[] { 0f, 1180f }, new[] { 760f, 150f })
-        .With(Component("CanvasGroup", ("BlocksRaycasts", false)), Image("pill", "#1d2340cc", raycast: false)).Children(new[]
+        .With(Component<CanvasGroup>(("BlocksRaycasts", false)), Image("pill", "#1d2340cc", raycast: false)).Children(new[]
         {
             Rect("Swatch", Centre, new[] { -270f, 0f }, new[] { 104f, 104f }).With(Image("circle", "#ffffff", raycast: false)),
             Rect("Ring", Centre, new[] { -270f, 0f }, new[] { 120f, 120f }).With(Image("ring", "#ffffff", raycast: false)),
@@ -171,7 +173,7 @@ public static class BallScene
     static JsonObject Hand() => Panels.SwipeHand(swingY: 520);
 
     static JsonObject GiftPanel() => Stretch("GiftPanel", active: false).With(
-        Component("Animator", ("States", new JsonArray
+        Component<Animator>(("States", new JsonArray
         {
             new JsonObject { ["Name"] = "GiftPanel0", ["Keys"] = new JsonArray
             {

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.Ui;
 
@@ -61,7 +63,7 @@ public static class FixedLevels
         var scene = BallScene.Scene();
         var pieces = new JsonArray();
         foreach (var p in Pieces(n)) pieces.Add(p);
-        ((JsonArray)scene["objects"]!).Insert(0, Obj("FixedLevel").With(Component("FixedLevel", ("level", n), ("pieces", pieces))));
+        ((JsonArray)scene["objects"]!).Insert(0, Obj("FixedLevel").With(Component<FixedLevel>(("level", n), ("pieces", pieces))));
         return scene;
     }
 
@@ -70,7 +72,7 @@ public static class FixedLevels
     {
         ["objects"] = new JsonArray
         {
-            Obj("InitializeGame").With(Component("InitializeGame", ("obstacleMaterial", "Obstacle"),
+            Obj("InitializeGame").With(Component<InitializeGame>(("obstacleMaterial", "Obstacle"),
                 ("shaderStandard", "Standard"), ("legacySpectacular", "Legacy Shaders/Specular"))),
         },
     };
@@ -86,16 +88,16 @@ public static class FixedLevels
                 .With(Image("button", i % 2 == 0 ? "#4cc9f0" : "#8338ec"), Button("./", "OnClick"))
                 .Children(new[] { Stretch("Number").With(Text("", 64, "#ffffff")) });
             // First on its object, so the button's binding to "./" reaches it.
-            ((JsonArray)button["components"]!).Insert(0, Component("LevelButton"));
+            ((JsonArray)button["components"]!).Insert(0, Component<LevelButton>());
             buttons.Add(button);
         }
         return new JsonObject
         {
             ["objects"] = new JsonArray
             {
-                Obj("Main Camera", "MainCamera").With(Component("Camera", ("ClearMode", "Gradient"), ("ClearColor", "#2a1f6e"), ("ClearColorBottom", "#8e4fc9"))),
-                Obj("Canvas").With(Component("Canvas"), Component("RectTransform"),
-                        Component("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)))
+                Obj("Main Camera", "MainCamera").With(Component<Camera>(("ClearMode", "Gradient"), ("ClearColor", "#2a1f6e"), ("ClearColorBottom", "#8e4fc9"))),
+                Obj("Canvas").With(Component<Canvas>(), Component<RectTransform>(),
+                        Component<CanvasScaler>(("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)))
                     .Children(new[]
                     {
                         Label("Title", "LEVELS", 90, Top, new[] { 0f, -200f }, new[] { 900f, 140f }),

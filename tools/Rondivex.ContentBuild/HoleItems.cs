@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 
 namespace Rondivex.ContentBuild;
@@ -13,21 +15,21 @@ public static class HoleItems
     public const string Permitted = "HoleItem";
     public const string Forbidden = "HoleForbidden";
 
-    static JsonObject Body(float mass) => Component("Rigidbody", ("Mass", mass), ("AngularDrag", 0.2f));
+    static JsonObject Body(float mass) => Component<Rigidbody>(("Mass", mass), ("AngularDrag", 0.2f));
 
     static JsonObject Solid(string name, string mesh, string material, float x, float y, float z, float[] scale, JsonObject collider, float yaw = 0f) =>
         Obj(name, "Obstacle", V(x, y, z), V(scale), rotation: yaw != 0f ? V(0, yaw, 0) : null)
-            .With(Component("MeshRenderer", ("Mesh", mesh), ("Material", material)), collider, Body(1f));
+            .With(Component<MeshRenderer>(("Mesh", mesh), ("Material", material)), collider, Body(1f));
 
     public static JsonObject Cube(string name, string material, float x, float z, float size, float y0 = 0f, float yaw = 0f) =>
-        Solid(name, "box", material, x, y0 + size / 2f, z, new[] { size, size, size }, Component("BoxCollider"), yaw);
+        Solid(name, "box", material, x, y0 + size / 2f, z, new[] { size, size, size }, Component<BoxCollider>(), yaw);
 
     public static JsonObject Ball(string name, string material, float x, float z, float d, float y0 = 0f) =>
-        Solid(name, "sphere", material, x, y0 + d / 2f, z, new[] { d, d, d }, Component("SphereCollider"));
+        Solid(name, "sphere", material, x, y0 + d / 2f, z, new[] { d, d, d }, Component<SphereCollider>());
 
     /// <summary>An upright cylinder <paramref name="d"/> across and <paramref name="h"/> high.</summary>
     public static JsonObject Can(string name, string material, float x, float z, float d, float h, float y0 = 0f) =>
-        Solid(name, "cylinder", material, x, y0 + h / 2f, z, new[] { d, h / 2f, d }, Component("CylinderCollider"));
+        Solid(name, "cylinder", material, x, y0 + h / 2f, z, new[] { d, h / 2f, d }, Component<CylinderCollider>());
 
     /// <summary>Cubes standing on each other.</summary>
     public static IEnumerable<JsonObject> Stack(string name, string material, float x, float z, int count, float size)
@@ -53,15 +55,15 @@ public static class HoleItems
     public static JsonObject Crate(string name, string material, float x, float z) =>
         Obj(name, "Obstacle", V(x, 0f, z)).With(Body(1.2f)).Children(new[]
         {
-            Obj("Box", position: V(0, 0.28f, 0), scale: V(0.56f, 0.56f, 0.56f)).With(Component("MeshRenderer", ("Mesh", "box"), ("Material", material)), Component("BoxCollider")),
-            Obj("Lid", position: V(0, 0.6f, 0), scale: V(0.64f, 0.08f, 0.64f)).With(Component("MeshRenderer", ("Mesh", "box"), ("Material", material)), Component("BoxCollider")),
+            Obj("Box", position: V(0, 0.28f, 0), scale: V(0.56f, 0.56f, 0.56f)).With(Component<MeshRenderer>(("Mesh", "box"), ("Material", material)), Component<BoxCollider>()),
+            Obj("Lid", position: V(0, 0.6f, 0), scale: V(0.64f, 0.08f, 0.64f)).With(Component<MeshRenderer>(("Mesh", "box"), ("Material", material)), Component<BoxCollider>()),
         });
 
     /// <summary>A little figure: a body and a head, one rigid thing.</summary>
     public static JsonObject Figure(string name, string material, float x, float z) =>
         Obj(name, "Obstacle", V(x, 0f, z)).With(Body(1f)).Children(new[]
         {
-            Obj("Trunk", position: V(0, 0.3f, 0), scale: V(0.4f, 0.3f, 0.4f)).With(Component("MeshRenderer", ("Mesh", "cylinder"), ("Material", material)), Component("CylinderCollider")),
-            Obj("Head", position: V(0, 0.78f, 0), scale: V(0.34f, 0.34f, 0.34f)).With(Component("MeshRenderer", ("Mesh", "sphere"), ("Material", material)), Component("SphereCollider")),
+            Obj("Trunk", position: V(0, 0.3f, 0), scale: V(0.4f, 0.3f, 0.4f)).With(Component<MeshRenderer>(("Mesh", "cylinder"), ("Material", material)), Component<CylinderCollider>()),
+            Obj("Head", position: V(0, 0.78f, 0), scale: V(0.34f, 0.34f, 0.34f)).With(Component<MeshRenderer>(("Mesh", "sphere"), ("Material", material)), Component<SphereCollider>()),
         });
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.HoleItems;
 using static Rondivex.ContentBuild.Json;
 
@@ -208,8 +210,8 @@ public static class HoleLevels
 
     /// <summary>One solid box whose top face is at y = 0; <c>HoleGround</c> draws it with the opening.</summary>
     static JsonObject Ground() => Obj("Ground").With(
-        Component("BoxCollider", ("Size", V(2 * HalfWidth, 1f, 2 * HalfLength)), ("Center", V(0, -0.5f, 0))),
-        Component("HoleGround", ("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
+        Component<BoxCollider>(("Size", V(2 * HalfWidth, 1f, 2 * HalfLength)), ("Center", V(0, -0.5f, 0))),
+        Component<HoleGround>(("halfWidth", HalfWidth), ("halfLength", HalfLength), ("radius", HoleScene.Radius),
             ("tileHalf", HoleScene.TileHalf), ("surface", "HoleGround"), ("pitWall", "HolePit"), ("pitFloor", "HolePitFloor")));
 
     /// <summary>
@@ -221,7 +223,7 @@ public static class HoleLevels
         const float h = 0.45f, w = 0.2f, bottom = -1f;
         JsonObject Wall(string name, float x, float z, float sx, float sz) =>
             Obj(name, position: V(x, (h + bottom) / 2f, z), scale: V(sx, h - bottom, sz)).With(
-                Component("MeshRenderer", ("Mesh", "box"), ("Material", "HoleWall")), Component("BoxCollider"));
+                Component<MeshRenderer>(("Mesh", "box"), ("Material", "HoleWall")), Component<BoxCollider>());
         yield return Wall("WallLeft", -HalfWidth - w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallRight", HalfWidth + w / 2f, 0f, w, 2 * HalfLength + 2 * w);
         yield return Wall("WallBack", 0f, -HalfLength - w / 2f, 2 * HalfWidth, w);

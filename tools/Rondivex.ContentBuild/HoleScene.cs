@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.Ui;
 
@@ -32,32 +34,32 @@ public static class HoleScene
     {
         var objects = new JsonArray
         {
-            Obj("Boot").With(Component("ApplicationTargetFrameRate")),
-            Obj("Directional Light", rotation: V(55, -30, 0)).With(Component("Light", ("Color", "#fff6e8"), ("Intensity", 1.0f), ("Ambient", "#9aa3c4"),
+            Obj("Boot").With(Component<ApplicationTargetFrameRate>()),
+            Obj("Directional Light", rotation: V(55, -30, 0)).With(Component<Light>(("Color", "#fff6e8"), ("Intensity", 1.0f), ("Ambient", "#9aa3c4"),
                 ("ShadowDistance", 30f))),
-            Obj("CameraRig").With(Component("HoleController", ("player", Ref("Hole")))).Children(new[]
+            Obj("CameraRig").With(Component<HoleController>(("player", Ref("Hole")))).Children(new[]
             {
                 Obj("Main Camera", "MainCamera", V(0, 12.2f, -9.6f), rotation: V(52, 0, 0)).With(
-                    Component("Camera", ("FieldOfView", 50f), ("ClearMode", "Gradient"), ("ClearColor", "#9bd4f5"), ("ClearColorBottom", "#eef6ff")),
-                    Component("CameraShaker")),
+                    Component<Camera>(("FieldOfView", 50f), ("ClearMode", "Gradient"), ("ClearColor", "#9bd4f5"), ("ClearColorBottom", "#eef6ff")),
+                    Component<CameraShaker>()),
             }),
             Hole(),
-            Obj("LevelGeneratorHole").With(Component("LevelGeneratorHole")),
+            Obj("LevelGeneratorHole").With(Component<LevelGeneratorHole>()),
             // Everything that drops through the opening passes this volume and is counted, also what the rim flings aside under the ground.
-            Obj("CatchVolume", position: V(0, -2.2f, 0)).With(Component("BoxCollider", ("Size", V(18, 1, 26)), ("IsTrigger", true)),
-                Component("DestryObjectsAndTrigger")),
-            Obj("Sink", position: V(0, -7f, 0)).With(Component("BoxCollider", ("Size", V(40, 2, 50)), ("IsTrigger", true)), Component("FallenObjectSink")),
+            Obj("CatchVolume", position: V(0, -2.2f, 0)).With(Component<BoxCollider>(("Size", V(18, 1, 26)), ("IsTrigger", true)),
+                Component<DestryObjectsAndTrigger>()),
+            Obj("Sink", position: V(0, -7f, 0)).With(Component<BoxCollider>(("Size", V(40, 2, 50)), ("IsTrigger", true)), Component<FallenObjectSink>()),
             Controller(),
             // The run-long services, as in the ball scene; a copy (the scene entered again) removes itself.
-            Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
-            Obj("Leaderboard").With(Component("Leaderboard")),
-            Obj("NotificationInit").With(Component("NotificationInit")),
-            Obj("CrashReportInit").With(Component("CrashReportInit")),
-            Obj("BackgroundPlane", position: V(0, -9f, 4f), scale: V(8, 1, 6)).With(Component("MeshRenderer", ("Mesh", "plane"), ("Material", "Backdrop1"),
+            Obj("AdsManager").With(Component<AdsManager>(("liveAds", false))),
+            Obj("Leaderboard").With(Component<Leaderboard>()),
+            Obj("NotificationInit").With(Component<NotificationInit>()),
+            Obj("CrashReportInit").With(Component<CrashReportInit>()),
+            Obj("BackgroundPlane", position: V(0, -9f, 4f), scale: V(8, 1, 6)).With(Component<MeshRenderer>(("Mesh", "plane"), ("Material", "Backdrop1"),
                 ("CastShadows", false), ("ReceiveShadows", false))),
-            Obj("StageText", position: V(0, 1.1f, 6.4f), rotation: V(52, 0, 0)).With(Component("TextMesh", ("Text", "STAGE 1"), ("FontSize", 0.8f), ("Color", "#1d2340dd"))),
-            Obj("ArrowLeft", position: V(-1.65f, 0.03f, -4.66f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_left"), ("Color", "#1d2340cc"), ("Size", V(0.9f, 0.9f)))),
-            Obj("ArrowRight", position: V(1.65f, 0.03f, -4.66f), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "arrow_right"), ("Color", "#1d2340cc"), ("Size", V(0.9f, 0.9f)))),
+            Obj("StageText", position: V(0, 1.1f, 6.4f), rotation: V(52, 0, 0)).With(Component<TextMesh>(("Text", "STAGE 1"), ("FontSize", 0.8f), ("Color", "#1d2340dd"))),
+            Obj("ArrowLeft", position: V(-1.65f, 0.03f, -4.66f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "arrow_left"), ("Color", "#1d2340cc"), ("Size", V(0.9f, 0.9f)))),
+            Obj("ArrowRight", position: V(1.65f, 0.03f, -4.66f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "arrow_right"), ("Color", "#1d2340cc"), ("Size", V(0.9f, 0.9f)))),
             Canvas(),
         };
         return new JsonObject { ["objects"] = objects };
@@ -75,29 +77,29 @@ public static class HoleScene
         {
             float a = 360f * i / RimPieces, rad = a * MathF.PI / 180f;
             rim.Add(Obj("Rim" + i, position: V(MathF.Sin(rad) * mid, -0.8f, MathF.Cos(rad) * mid), rotation: V(0, a, 0))
-                .With(Component("BoxCollider", ("Size", V(chord, 1.6f, RimWidth)), ("Friction", 0.5f))));
+                .With(Component<BoxCollider>(("Size", V(chord, 1.6f, RimWidth)), ("Friction", 0.5f))));
         }
         return Obj("Hole", position: V(0, 0, -4.66f)).With(
-                Component("Rigidbody", ("IsKinematic", true), ("UseGravity", false)),
-                Component("CylinderCollider", ("Radius", Radius + RimWidth), ("Height", 6f), ("Center", V(0, 2f, 0)), ("IsTrigger", true)),
-                Component("PlayerControllerHole", ("speed", Speed), ("colorMaterial", "HoleForbidden")),
-                Component("HoleOpening", ("radius", Radius)),
-                Component("DownForce"),
-                Component("SwallowFeedback", ("pops", new JsonArray { "Pop1", "Pop2", "Pop3", "Pop4", "Pop5", "Pop6", "Pop7", "Pop8" }),
+                Component<Rigidbody>(("IsKinematic", true), ("UseGravity", false)),
+                Component<CylinderCollider>(("Radius", Radius + RimWidth), ("Height", 6f), ("Center", V(0, 2f, 0)), ("IsTrigger", true)),
+                Component<PlayerControllerHole>(("speed", Speed), ("colorMaterial", "HoleForbidden")),
+                Component<HoleOpening>(("radius", Radius)),
+                Component<DownForce>(),
+                Component<SwallowFeedback>(("pops", new JsonArray { "Pop1", "Pop2", "Pop3", "Pop4", "Pop5", "Pop6", "Pop7", "Pop8" }),
                     ("rimBurst", Ref("./RimBurst")), ("burstCount", 18)))
             .Children(new[]
             {
                 Obj("Point", position: V(0, -1.2f, 0)),
-                Obj("Ring", position: V(0, 0.015f, 0), rotation: V(90, 0, 0)).With(Component("SpriteRenderer", ("Sprite", "ring"), ("Color", "#6c7a96"),
+                Obj("Ring", position: V(0, 0.015f, 0), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "ring"), ("Color", "#6c7a96"),
                     ("Size", V(2f * (Radius + 0.09f), 2f * (Radius + 0.09f))))),
                 // The level cleared: confetti and stars thrown high out of the hole, falling back over the board.
-                Obj("Particle System", position: V(0, 0.2f, 0)).With(Component("ParticleSystem", ("PlayOnAwake", false), ("Loop", false), ("Duration", 0.5f),
+                Obj("Particle System", position: V(0, 0.2f, 0)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("Duration", 0.5f),
                     ("EmissionRate", 0f), ("Bursts", new JsonArray { new JsonObject { ["Time"] = 0f, ["Count"] = 90 }, new JsonObject { ["Time"] = 0.18f, ["Count"] = 50 } }),
                     ("Shape", "Circle"), ("ShapeRadius", Radius * 0.6f), ("Lifetime", V(1.1f, 1.9f)), ("Speed", V(1.5f, 4.5f)), ("Lift", V(6f, 11f)),
                     ("Gravity", 0.9f), ("Drag", 0.4f), ("Spin", V(-360, 360)), ("Size", V(0.16f, 0.32f)), ("Sprite", "star"),
                     ("RandomColors", new JsonArray { "#ffd60a", "#ff4d6d", "#4cc9f0", "#2ec866", "#ffffff" }))),
                 // A swallow: sparks thrown up from the rim in the swallowed object's colour.
-                Obj("RimBurst", position: V(0, 0.05f, 0)).With(Component("ParticleSystem", ("PlayOnAwake", false), ("Loop", false), ("EmissionRate", 0f),
+                Obj("RimBurst", position: V(0, 0.05f, 0)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("EmissionRate", 0f),
                     ("Shape", "Circle"), ("ShapeRadius", Radius), ("Speed", V(0.8f, 2.2f)), ("Lift", V(2.8f, 5f)), ("Gravity", 0.8f),
                     ("Lifetime", V(0.4f, 0.7f)), ("Size", V(0.14f, 0.26f)), ("EndSizeFactor", 0.35f), ("KeepColour", true), ("MaxParticles", 150))),
             })
@@ -115,7 +117,7 @@ public static class HoleScene
     {
         const string c0 = "Canvas/";
         return Obj(Gc).With(
-            Component("GameControllerHole", [
+            Component<GameControllerHole>([
                 ("gameOverScreen", Ref(c0 + "GameOverScreen")), ("SettingPanel", Ref(c0 + "SettingPanel")), ("ExitPanel", Ref(c0 + "ExitPanel")),
                 ("player", Ref("Hole")), ("handImage", Ref(c0 + "Hand")), ("Swipetostart", Ref(c0 + "SwipeToStart")), ("keyHint", Ref(c0 + "KeyHint")),
                 ("arrowLeft", Ref("ArrowLeft")), ("arrowRight", Ref("ArrowRight")),
@@ -134,7 +136,7 @@ public static class HoleScene
                 ("progressBar", Ref(c0 + "Progress")), ("flash", Ref(c0 + "Flash")),
                 ("forbiddenSwatchPattern", "circle_dots")]),
             Panels.SoundManager(),
-            Component("AudioSource"));
+            Component<AudioSource>());
     }
 
     static JsonObject Canvas() => Panels.GameCanvas().Children(new[]
@@ -146,7 +148,7 @@ public static class HoleScene
         // Above the field, where the stage label shows once play starts: the board reaches the screen's bottom edge.
         BallScene.KeyHint(-270f, Top),
         Progress(),
-        Stretch("Flash").With(Image(null, "#ffffff00", raycast: false), Component("ScreenFlash", ("peak", 0.6f), ("seconds", 0.4f))),
+        Stretch("Flash").With(Image(null, "#ffffff00", raycast: false), Component<ScreenFlash>(("peak", 0.6f), ("seconds", 0.4f))),
         Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
         Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
     });
@@ -165,7 +167,7 @@ public static class HoleScene
     // In the top row between the settings button and the AVOID card, in the card's style: swallowed / total, the bar in
     // the permitted colour (tinted at run time). Hidden until the first touch, as the stage label is.
     static JsonObject Progress() => Rect("Progress", TopLeft, new[] { 393f, -150f }, new[] { 430f, 120f }, active: false)
-        .With(Image("pill", "#1d2340cc", raycast: false), Component("SwallowProgress", ("fill", Ref("./Bar/Fill")), ("count", Ref("./Count"))))
+        .With(Image("pill", "#1d2340cc", raycast: false), Component<SwallowProgress>(("fill", Ref("./Bar/Fill")), ("count", Ref("./Count"))))
         .Children(new[]
         {
             Rect("Bar", Centre, new[] { -62f, 0f }, new[] { 240f, 38f }).With(Image("bar", "#e9edf7", raycast: false)).Children(new[]

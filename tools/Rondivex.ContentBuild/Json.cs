@@ -24,7 +24,20 @@ public static class Json
         return o;
     }
 
-    public static JsonObject Component(string type, params (string key, JsonNode? value)[] fields)
+    /// <summary>
+    /// A component of type <typeparamref name="T"/>, named as the code names it, with each field checked against what
+    /// content may set on <typeparamref name="T"/>: a misspelt or vanished field stops the tool instead of writing a file
+    /// the game would refuse.
+    /// </summary>
+    public static JsonObject Component<T>(params (string key, JsonNode? value)[] fields) where T : Rondivex.Engine.Component
+    {
+        foreach (var (key, _) in fields)
+            if (!Rondivex.Engine.ContentFields.CanSet(typeof(T), key))
+                throw new InvalidOperationException($"{typeof(T).Name} has no field or property '{key}' that content can set");
+        return Component(typeof(T).Name, fields);
+    }
+
+    static JsonObject Component(string type, params (string key, JsonNode? value)[] fields)
     {
         var c = new JsonObject { ["type"] = type };
         foreach (var (k, v) in fields) c[k] = v;

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.Ui;
 
@@ -24,17 +26,17 @@ public static class LauncherScene
     {
         var objects = new JsonArray
         {
-            Obj("Boot").With(Component("ApplicationTargetFrameRate")),
-            Obj("Main Camera", "MainCamera").With(Component("Camera", ("FieldOfView", 60f), ("ClearMode", "Gradient"),
+            Obj("Boot").With(Component<ApplicationTargetFrameRate>()),
+            Obj("Main Camera", "MainCamera").With(Component<Camera>( ("FieldOfView", 60f), ("ClearMode", "Gradient"),
                 ("ClearColor", Rondivex.Game.GameApp.LauncherSkyTop), ("ClearColorBottom", Rondivex.Game.GameApp.LauncherSkyBottom))),
             StarBust(),
             Controller(),
-            Obj("soundmanager1").With(Component("soundmanager1", ("ButtonClick", "ButtonClick")), Component("AudioSource")),
+            Obj("soundmanager1").With(Component<soundmanager1>(("ButtonClick", "ButtonClick")), Component<AudioSource>()),
             // Services that live for the whole run; each removes a second copy of itself.
-            Obj("AdsManager").With(Component("AdsManager", ("liveAds", false))),
-            Obj("Leaderboard").With(Component("Leaderboard")),
-            Obj("NotificationInit").With(Component("NotificationInit")),
-            Obj("CrashReportInit").With(Component("CrashReportInit")),
+            Obj("AdsManager").With(Component<AdsManager>(("liveAds", false))),
+            Obj("Leaderboard").With(Component<Leaderboard>()),
+            Obj("NotificationInit").With(Component<NotificationInit>()),
+            Obj("CrashReportInit").With(Component<CrashReportInit>()),
             Canvas(),
         };
         return new JsonObject { ["objects"] = objects };
@@ -44,7 +46,7 @@ public static class LauncherScene
     {
         var faces = new JsonArray();
         for (int i = 1; i <= 5; i++) faces.Add("face_" + i);
-        return Obj(Ss).With(Component("SplashScreen",
+        return Obj(Ss).With(Component<SplashScreen>(
             ("Image", Ref(C + "Logo")), ("LoadingPanel", Ref(C + "LoadingPanel")), ("ChooseGamePanel", Ref(C + "ChooseGamePanel")),
             ("ExitPanel", Ref(C + "ExitPanel")), ("ThanksPanel", Ref(C + "ThanksPanel")), ("NoInternetPanel", Ref(C + "NoInternetPanel")),
             ("StarBustParticle", Ref("StarBustParticle")), ("LoadingPanelAchivement", Ref(C + "LoadingPanelAchivement")),
@@ -73,14 +75,14 @@ public static class LauncherScene
             ("FadeOut", true), ("Sprite", "star"), ("Additive", true), ("WorldSpace", true), ("UnscaledTime", true),
         };
         all.AddRange(fields);
-        return Component("ParticleSystem", all.ToArray());
+        return Component<ParticleSystem>(all.ToArray());
     }
 
     static JsonObject Canvas() => Obj("Canvas").With(
-            Component("Canvas"),
-            Component("RectTransform"),
-            Component("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
-            Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
+            Component<Canvas>(),
+            Component<RectTransform>(),
+            Component<CanvasScaler>(("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
+            Component<CanvasHelper>(("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)))
         .Children(new[] { Chooser(), Logo(), LoadingPanel(), ExitPanel(), ThanksPanel(), NoInternetPanel(), ServiceWaitPanel() });
 
     // ---- Logo ----
@@ -93,7 +95,7 @@ public static class LauncherScene
     });
 
     /// <summary>Grows from <paramref name="from"/> past <paramref name="over"/> to full size in <paramref name="seconds"/>, fading in.</summary>
-    static JsonObject Pop(float from, float over, float seconds) => Component("Animator", ("DefaultState", "Pop"), ("UnscaledTime", true), ("States", new JsonArray
+    static JsonObject Pop(float from, float over, float seconds) => Component<Animator>(("DefaultState", "Pop"), ("UnscaledTime", true), ("States", new JsonArray
     {
         new JsonObject { ["Name"] = "Pop", ["Keys"] = new JsonArray
         {
@@ -103,7 +105,7 @@ public static class LauncherScene
         } },
     }));
 
-    static JsonObject FadeIn(float delay, float seconds) => Component("Animator", ("DefaultState", "Fade"), ("UnscaledTime", true), ("States", new JsonArray
+    static JsonObject FadeIn(float delay, float seconds) => Component<Animator>(("DefaultState", "Fade"), ("UnscaledTime", true), ("States", new JsonArray
     {
         new JsonObject { ["Name"] = "Fade", ["Keys"] = new JsonArray
         {
@@ -114,7 +116,7 @@ public static class LauncherScene
     }));
 
     /// <summary>A gentle endless breathing of the scale, so a control invites a press.</summary>
-    static JsonObject Breathe(float amount, float period, float phase = 0) => Component("Animator", ("DefaultState", "Breathe"), ("UnscaledTime", true), ("States", new JsonArray
+    static JsonObject Breathe(float amount, float period, float phase = 0) => Component<Animator>(("DefaultState", "Breathe"), ("UnscaledTime", true), ("States", new JsonArray
     {
         new JsonObject { ["Name"] = "Breathe", ["Loop"] = true, ["Keys"] = new JsonArray
         {
@@ -127,7 +129,7 @@ public static class LauncherScene
     // ---- Chooser: children 0 to 3 are its controls ----
 
     // The keys and a gamepad work the chooser, though nothing covers the middle of the screen between its buttons.
-    static JsonObject Chooser() => Stretch("ChooseGamePanel", active: false).With(Component("FocusScope")).Children(new[]
+    static JsonObject Chooser() => Stretch("ChooseGamePanel", active: false).With(Component<FocusScope>()).Children(new[]
     {
         GameCard("BallGame", "TUMBLAR", "card_ball", 310f, "Tumblar3D", "#ff4d6d"),
         GameCard("HoleGame", "GULPORA", "card_hole", -330f, "Gulpora3D", "#06d6a0"),
@@ -159,7 +161,7 @@ public static class LauncherScene
     static JsonObject LoadingPanel() => Stretch("LoadingPanel", active: false).With(Image(null, "#120f3a55")).Children(new[]
     {
         // The first child carries the animator the launcher plays.
-        Rect("Animation", Centre, new[] { 0f, 120f }, new[] { 700f, 700f }).With(LoadingStates(), Component("LoadingAnimation")).Children(new[]
+        Rect("Animation", Centre, new[] { 0f, 120f }, new[] { 700f, 700f }).With(LoadingStates(), Component<LoadingAnimation>()).Children(new[]
         {
             RollingBall(), Spinner(), Swallow(),
         }),
@@ -183,14 +185,14 @@ public static class LauncherScene
                     new JsonObject { ["Time"] = periods[i], ["Scale"] = V(1, 1, 1) },
                 },
             });
-        return Component("Animator", ("UnscaledTime", true), ("States", states));
+        return Component<Animator>(("UnscaledTime", true), ("States", states));
     }
 
     static JsonObject Loop(string name, params JsonObject[] keys)
     {
         var list = new JsonArray();
         foreach (var k in keys) list.Add(k);
-        return Component("Animator", ("DefaultState", name), ("UnscaledTime", true), ("States", new JsonArray { new JsonObject { ["Name"] = name, ["Loop"] = true, ["Keys"] = list } }));
+        return Component<Animator>(("DefaultState", name), ("UnscaledTime", true), ("States", new JsonArray { new JsonObject { ["Name"] = name, ["Loop"] = true, ["Keys"] = list } }));
     }
 
     static JsonObject Key(float t, float[]? pos = null, float? scale = null, float? opacity = null, float? turn = null)
@@ -242,7 +244,7 @@ public static class LauncherScene
         for (int i = 0; i < 5; i++) body.Add(FaceButton(i));
         body.Add(Rect("MainFace", Centre, new[] { 0f, 230f }, new[] { 210f, 210f }, active: false).With(Image("face_1", "#ffffff", raycast: false)));
         body.Add(Label("Thanks", "Thank you! We will keep making it better.", 38, Centre, new[] { 0f, 25f }, new[] { 860f, 70f }, "#4361ee").Inactive()
-            .With(Component("Animator", ("DefaultState", "Show"), ("UnscaledTime", true), ("ReplayOnEnable", true), ("States", new JsonArray
+            .With(Component<Animator>(("DefaultState", "Show"), ("UnscaledTime", true), ("ReplayOnEnable", true), ("States", new JsonArray
             {
                 new JsonObject { ["Name"] = "Show", ["Keys"] = new JsonArray { Key(0f, scale: 0.6f, opacity: 0f), Key(0.25f, scale: 1.08f, opacity: 1f), Key(0.38f, scale: 1f) } },
             }))));
@@ -262,7 +264,7 @@ public static class LauncherScene
         float x = -320f + 160f * i;
         var click = new JsonArray { new JsonObject { ["Target"] = Ref(Ss), ["Method"] = "Rate_emoj", ["Argument"] = index.ToString(System.Globalization.CultureInfo.InvariantCulture) } };
         return Rect("Face" + (i + 1), Centre, new[] { x, 230f }, new[] { 140f, 140f })
-            .With(Image("face_" + (i + 1), "#ffffff"), Component("Button", ("OnClick", click)))
+            .With(Image("face_" + (i + 1), "#ffffff"), Component<Button>(("OnClick", click)))
             .Children(new[] { Rect("Label", Centre, new[] { 0f, -88f }, new[] { 170f, 50f }).With(Text(FaceLabels[i], 30, "#ba6c00")) });
     }
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.StaticModules;
 using static Rondivex.ContentBuild.TrackParts;
@@ -11,9 +13,9 @@ public static class MovingModules
     /// <summary>A deadly kinematic block: moved by its behaviour, it pushes white things aside.</summary>
     static JsonObject Driven(string name, float x, float y, float z, float sx, float sy, float sz, string mesh = "box") =>
         Obj(name, "Obstacle", V(x, y, z), V(sx, sy, sz)).With(
-            Component("MeshRenderer", ("Mesh", mesh), ("Material", "Obstacle")),
-            Component(mesh == "sphere" ? "SphereCollider" : "BoxCollider"),
-            Component("Rigidbody", ("IsKinematic", true), ("UseGravity", false)));
+            Component<MeshRenderer>(("Mesh", mesh), ("Material", "Obstacle")),
+            mesh == "sphere" ? Component<SphereCollider>() : Component<BoxCollider>(),
+            Component<Rigidbody>(("IsKinematic", true), ("UseGravity", false)));
 
     /// <summary>A deadly block sliding along x; gentle ones sweep half the track, hard ones all of it and faster.</summary>
     public static IEnumerable<JsonObject> Slider(Random rng, string name, float z, float d, float open)
@@ -24,8 +26,8 @@ public static class MovingModules
         float centre = d < 0.35f ? side * (Width / 2 - range / 2 - w / 2) : 0f;
         float from = centre - range / 2, to = centre + range / 2;
         yield return Obj(name, "Obstacle", V(Between(rng, from, to), 0.4f, z), V(w, 0.8f, 0.5f))
-            .With(Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider"),
-                  Component("MoveOnLine3", ("fromX", from), ("toX", to), ("speed", 1.0f + 2.2f * d)));
+            .With(Component<MeshRenderer>(("Mesh", "box"), ("Material", "Obstacle")), Component<BoxCollider>(),
+                  Component<MoveOnLine3>(("fromX", from), ("toX", to), ("speed", 1.0f + 2.2f * d)));
     }
 
     /// <summary>A driven block that starts shuttling when the ball comes near; a white block or the ball that touches it stops it.</summary>
@@ -34,7 +36,7 @@ public static class MovingModules
         // Gentle ones shuttle a little on the far side only; harder ones across most of the track.
         float a = d < 0.35f ? 0.5f : 2.2f;
         float start = d < 0.35f ? FarSide(rng, open) * 1.5f : Between(rng, -0.5f, 0.5f);
-        yield return Driven(name, start, 0.4f, z, 1.2f, 0.8f, 0.6f).With(Component("MoveOnLine2",
+        yield return Driven(name, start, 0.4f, z, 1.2f, 0.8f, 0.6f).With(Component<MoveOnLine2>(
             ("deltaA", V(-a - start, 0, 0)), ("deltaB", V(a - start, 0, 0)), ("speed", 1.4f + 2f * d), ("easyType", 14),
             ("distanceToPlayer", 9f), ("delay", d < 0.5f ? 0.3f : 0f)));
         if (d > 0.3f) yield return Pushable(name + "Stopper", Between(rng, -2f, 2f), z - 1.1f, 0.55f, mass: 0.3f);
@@ -50,7 +52,7 @@ public static class MovingModules
         var cubes = new List<JsonObject>();
         for (int i = 0; i < count; i++)
             cubes.Add(Driven($"Cube{i}", -Width / 2 + step * (i + 0.5f), size / 2, 0, size, size, size));
-        yield return Obj(name, position: V(0, 0, z)).With(Component("MoveChildrenOnLine",
+        yield return Obj(name, position: V(0, 0, z)).With(Component<MoveChildrenOnLine>(
             ("deltaA", V(-step * 0.35f, 0, 0)), ("deltaB", V(step * 0.35f, 0, 0)), ("speed", 0.8f + 1.5f * d),
             ("distanceToPlayer", 8f))).Children(cubes);
     }
@@ -65,8 +67,8 @@ public static class MovingModules
         yield return Obj(name + "A", position: V(a, 0.45f, z));
         yield return Obj(name + "B", position: V(b, 0.45f, z + (d > 0.6f ? 0.8f : 0f)));
         yield return Obj(name, "Obstacle", V((a + b) / 2, 0.45f, z), V(0.9f, 0.9f, 0.9f)).With(
-            Component("MeshRenderer", ("Mesh", "sphere"), ("Material", "Obstacle")), Component("SphereCollider"),
-            Component("MoveOnLine", ("pointA", Ref("../" + name + "A")), ("pointB", Ref("../" + name + "B")),
+            Component<MeshRenderer>(("Mesh", "sphere"), ("Material", "Obstacle")), Component<SphereCollider>(),
+            Component<MoveOnLine>(("pointA", Ref("../" + name + "A")), ("pointB", Ref("../" + name + "B")),
                 ("speed", 1.2f + 2f * d), ("easetype", d < 0.5f ? 21 : 14)));
     }
 
@@ -76,12 +78,12 @@ public static class MovingModules
         float side = FarSide(rng, open);
         float arm = MathF.Min(2.2f + 0.8f * d, Room(open, side) - 0.2f);
         yield return Obj(name, position: V(side * (Width / 2 + 0.2f), 0, z)).With(
-                Component("Hammer", ("direction", rng.Next(2) == 0 ? -1 : 1), ("time", 0.55f - 0.15f * d), ("waitTime", 1.1f - 0.5f * d), ("distanceToCamera", 20f)))
+                Component<Hammer>(("direction", rng.Next(2) == 0 ? -1 : 1), ("time", 0.55f - 0.15f * d), ("waitTime", 1.1f - 0.5f * d), ("distanceToCamera", 20f)))
             .Children(new[]
             {
-                Obj("Post", position: V(0, 0.6f, 0), scale: V(0.35f, 1.2f, 0.35f)).With(Component("MeshRenderer", ("Mesh", "cylinder"), ("Material", "Rail"))),
+                Obj("Post", position: V(0, 0.6f, 0), scale: V(0.35f, 1.2f, 0.35f)).With(Component<MeshRenderer>(("Mesh", "cylinder"), ("Material", "Rail"))),
                 Obj("Arm", "Obstacle", V(-side * arm / 2, 0.45f, 0), V(arm, 0.5f, 0.45f)).With(
-                    Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider")),
+                    Component<MeshRenderer>(("Mesh", "box"), ("Material", "Obstacle")), Component<BoxCollider>()),
             });
     }
 
@@ -91,11 +93,11 @@ public static class MovingModules
         float side = FarSide(rng, open);
         float arm = MathF.Min(2.3f + 0.6f * d, Room(open, side));
         yield return Obj(name, position: V(side * (Width / 2), 0, z)).With(
-                Component("RotateByLoop", ("numRound", 0.25f), ("time", 1.3f - 0.6f * d), ("loopType", 2), ("delay", 0.2f)))
+                Component<RotateByLoop>(("numRound", 0.25f), ("time", 1.3f - 0.6f * d), ("loopType", 2), ("delay", 0.2f)))
             .Children(new[]
             {
                 Obj("Bar", "Obstacle", V(-side * arm / 2, 0.4f, 0), V(arm, 0.6f, 0.35f)).With(
-                    Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider")),
+                    Component<MeshRenderer>(("Mesh", "box"), ("Material", "Obstacle")), Component<BoxCollider>()),
             });
     }
 
@@ -107,7 +109,7 @@ public static class MovingModules
         float x = side * Width / 2 - side * MathF.Max(len / 2, Room(open, side) - len / 2);
         x = Math.Clamp(x, -Width / 2 + 0.4f, Width / 2 - 0.4f);
         if (MathF.Abs(x - open) < len / 2 + 0.9f) x = open + side * (len / 2 + 0.9f);
-        yield return Driven(name, x, 0.35f, z, len, 0.5f, 0.35f).With(Component("RotateInfinity", ("speed", 70f + 110f * d)));
+        yield return Driven(name, x, 0.35f, z, len, 0.5f, 0.35f).With(Component<RotateInfinity>(("speed", 70f + 110f * d)));
         yield return Pushable(name + "Brake", x + (x > 0 ? -1 : 1) * (len / 2 + 0.9f), z - 1.2f, 0.5f, mass: 0.3f);
     }
 
@@ -117,11 +119,11 @@ public static class MovingModules
         float side = FarSide(rng, open);
         float r = MathF.Min(0.8f + 0.3f * d, (Room(open, side) - 0.2f) / 2);
         yield return Obj(name, position: V(side * (Width / 2 - 0.2f - r), r, z), rotation: V(0, 90, 0))
-            .With(Component("RotateObject", ("Rotation", 3f + 4f * d)))
+            .With(Component<RotateObject>(("Rotation", 3f + 4f * d)))
             .Children(new[]
             {
                 Obj("Disc", "Obstacle", V(0, 0, 0), V(2 * r, 0.3f, 2 * r), rotation: V(90, 0, 0)).With(
-                    Component("MeshRenderer", ("Mesh", "cylinder"), ("Material", "Obstacle")), Component("CylinderCollider")),
+                    Component<MeshRenderer>(("Mesh", "cylinder"), ("Material", "Obstacle")), Component<CylinderCollider>()),
             });
     }
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.Ui;
 
@@ -35,15 +37,15 @@ public static class Panels
     ];
 
     /// <summary>The games' sound manager: the four music tracks and the interface's sounds.</summary>
-    public static JsonObject SoundManager() => Component("SoundManager", ("BackGroundMusic", new JsonArray { "Music1", "Music2", "Music3", "Music4" }),
+    public static JsonObject SoundManager() => Component<SoundManager>(("BackGroundMusic", new JsonArray { "Music1", "Music2", "Music3", "Music4" }),
         ("ButtonClick", "ButtonClick"), ("LevelComplete", "LevelComplete"), ("LevelFailed", "LevelFailed"), ("Hitsound", "Hitsound"), ("Rotate", "Rotate"));
 
     /// <summary>A game scene's interface canvas, laid out at 1080 × 1920 and fitted to the window's shape.</summary>
     public static JsonObject GameCanvas() => Obj("Canvas").With(
-        Component("Canvas"),
-        Component("RectTransform"),
-        Component("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
-        Component("CanvasHelper", ("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)));
+        Component<Canvas>(),
+        Component<RectTransform>(),
+        Component<CanvasScaler>(("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0f)),
+        Component<CanvasHelper>(("minAspect", 0.5f), ("maxAspect", 0.75f), ("minMatch", 0f), ("maxMatch", 1f)));
 
     public static JsonObject Overlay(string name = "Overlay", string color = "#0b0f24e0") => Stretch(name).With(Image(null, color));
 
@@ -57,7 +59,7 @@ public static class Panels
 
     public static JsonObject GameOverScreen(string gc) => Stretch("GameOverScreen", active: false).Children(new[]
     {
-        Overlay().With(Component("ImageFader")),
+        Overlay().With(Component<ImageFader>()),
         Stretch("Content").Children(new[]
         {
             Label("Stage", "STAGE 1", 64, Centre, new[] { 0f, 560f }, new[] { 900f, 110f }),
@@ -89,7 +91,7 @@ public static class Panels
     /// <summary>A settings row: its switch carries the saved key, the text and the pictures; the children show them.</summary>
     static JsonObject SettingRow((string name, string key, string label) row, float y) =>
         Rect(row.name, Centre, new[] { 0f, y }, new[] { 700f, 140f })
-            .With(Component("SettingSwitch", ("Key", row.key), ("Label", row.label), ("OnPicture", "switch_on"), ("OffPicture", "switch_off")))
+            .With(Component<SettingSwitch>(("Key", row.key), ("Label", row.label), ("OnPicture", "switch_on"), ("OffPicture", "switch_off")))
             .Children(new[]
             {
                 Rect("Label", Centre, new[] { -130f, 0f }, new[] { 420f, 120f }).With(Text("", 56, BallScene.Dark, "MiddleLeft")),
@@ -146,7 +148,7 @@ public static class Panels
     /// <summary>The swiping hand of the start hint: it swings from (−160, 520) to (160, <paramref name="swingY"/>) and back, in real time.</summary>
     public static JsonObject SwipeHand(float swingY) => Rect("Hand", Bottom, new[] { 0f, 520f }, new[] { 230f, 230f }).With(
         Image("hand", "#ffffff", raycast: false),
-        Component("Animator", ("DefaultState", "Swipe"), ("UnscaledTime", true), ("States", new JsonArray
+        Component<Animator>(("DefaultState", "Swipe"), ("UnscaledTime", true), ("States", new JsonArray
         {
             new JsonObject
             {

@@ -5,11 +5,12 @@ using static Rondivex.ContentBuild.TrackParts;
 namespace Rondivex.ContentBuild;
 
 /// <summary>
-/// Lays out the random track pieces "Tumblar/1" to "Tumblar/154". Each piece stacks a few obstacle groups
-/// along its length; the groups on offer, their number, speed and tightness grow with the piece number:
-/// 1–35 gentle (the only ones levels 1–50 draw), 36–70 moderate, 71–91 harder, 92–112 hard, 113–154 hardest.
-/// Every group leaves a way through for a careful player. Each piece is drawn from its own seed, so a
-/// rebuild gives the same files.
+/// Lays out the random track pieces "Tumblar/1" to "Tumblar/154". Each piece stacks its obstacle groups
+/// (<see cref="PiecePlans"/>) along its length; the groups on offer, their number, speed and tightness grow
+/// with the piece number: 1–35 gentle (the only ones levels 1–50 draw), 36–70 moderate, 71–91 harder, 92–112
+/// hard, 113–154 hardest. Every group leaves a way through for a careful player. Each group draws from its own
+/// place of the piece's random tape, so a rebuild gives the same files and a change to one group changes only
+/// the pieces that hold it.
 /// </summary>
 public static class PieceDesigner
 {
@@ -25,9 +26,9 @@ public static class PieceDesigner
         : 0.8f + 0.2f * (n - 113) / 41f;
 
     /// <summary>A group of obstacles around <c>z</c> that leaves the lane at x = <c>open</c> passable (at once, or in its moments).</summary>
-    delegate IEnumerable<JsonObject> Group(Random rng, string name, float z, float d, float open);
+    public delegate IEnumerable<JsonObject> Group(Random rng, string name, float z, float d, float open);
 
-    /// <summary>The groups each band adds to those of the bands before it, newest last.</summary>
+    /// <summary>The groups each band of pieces adds to those of the bands before it: a piece holds only groups of its band or earlier ones.</summary>
     static readonly (int firstPiece, Group[] groups)[] Bands =
     {
         (1, new Group[] { StaticModules.Gate, StaticModules.Pillars, StaticModules.WhiteCrowd, MovingModules.Slider, TimedModules.FlashBlock, MovingModules.Mover }),
@@ -37,51 +38,42 @@ public static class PieceDesigner
         (92, new Group[] { MovingModules.Spinner }),
     };
 
-    static int GroupCount(int n) => n <= 12 ? 1 : n <= 35 ? 2 : n <= 70 ? 2 + n % 2 : 3;
+    /// <summary>The group named <paramref name="name"/> if piece <paramref name="n"/> may hold it.</summary>
+    static Group GroupOf(int n, string name)
+    {
+        foreach (var (first, groups) in Bands)
+            foreach (var g in groups)
+                if (g.Method.Name == name)
+                    return first <= n ? g : throw new InvalidOperationException($"piece {n}: group {name} belongs to the pieces from {first} on");
+        throw new InvalidOperationException($"piece {n}: no group is named {name}");
+    }
 
     public static JsonObject Piece(int n)
     {
-        var rng = new Random(7919 * n + 17);
+        var tape = new PieceStream(7919 * n + 17);
+        var (slots, extraAt) = PiecePlans.Of(n);
         float d = Difficulty(n);
-        var pool = Bands.Where(b => b.firstPiece <= n).SelectMany(b => b.groups).ToList();
-        var newest = Bands.Last(b => b.firstPiece <= n).groups;
-        int count = GroupCount(n);
-        float band = Length / count;
+        float band = Length / slots.Length;
         var parts = new List<JsonObject>();
         if (d < 0.45f || n % 2 == 0) parts.AddRange(Rails());
-        var used = new List<Group>();
         // The way through: a lane per group, never more than a comfortable swerve from the one before.
-        float open = StaticModules.Between(rng, -1.5f, 1.5f);
-        for (int i = 0; i < count; i++)
+        float open = StaticModules.Between(tape.At(0), -1.5f, 1.5f);
+        for (int i = 0; i < slots.Length; i++)
         {
-            // The newest groups of a band appear in turn in its first pieces, so each is met early.
-            int k = n - Bands.Last(b => b.firstPiece <= n).firstPiece;
-            Group g = i == 0 && k < newest.Length * 2 ? newest[k % newest.Length] : Pick(rng, pool, used);
-            // Two sweeping groups in a row leave no room between their arcs to change lanes.
-            for (int t = 0; t < 8 && used.Count > 0 && Sweeps(used[^1]) && Sweeps(g); t++) g = Pick(rng, pool, used);
-            used.Add(g);
+            var slot = slots[i];
             float z = -HalfLength + band * (i + 0.5f);
-            parts.AddRange(g(rng, $"G{i}{g.Method.Name}", z, d, open));
-            open = Math.Clamp(open + StaticModules.Between(rng, -1.1f, 1.1f), -1.8f, 1.8f);
+            parts.AddRange(GroupOf(n, slot.Group)(tape.At(slot.Start), $"G{i}{slot.Group}", z, d, open));
+            open = Math.Clamp(open + StaticModules.Between(tape.At(slot.LaneAt), -1.1f, 1.1f), -1.8f, 1.8f);
         }
         // Every piece has something to push and something to avoid, so the colours of a level always show.
+        var extra = tape.At(extraAt);
         if (!Wears(parts, "Default"))
-            parts.Add(Pushable("WhiteExtra", StaticModules.Between(rng, -2.2f, 2.2f), HalfLength - 0.6f, 0.55f, mass: 0.3f));
+            parts.Add(Pushable("WhiteExtra", StaticModules.Between(extra, -2.2f, 2.2f), HalfLength - 0.6f, 0.55f, mass: 0.3f));
         if (!Wears(parts, "Obstacle"))
-            parts.AddRange(StaticModules.Pillars(rng, "Extra", HalfLength - 1.2f, d, open));
+            parts.AddRange(StaticModules.Pillars(extra, "Extra", HalfLength - 1.2f, d, open));
         return GridLayoutStep.Apply(Root(Name(n)).Children(parts));
     }
 
     static bool Wears(IEnumerable<JsonObject> parts, string material) =>
         parts.Any(p => p.ToJsonString().Contains($"\"Material\":\"{material}\"", StringComparison.Ordinal));
-
-    static bool Sweeps(Group g) => g == MovingModules.Hammer || g == MovingModules.SwingGate || g == MovingModules.Spinner || g == MovingModules.Wheel;
-
-    /// <summary>A group not used yet in this piece, when one is left.</summary>
-    static Group Pick(Random rng, List<Group> pool, List<Group> used)
-    {
-        var fresh = pool.Where(g => !used.Contains(g)).ToList();
-        var from = fresh.Count > 0 ? fresh : pool;
-        return from[rng.Next(from.Count)];
-    }
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 using static Rondivex.ContentBuild.TrackParts;
 
@@ -55,7 +57,7 @@ public static class StaticModules
                 ? Pushable($"White{i}", 0, 0, 1f, mass: 0.3f)
                 : PushableBall($"WhiteBall{i}", 0, 0, 1f, mass: 0.25f));
         yield return Obj(name, position: V(Between(rng, -0.6f, 0.6f), size / 2 + 0.01f, z)).With(
-                Component("GridObjects", ("spacing", V(size + 0.45f, size + 0.35f)), ("constraint", "FixedColumnCount"),
+                Component<GridObjects>(("spacing", V(size + 0.45f, size + 0.35f)), ("constraint", "FixedColumnCount"),
                     ("constraintCount", columns), ("adjustLocalScale", true), ("localScale", V(size, size, size))))
             .Children(boxes);
     }
@@ -66,7 +68,7 @@ public static class StaticModules
         float side = FarSide(rng, open);
         float w = MathF.Min(2.6f + 0.6f * d, Room(open, side));
         yield return Obj(name, "Obstacle", V(side * (Width / 2 - w / 2), 0.3f, z + 0.4f), V(w, 0.6f, 0.5f))
-            .With(Component("MeshRenderer", ("Mesh", "box"), ("Material", "Obstacle")), Component("BoxCollider"), Component("Destroyobjects"));
+            .With(Component<MeshRenderer>(("Mesh", "box"), ("Material", "Obstacle")), Component<BoxCollider>(), Component<Destroyobjects>());
         for (int i = 0; i < 2; i++)
             yield return Pushable($"{name}White{i}", side * (Width / 2 - w / 2) + (i - 0.5f) * 1.1f, z - 0.6f, 0.6f, mass: 0.3f);
     }

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 
 namespace Rondivex.ContentBuild;
@@ -17,11 +19,11 @@ public static class TrackParts
     public static JsonObject Root(string name, string floorMaterial = "Plane")
     {
         return Obj(name, "Plane")
-            .With(Component("BoxCollider", ("Center", V(0, -0.25f, 0)), ("Size", V(Width, 0.5f, Length))))
+            .With(Component<BoxCollider>(("Center", V(0, -0.25f, 0)), ("Size", V(Width, 0.5f, Length))))
             .Children(new[]
             {
                 Obj("Floor", position: V(0, -0.25f, 0), scale: V(Width, 0.5f, Length))
-                    .With(Component("MeshRenderer", ("Mesh", "box"), ("Material", floorMaterial), ("CastShadows", false))),
+                    .With(Component<MeshRenderer>(("Mesh", "box"), ("Material", floorMaterial), ("CastShadows", false))),
             });
     }
 
@@ -30,30 +32,30 @@ public static class TrackParts
     {
         foreach (var (name, x) in new[] { ("RailLeft", -Width / 2 - 0.1f), ("RailRight", Width / 2 + 0.1f) })
             yield return Obj(name, position: V(x, 0.2f, 0), scale: V(0.2f, 0.4f, Length))
-                .With(Component("MeshRenderer", ("Mesh", "box"), ("Material", "Rail")), Component("BoxCollider"));
+                .With(Component<MeshRenderer>(("Mesh", "box"), ("Material", "Rail")), Component<BoxCollider>());
     }
 
     /// <summary>A deadly (obstacle material) or harmless (default material) static block.</summary>
     public static JsonObject Block(string name, float x, float z, float sx, float sy, float sz, bool deadly) =>
         Obj(name, "Obstacle", V(x, sy / 2, z), V(sx, sy, sz))
-            .With(Component("MeshRenderer", ("Mesh", "box"), ("Material", deadly ? "Obstacle" : "Default")), Component("BoxCollider"));
+            .With(Component<MeshRenderer>(("Mesh", "box"), ("Material", deadly ? "Obstacle" : "Default")), Component<BoxCollider>());
 
     /// <summary>A deadly or harmless static pillar of radius <paramref name="r"/>.</summary>
     public static JsonObject Pillar(string name, float x, float z, float r, float h, bool deadly) =>
         Obj(name, "Obstacle", V(x, h / 2, z), V(2 * r, h / 2, 2 * r))
-            .With(Component("MeshRenderer", ("Mesh", "cylinder"), ("Material", deadly ? "Obstacle" : "Default")), Component("CylinderCollider"));
+            .With(Component<MeshRenderer>(("Mesh", "cylinder"), ("Material", deadly ? "Obstacle" : "Default")), Component<CylinderCollider>());
 
     /// <summary>A white block the ball can push aside.</summary>
     public static JsonObject Pushable(string name, float x, float z, float size, float mass = 0.4f) =>
         Obj(name, "Obstacle", V(x, size / 2 + 0.01f, z), V(size, size, size))
-            .With(Component("MeshRenderer", ("Mesh", "box"), ("Material", "Default")),
-                  Component("BoxCollider"),
-                  Component("Rigidbody", ("Mass", mass), ("Drag", 0.5f), ("AngularDrag", 0.5f)));
+            .With(Component<MeshRenderer>(("Mesh", "box"), ("Material", "Default")),
+                  Component<BoxCollider>(),
+                  Component<Rigidbody>(("Mass", mass), ("Drag", 0.5f), ("AngularDrag", 0.5f)));
 
     /// <summary>A white ball the ball can push aside.</summary>
     public static JsonObject PushableBall(string name, float x, float z, float size, float mass = 0.3f) =>
         Obj(name, "Obstacle", V(x, size / 2 + 0.01f, z), V(size, size, size))
-            .With(Component("MeshRenderer", ("Mesh", "sphere"), ("Material", "Default")),
-                  Component("SphereCollider"),
-                  Component("Rigidbody", ("Mass", mass), ("Drag", 0.3f), ("AngularDrag", 0.3f)));
+            .With(Component<MeshRenderer>(("Mesh", "sphere"), ("Material", "Default")),
+                  Component<SphereCollider>(),
+                  Component<Rigidbody>(("Mass", mass), ("Drag", 0.3f), ("AngularDrag", 0.3f)));
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rondivex.Engine;
+using Rondivex.Game;
 using static Rondivex.ContentBuild.Json;
 
 namespace Rondivex.ContentBuild;
@@ -8,7 +10,7 @@ public static class Ui
 {
     public static JsonObject Rect(string name, float[] anchor, float[] pos, float[] size, float[]? pivot = null, bool active = true)
     {
-        var o = Obj(name).With(Component("RectTransform",
+        var o = Obj(name).With(Component<RectTransform>(
             ("AnchorMin", V(anchor[0], anchor[1])), ("AnchorMax", V(anchor.Length > 2 ? anchor[2] : anchor[0], anchor.Length > 2 ? anchor[3] : anchor[1])),
             ("Pivot", V(pivot ?? new[] { 0.5f, 0.5f })), ("AnchoredPosition", V(pos)), ("SizeDelta", V(size))));
         if (!active) o["active"] = false;
@@ -23,18 +25,18 @@ public static class Ui
         var fields = new List<(string, JsonNode?)> { ("Color", color), ("RaycastTarget", raycast) };
         if (sprite != null) fields.Add(("Sprite", sprite));
         fields.AddRange(more);
-        return Component("Image", fields.ToArray());
+        return Component<Image>(fields.ToArray());
     }
 
     public static JsonObject Text(string value, float size, string color = "#ffffff", string align = "MiddleCenter", bool bold = true) =>
-        Component("Text", ("Value", value), ("FontSize", size), ("Color", color), ("Alignment", align), ("Bold", bold));
+        Component<Text>(("Value", value), ("FontSize", size), ("Color", color), ("Alignment", align), ("Bold", bold));
 
     /// <summary>A button calling <paramref name="method"/> on the component at <paramref name="target"/>.</summary>
     public static JsonObject Button(string target, string? method)
     {
         var onClick = new JsonArray();
         if (method != null) onClick.Add(new JsonObject { ["Target"] = Ref(target), ["Method"] = method });
-        return Component("Button", ("OnClick", onClick));
+        return Component<Button>(("OnClick", onClick));
     }
 
     /// <summary>Marks the button on <paramref name="o"/> as where the keys' focus starts on its panel.</summary>

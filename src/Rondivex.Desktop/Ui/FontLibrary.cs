@@ -75,12 +75,15 @@ internal sealed unsafe class FontLibrary : IDisposable
         return null;
     }
 
+    /// <summary>A font file of the family used is under a megabyte; one of 32 is not a font we ship.</summary>
+    const long MaxFontBytes = 32L << 20;
+
     /// <summary>The font file's bytes; null when it cannot be read (the size then falls back, with a warning, when drawn).</summary>
     static byte[]? Read(string path)
     {
         try
         {
-            return File.ReadAllBytes(path);
+            return BoundedFile.ReadAllBytes(path, MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

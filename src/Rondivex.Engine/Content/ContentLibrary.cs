@@ -105,7 +105,10 @@ public sealed class ContentLibrary
     static bool IsSafeName(string name) =>
         name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !name.Contains('\\') && !Path.IsPathRooted(name);
 
-    /// <summary>Reads a content file; null with the reason when it is missing or unreadable.</summary>
+    /// <summary>The largest content file read: a hundred times the largest scene the content tool writes.</summary>
+    const long MaxFileBytes = 8L << 20;
+
+    /// <summary>Reads a content file; null with the reason when it is missing, unreadable, too large or not a regular file.</summary>
     internal string? ReadText(string rel, out string reason)
     {
         reason = "";
@@ -115,7 +118,7 @@ public sealed class ContentLibrary
         var path = Path.Combine(RootFolder, rel);
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path, MaxFileBytes);
         }
         catch (FileNotFoundException) { reason = "no such file"; }
         catch (DirectoryNotFoundException) { reason = "no such file"; }

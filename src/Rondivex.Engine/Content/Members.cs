@@ -70,3 +70,9 @@ internal static class Members
         return null;
     }
 }
+
+/// <summary>What content may set on a component type, by the loader's own rules: for the tools that write content.</summary>
+public static class ContentFields
+{
+    public static bool CanSet(Type componentType, string name) => Members.Find(componentType, name) != null;
+}

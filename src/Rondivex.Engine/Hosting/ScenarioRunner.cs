@@ -36,11 +36,14 @@ public sealed class ScenarioRunner
     /// <summary>A value that "$NAME" stands for in any word of the scenario, as if it had been remembered.</summary>
     public void Define(string name, string value) => remembered[name] = value;
 
+    /// <summary>A scenario is a few hundred lines; a file of megabytes is not one.</summary>
+    public const long MaxScriptBytes = 4L << 20;
+
     /// <summary>Runs the scenario file; 0 when every line held, 1 with a message on the first failure.</summary>
     public int RunFile(string path)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try { lines = BoundedFile.ReadAllLines(path, MaxScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             output.WriteLine($"{path}: cannot read the scenario: {e.Message}");

@@ -16,6 +16,9 @@ public sealed class AttemptRecorderOptions
     /// <summary>How many recordings the folder keeps; older ones are removed.</summary>
     public int Keep { get; init; } = 20;
 
+    /// <summary>An attempt stops being recorded after this many frames ("length"), so every recording can be read back.</summary>
+    public int MaxFrames { get; init; } = RecordingReader.MaxFrames;
+
 
     /// <summary>The assembly whose class-level state an attempt starts from.</summary>
     public Assembly? StateAssembly { get; init; }
@@ -107,6 +110,11 @@ public sealed class AttemptRecorder : IRuntimeSystem
     {
         if (current == null) return;
         int index = current.Frames.Count;
+        if (index >= options.MaxFrames)
+        {
+            Stop("length");
+            return;
+        }
         current.Frames.Add(new RecordedFrame(runtime.RealFrameDelta, runtime.Input.Snapshot(), runtime.ScreenWidth, runtime.ScreenHeight));
         if (pending.Count == 0) return;
         foreach (var (kind, name, value) in pending) current.Events.Add(new RecordedEvent(index, kind, name, value));
@@ -189,6 +197,24 @@ public sealed class AttemptRecorder : IRuntimeSystem
     /// <summary>The file the last kept recording went to (after <see cref="Flush"/>).</summary>
     public string? LastPath { get; private set; }
 
+    bool swept;
+
+    /// <summary>A write stopped by a killed process leaves its ".tmp" behind; one older than a minute is nobody's write any more.</summary>
+    void RemoveLeftovers()
+    {
+        swept = true;
+        var before = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+        foreach (var file in Directory.EnumerateFiles(options.Folder!, "*" + FileExtension + Recording.TempSuffix))
+            try
+            {
+                if (File.GetLastWriteTimeUtc(file) < before) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"attempt recording: a leftover file '{file}' cannot be removed: {e.Message}");
+            }
+    }
+
     /// <summary>Waits until the recordings that ended are on disk (before the app ends, and in tests).</summary>
     public void Flush() => writing.Wait();
 
@@ -197,6 +223,7 @@ public sealed class AttemptRecorder : IRuntimeSystem
         try
         {
             PrivateFiles.CreateFolder(options.Folder!);
+            if (!swept) RemoveLeftovers();
             string name = r.StartedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + (written++).ToString("D3", CultureInfo.InvariantCulture)
                 + "-" + r.Scene + "-" + r.Level.ToString(CultureInfo.InvariantCulture) + FileExtension;
             var path = Path.Combine(options.Folder!, name);

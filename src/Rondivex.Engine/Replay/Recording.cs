@@ -50,7 +50,7 @@ public sealed class Recording
     public string End = "";
     public int EndFrame = -1;
 
-    /// <summary>How the recording stopped: "scene" (a scene load ended it) or "stop" (the app ended).</summary>
+    /// <summary>How the recording stopped: "scene" (a scene load ended it), "stop" (the app ended) or "length" (it reached the most frames a recording may hold).</summary>
     public string StoppedBy = "";
     public string Hash = "";
 
@@ -67,39 +67,37 @@ public sealed class Recording
         return ms.ToArray();
     }
 
+    /// <summary>What a recording is written under before it takes its name, so that a stopped write leaves no half file under it.</summary>
+    public const string TempSuffix = ".tmp";
+
     public void Save(string path)
     {
-        var tmp = path + ".tmp";
+        var tmp = path + TempSuffix;
         PrivateFiles.WriteAllBytes(tmp, ToBytes());
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>Reads a recording; null with one log line naming the file and the reason when it cannot be read.</summary>
+    /// <summary>Reads a recording; null with one log line naming the file and the reason when it cannot be read or is not a recording (see <see cref="RecordingReader"/>).</summary>
     public static Recording? Load(string path)
     {
         try
         {
-            using var fs = File.OpenRead(path);
-            return Read(fs, path);
+            return RecordingReader.ReadFile(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or RecordingFormatException)
         {
             Log.Error($"recording '{path}' cannot be read: {e.Message}");
             return null;
         }
     }
 
-    public static Recording? FromBytes(byte[] bytes, string what = "recording") => Read(new MemoryStream(bytes), what);
-
-    static Recording? Read(Stream stream, string what)
+    public static Recording? FromBytes(byte[] bytes, string what = "recording")
     {
         try
         {
-            using var gz = new GZipStream(stream, CompressionMode.Decompress);
-            var node = JsonNode.Parse(gz) as JsonObject ?? throw new InvalidDataException("not a JSON object");
-            return FromJson(node);
+            return RecordingReader.Read(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException or FormatException or InvalidOperationException or KeyNotFoundException or NullReferenceException)
+        catch (RecordingFormatException e)
         {
             Log.Error($"recording '{what}' cannot be read: {e.Message}");
             return null;
@@ -155,55 +153,6 @@ public sealed class Recording
         return o;
     }
 
-    static Recording FromJson(JsonObject o)
-    {
-        int format = o["format"]!.GetValue<int>();
-        if (format != FormatVersion) throw new InvalidDataException($"format {format}, this build reads {FormatVersion}");
-        var r = new Recording
-        {
-            Version = o["version"]!.GetValue<string>(), Scene = o["scene"]!.GetValue<string>(), Level = o["level"]!.GetValue<int>(),
-            Seed = o["seed"]!.GetValue<int>(), Draws = o["draws"]!.GetValue<long>(), End = o["end"]!.GetValue<string>(), EndFrame = o["endFrame"]!.GetValue<int>(),
-            StoppedBy = o["stoppedBy"]!.GetValue<string>(), Hash = o["hash"]!.GetValue<string>(),
-            StartedUtc = DateTime.Parse(o["started"]!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
-        };
-        var screen = o["screen"]!.AsArray();
-        r.ScreenWidth = screen[0]!.GetValue<int>();
-        r.ScreenHeight = screen[1]!.GetValue<int>();
-        var c = o["clock"]!.AsArray();
-        r.Clock = new ClockState(c[0]!.GetValue<long>(), PD(c[1]), PD(c[2]), PD(c[3]), PF(c[4]));
-        foreach (var (k, v) in o["statics"]!.AsObject()) r.Statics[k] = v?.DeepClone();
-        foreach (var (k, v) in o["prefInts"]!.AsObject()) r.PrefInts[k] = v!.GetValue<int>();
-        foreach (var (k, v) in o["prefStrings"]!.AsObject()) r.PrefStrings[k] = v!.GetValue<string>();
-        foreach (var (k, v) in o["services"]!.AsObject()) r.Services[k] = v!.GetValue<string>();
-        foreach (var node in o["frames"]!.AsArray())
-        {
-            var a = node!.AsArray();
-            var f = new RecordedFrame { Delta = PF(a[0]) };
-            if (a.Count > 1 && a[1] != null)
-            {
-                var text = a[1]!.GetValue<string>();
-                int cut = text.LastIndexOf(' ', text.LastIndexOf(' ') - 1);
-                f.Input = DecodeInput(text[..cut]);
-                var size = text[(cut + 1)..].Split(' ');
-                f.Width = int.Parse(size[0], CultureInfo.InvariantCulture);
-                f.Height = int.Parse(size[1], CultureInfo.InvariantCulture);
-            }
-            else if (r.Frames.Count > 0) (f.Input, f.Width, f.Height) = (r.Frames[^1].Input, r.Frames[^1].Width, r.Frames[^1].Height);
-            else throw new InvalidDataException("first frame has no input");
-            if (a.Count > 2)
-                foreach (var e in a[2]!.AsArray())
-                {
-                    var t = e!.AsArray();
-                    r.Events.Add(new RecordedEvent(r.Frames.Count, t[0]!.GetValue<string>(), t[1]!.GetValue<string>(), t[2]!.GetValue<string>()));
-                }
-            r.Frames.Add(f);
-        }
-        return r;
-    }
-
-    static float PF(JsonNode? n) => float.Parse(n!.GetValue<string>(), CultureInfo.InvariantCulture);
-    static double PD(JsonNode? n) => double.Parse(n!.GetValue<string>(), CultureInfo.InvariantCulture);
-
     /// <summary>"x y flags held down up sx sy": flags h(eld) d(own) u(p) k(eyboard used) g(amepad used); keys comma-separated.</summary>
     static string EncodeInput(FrameInput i)
     {
@@ -216,16 +165,5 @@ public sealed class Recording
         if (flags.Length == 0) flags.Append('-');
         static string Keys(Key[]? k) => k == null || k.Length == 0 ? "-" : string.Join(",", k);
         return string.Join(" ", F(i.Pointer.X), F(i.Pointer.Y), flags, Keys(i.KeysHeld), Keys(i.KeysDown), Keys(i.KeysUp), F(i.Stick.X), F(i.Stick.Y));
-    }
-
-    static FrameInput DecodeInput(string s)
-    {
-        var w = s.Split(' ');
-        if (w.Length != 8) throw new InvalidDataException($"input '{s}' has {w.Length} parts, not 8");
-        static float P(string t) => float.Parse(t, CultureInfo.InvariantCulture);
-        static Key[] Keys(string t) => t == "-" ? Array.Empty<Key>() : t.Split(',').Select(Enum.Parse<Key>).ToArray();
-        string flags = w[2];
-        return new FrameInput(new Vector2(P(w[0]), P(w[1])), flags.Contains('h'), flags.Contains('d'), flags.Contains('u'),
-            Keys(w[3]), Keys(w[4]), Keys(w[5]), new Vector2(P(w[6]), P(w[7])), flags.Contains('k'), flags.Contains('g'));
     }
 }

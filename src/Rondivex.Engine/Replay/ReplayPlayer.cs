@@ -71,9 +71,22 @@ public sealed class ReplayPlayer : IRuntimeSystem
         {
             foreach (var root in runtime.Roots)
                 foreach (var s in root.GetComponentsInChildren<IReplayState>())
-                    if (recording.Services.TryGetValue(s.ReplayKey, out var state)) s.LoadReplayState(state);
+                    if (recording.Services.TryGetValue(s.ReplayKey, out var state)) Restore(s, state);
         });
         return true;
+    }
+
+    // A recording may come from anywhere: a state a service cannot take leaves that service as a fresh run has it.
+    static void Restore(IReplayState service, string state)
+    {
+        try
+        {
+            service.LoadReplayState(state);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or OverflowException)
+        {
+            Log.Warning($"replay: the recorded state of '{service.ReplayKey}' cannot be restored ({e.Message}); it starts as a fresh run has it");
+        }
     }
 
     /// <summary>Sets up the next recorded frame: its input into <paramref name="input"/> and its outside results; returns its real time, or null when the recording is over.</summary>

@@ -43,10 +43,14 @@ public static class PrivateFiles
         Tighten(file);
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a new or emptied file readable by the user alone.</summary>
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new file readable by the user alone. Whatever had the name goes first:
+    /// writing into a named pipe left there would wait for a reader for ever, and into a link, write through it.
+    /// </summary>
     public static void WriteAllBytes(string file, byte[] bytes)
     {
-        var options = new FileStreamOptions { Mode = System.IO.FileMode.Create, Access = FileAccess.Write };
+        if (!Directory.Exists(file)) File.Delete(file);
+        var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
         using (var stream = new FileStream(file, options)) stream.Write(bytes);
         Tighten(file);

@@ -30,3 +30,4 @@ public enum LoopType
     /// <summary>After each leg run it backwards, then forwards again, without end.</summary>
     PingPong = 2,
 }
+

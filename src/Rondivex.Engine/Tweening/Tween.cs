@@ -36,6 +36,12 @@ public static class Tween
     public static Tweener? RotateBy(SceneObject? target, IDictionary? args) => Start(TweenKind.RotateBy, target, args);
     public static Tweener? ScaleTo(SceneObject? target, IDictionary? args) => Start(TweenKind.ScaleTo, target, args);
 
+    // Typed requests: the same requests made in code, with delegates for the calls back.
+    public static Tweener? MoveTo(SceneObject? target, TweenRequest request) => Start(TweenKind.MoveTo, target, request);
+    public static Tweener? MoveBy(SceneObject? target, TweenRequest request) => Start(TweenKind.MoveBy, target, request);
+    public static Tweener? RotateBy(SceneObject? target, TweenRequest request) => Start(TweenKind.RotateBy, target, request);
+    public static Tweener? ScaleTo(SceneObject? target, TweenRequest request) => Start(TweenKind.ScaleTo, target, request);
+
     /// <summary>Ends every tween of the object where it stands, without completion calls.</summary>
     public static void Stop(SceneObject? target)
     {
@@ -58,19 +64,30 @@ public static class Tween
         return table;
     }
 
-    static Tweener? Start(TweenKind kind, SceneObject? target, IDictionary? args)
+    static Tweener? Start(TweenKind kind, SceneObject? target, IDictionary? args) =>
+        InWorld(kind, target) ? Begin(kind, target!, TweenRequest.Read(kind, target!, args)) : null;
+
+    static Tweener? Start(TweenKind kind, SceneObject? target, TweenRequest request) =>
+        InWorld(kind, target) ? Begin(kind, target!, request.Checked(kind, target!)) : null;
+
+    static bool InWorld(TweenKind kind, SceneObject? target)
     {
+        Runtime.Current.EnsureMainThread("requesting a tween");
         if (target == null)
         {
             Log.Warning($"{kind}: no object to tween");
-            return null;
+            return false;
         }
         if (!target.InWorld || target.IsDestroyed || target.PendingDestroy)
         {
             Log.Warning($"{kind} of '{target.Path}': the object is not in the world; nothing is tweened");
-            return null;
+            return false;
         }
-        var request = TweenRequest.Read(kind, target, args);
+        return true;
+    }
+
+    static Tweener Begin(TweenKind kind, SceneObject target, TweenRequest request)
+    {
         if (kind == TweenKind.MoveTo && request.Position == null && request.X == null && request.Y == null && request.Z == null)
             Log.Warning($"{kind} of '{target.Path}': neither \"position\" nor \"x\", \"y\", \"z\" given; the object stays where it is");
         if (kind == TweenKind.ScaleTo && request.Scale == null && request.X == null && request.Y == null && request.Z == null)

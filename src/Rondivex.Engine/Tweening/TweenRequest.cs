@@ -5,26 +5,86 @@ using System.Numerics;
 namespace Rondivex.Engine;
 
 /// <summary>
-/// The arguments of one tween request, read from its table. Keys are matched without regard to letter
-/// case. A key the request kind does not use, or a value of the wrong kind, is reported in the log and
-/// left out, so the request goes on with the default.
+/// One tween request: where the leg ends, how long it takes, its easing and repetition, and what is called
+/// back. Code makes it directly (typed, with delegates for the calls); a request made with a table of named
+/// arguments is read into one (keys matched without regard to letter case; a key the request kind does not use,
+/// or a value of the wrong kind, is reported in the log and left out, so the request goes on with the default).
 /// </summary>
-internal sealed class TweenRequest
+public sealed class TweenRequest
 {
     public const float DefaultTime = 1f;
     public const EaseType DefaultEase = EaseType.EaseOutSine;
 
-    public Vector3? Position;
-    public Vector3? Scale;
-    public float? X, Y, Z;
-    public float? Speed;
-    public float Time = DefaultTime;
-    public bool IsLocal;
-    public EaseType Ease = DefaultEase;
-    public LoopType Loop = LoopType.None;
-    public float Delay;
-    public string? OnComplete, OnUpdate;
-    public SceneObject? OnCompleteTarget, OnUpdateTarget;
+    /// <summary>Move-to: the point the leg ends at.</summary>
+    public Vector3? Position { get; set; }
+
+    /// <summary>Scale-to: the end local scale.</summary>
+    public Vector3? Scale { get; set; }
+
+    /// <summary>Move-to: one coordinate of the end; move-by: the offset along the object's own axes; rotate-by: turns (× 360°); scale-to: one component of the end scale.</summary>
+    public float? X { get; set; }
+    public float? Y { get; set; }
+    public float? Z { get; set; }
+
+    /// <summary>Units (degrees for rotate-by) per second; sets the leg's time from its length when the leg first begins.</summary>
+    public float? Speed { get; set; }
+
+    /// <summary>Seconds per leg.</summary>
+    public float Time { get; set; } = DefaultTime;
+
+    /// <summary>Move-to: the end is a local position.</summary>
+    public bool IsLocal { get; set; }
+
+    public EaseType Ease { get; set; } = DefaultEase;
+    public LoopType Loop { get; set; } = LoopType.None;
+
+    /// <summary>Seconds to wait before the leg and before every repetition.</summary>
+    public float Delay { get; set; }
+
+    /// <summary>Called at the end of every leg (once for a tween without repetition, after it has ended).</summary>
+    public Action? OnComplete { get; set; }
+
+    /// <summary>Called after each frame's step of a running leg.</summary>
+    public Action? OnUpdate { get; set; }
+
+    // Calls by name, from a table's "oncomplete" and "onupdate", to the components of a target object.
+    internal string? CompleteMethod, UpdateMethod;
+    internal SceneObject? CompleteTarget, UpdateTarget;
+
+    /// <summary>
+    /// The request with impossible values put back to their defaults, each with a log line naming the object:
+    /// a negative or non-finite time or delay, a speed that is not above 0, an easing or loop outside its selectors.
+    /// </summary>
+    internal TweenRequest Checked(TweenKind kind, SceneObject target)
+    {
+        var where = new Where(kind, target);
+        if (Speed is { } speed && !(speed > 0f && float.IsFinite(speed)))
+        {
+            Log.Warning($"{where}: \"speed\" must be above 0, not {speed}; \"time\" is used");
+            Speed = null;
+        }
+        if (!(Time >= 0f && float.IsFinite(Time)))
+        {
+            Log.Warning($"{where}: \"time\" must not be negative, not {Time}; {DefaultTime} s is used");
+            Time = DefaultTime;
+        }
+        if (!(Delay >= 0f && float.IsFinite(Delay)))
+        {
+            Log.Warning($"{where}: \"delay\" must not be negative, not {Delay}; no delay is used");
+            Delay = 0f;
+        }
+        if (!Enum.IsDefined(Ease))
+        {
+            Log.Warning($"{where}: easing {(int)Ease} is not a selector from 0 to 32; {DefaultEase} is used");
+            Ease = DefaultEase;
+        }
+        if (!Enum.IsDefined(Loop))
+        {
+            Log.Warning($"{where}: loop {(int)Loop} is not 0 (none), 1 (loop) or 2 (ping-pong); none is used");
+            Loop = LoopType.None;
+        }
+        return this;
+    }
 
     static readonly Dictionary<string, TweenKind[]> Keys = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -38,7 +98,7 @@ internal sealed class TweenRequest
 
     static TweenKind[] All => new[] { TweenKind.MoveTo, TweenKind.MoveBy, TweenKind.RotateBy, TweenKind.ScaleTo };
 
-    public static TweenRequest Read(TweenKind kind, SceneObject target, IDictionary? table)
+    internal static TweenRequest Read(TweenKind kind, SceneObject target, IDictionary? table)
     {
         var r = new TweenRequest();
         if (table == null) return r;
@@ -114,10 +174,10 @@ internal sealed class TweenRequest
                 break;
             case "easetype": r.Ease = ReadEase(v, where) ?? DefaultEase; break;
             case "looptype": r.Loop = ReadLoop(v, where) ?? LoopType.None; break;
-            case "oncomplete": r.OnComplete = ReadName(v, key, where); break;
-            case "onupdate": r.OnUpdate = ReadName(v, key, where); break;
-            case "oncompletetarget": r.OnCompleteTarget = ReadObject(v, key, where); break;
-            case "onupdatetarget": r.OnUpdateTarget = ReadObject(v, key, where); break;
+            case "oncomplete": r.CompleteMethod = ReadName(v, key, where); break;
+            case "onupdate": r.UpdateMethod = ReadName(v, key, where); break;
+            case "oncompletetarget": r.CompleteTarget = ReadObject(v, key, where); break;
+            case "onupdatetarget": r.UpdateTarget = ReadObject(v, key, where); break;
         }
     }
 

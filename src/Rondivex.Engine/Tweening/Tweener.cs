@@ -13,8 +13,8 @@ namespace Rondivex.Engine;
 /// <para>
 /// Calls: "onupdate" after each frame's change of a running leg (not while waiting); "oncomplete" at the end
 /// of every leg (once for a tween without repetition, after it has ended, so the call may request the next
-/// tween of the same kind). Both are calls by name that reach every component of their target object,
-/// disabled ones too.
+/// tween of the same kind). Each is a delegate of a typed request, or a call by name that reaches every component
+/// of its target object, disabled ones too.
 /// </para>
 /// </summary>
 public sealed class Tweener
@@ -116,21 +116,21 @@ public sealed class Tweener
             if (elapsed + Epsilon < duration)
             {
                 Apply((float)(elapsed / duration));
-                Call(request.OnUpdate, request.OnUpdateTarget, ref warnedUpdate);
+                Call(request.UpdateMethod, request.UpdateTarget, request.OnUpdate, ref warnedUpdate);
                 return;
             }
 
             double left = Math.Max(0, elapsed - duration);
             ApplyLegEnd();
             LegsDone++;
-            Call(request.OnUpdate, request.OnUpdateTarget, ref warnedUpdate);
+            Call(request.UpdateMethod, request.UpdateTarget, request.OnUpdate, ref warnedUpdate);
             if (request.Loop == LoopType.None)
             {
                 IsRunning = false;
-                Call(request.OnComplete, request.OnCompleteTarget, ref warnedComplete);
+                Call(request.CompleteMethod, request.CompleteTarget, request.OnComplete, ref warnedComplete);
                 return;
             }
-            Call(request.OnComplete, request.OnCompleteTarget, ref warnedComplete);
+            Call(request.CompleteMethod, request.CompleteTarget, request.OnComplete, ref warnedComplete);
             if (!IsRunning) return;
 
             if (request.Loop == LoopType.PingPong) forward = !forward;
@@ -217,8 +217,15 @@ public sealed class Tweener
         }
     }
 
-    void Call(string? method, SceneObject? receiver, ref bool warned)
+    void Call(string? method, SceneObject? receiver, Action? call, ref bool warned)
     {
+        // A delegate on a component is called while the component lives, enabled or not; from the moment its object
+        // is destroyed, it is not.
+        if (call != null && !(call.Target is Component owner && (owner.IsDestroyed || owner.Object.IsDestroyed || owner.Object.PendingDestroy)))
+        {
+            try { call(); }
+            catch (Exception e) { Log.Error($"{Kind} of '{Target.Path}': its callback failed: {e}"); }
+        }
         if (method == null) return;
         var obj = receiver ?? Target;
         if (obj.IsDestroyed) return;

@@ -4,31 +4,21 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>Holds a light object still until the ball comes near, then releases it with one push.</summary>
-public sealed class AddForce : Component
+public sealed class AddForce : Pusher
 {
-    public float distanceToPlayer = 7f;
     public Vector3 force;
-    Rigidbody? rb;
 
-    protected override void OnStart()
+    protected override string Verb => "push";
+
+    protected override void Prepare(Rigidbody body)
     {
-        rb = GetComponent<Rigidbody>();
-        if (rb == null) { Log.Warning($"AddForce on {Object.Path}: no Rigidbody to push"); return; }
-        rb.Mass = 0.01f;
-        rb.Drag = 0.5f;
-        rb.IsKinematic = true;
+        body.Drag = 0.5f;
+        body.IsKinematic = true;
     }
 
-    protected override void OnUpdate()
+    protected override void Push(Rigidbody body)
     {
-        var ball = PlayerController.instance;
-        if (ball == null || ball.IsDestroyed) return;
-        if (distanceToPlayer > Transform.Position.Z - ball.Transform.Position.Z)
-        {
-            Enabled = false;
-            if (rb == null) return;
-            rb.IsKinematic = false;
-            rb.AddForce(force, ForceMode.Force);
-        }
+        body.IsKinematic = false;
+        body.AddForce(force, ForceMode.Force);
     }
 }

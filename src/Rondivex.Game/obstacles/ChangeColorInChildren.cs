@@ -7,7 +7,7 @@ namespace Rondivex.Game;
 /// Walks a window of obstacle-coloured children along the row of this object's children, wrapping round. Beyond
 /// a laser the window is the deadly white and the rest the safe obstacle colour.
 /// </summary>
-public sealed class ChangeColorInChildren : Component, ISwitchesColours
+public sealed class ChangeColorInChildren : StartsOnApproach, ISwitchesColours
 {
     public int numObjects = 1;
     public float time = 0.3f;
@@ -26,15 +26,9 @@ public sealed class ChangeColorInChildren : Component, ISwitchesColours
         (obstacleMaterial, defaultMaterial) = SwitcherColours.Pair(beyondLaser);
     }
 
-    protected override void OnUpdate()
-    {
-        var cam = Camera.Main;
-        if (cam != null && distanceToCamera > Transform.Position.Z - cam.Transform.Position.Z)
-        {
-            Enabled = false;
-            StartRoutine(DoJob());
-        }
-    }
+    protected override float CameraDistance => distanceToCamera;
+
+    protected override void Approached() => StartRoutine(DoJob());
 
     public IEnumerator DoJob()
     {

@@ -7,11 +7,11 @@ namespace Rondivex.Game;
 /// Blinks between the obstacle and the safe material once the camera or the ball comes near; it starts with the
 /// obstacle colour. Beyond a laser it blinks between the swapped pair: the deadly white and the safe obstacle colour.
 /// </summary>
-public sealed class FlashColor : Component, ISwitchesColours
+public sealed class FlashColor : StartsOnApproach, ISwitchesColours
 {
     public float time = 0.2f;
-    public float distanceToCamera = -1f;
-    public float distanceToPlayer = -1f;
+    public float distanceToCamera = ProximityStart.Off;
+    public float distanceToPlayer = ProximityStart.Off;
     public Material? obstacleMaterial;
     public Material? defaultMaterial;
     public int index;
@@ -27,14 +27,10 @@ public sealed class FlashColor : Component, ISwitchesColours
         (obstacleMaterial, defaultMaterial) = SwitcherColours.Pair(beyondLaser);
     }
 
-    protected override void OnUpdate()
-    {
-        if (ProximityStart.CameraWithin(this, distanceToCamera) || ProximityStart.BallWithin(this, distanceToPlayer))
-        {
-            Enabled = false;
-            StartRoutine(DoJob());
-        }
-    }
+    protected override float CameraDistance => distanceToCamera;
+    protected override float BallDistance => distanceToPlayer;
+
+    protected override void Approached() => StartRoutine(DoJob());
 
     public IEnumerator DoJob()
     {

@@ -3,7 +3,7 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>Rises once when the ball comes near, then is left to physics.</summary>
-public sealed class GoUp : Component
+public sealed class GoUp : StartsOnApproach
 {
     public float goupValue;
     public float time = 0.2f;
@@ -16,16 +16,9 @@ public sealed class GoUp : Component
         if (rb != null) rb.IsKinematic = true;
     }
 
-    protected override void OnUpdate()
-    {
-        var ball = PlayerController.instance;
-        if (ball == null || ball.IsDestroyed) return;
-        if (distanceToPlayer > Transform.Position.Z - ball.Transform.Position.Z)
-        {
-            Tween.MoveBy(Object, Tween.Args("y", goupValue, "time", time, "oncomplete", "OnComplete"));
-            Enabled = false;
-        }
-    }
+    protected override float BallDistance => distanceToPlayer;
+
+    protected override void Approached() => Tween.MoveBy(Object, new TweenRequest { Y = goupValue, Time = time, OnComplete = OnComplete });
 
     /// <summary>Called when the rise ends.</summary>
     public void OnComplete()

@@ -20,22 +20,20 @@ public sealed class GoUpAndDown : Component
         if (rb != null) rb.IsKinematic = true;
     }
 
+    // Two distances to the ball, so not a one-shot start: the rise leaves the test running for the fall.
     protected override void OnUpdate()
     {
-        var ball = PlayerController.instance;
-        if (ball == null || ball.IsDestroyed) return;
-        float d = Transform.Position.Z - ball.Transform.Position.Z;
         // The fall is tested first, so a ball that is already close brings it down without a rise.
-        if (distanceToPlayerToGoDown > d)
+        if (ProximityStart.BallWithin(this, distanceToPlayerToGoDown))
         {
             if (fallByGravity) { if (rb != null) rb.IsKinematic = false; }
-            else Tween.MoveBy(Object, Tween.Args("y", -goupValue, "time", goDownTime));
+            else Tween.MoveBy(Object, new TweenRequest { Y = -goupValue, Time = goDownTime });
             Enabled = false;
         }
-        else if (!isDone && distanceToPlayer > d)
+        else if (!isDone && ProximityStart.BallWithin(this, distanceToPlayer))
         {
             isDone = true;
-            Tween.MoveBy(Object, Tween.Args("y", goupValue, "time", goupTime));
+            Tween.MoveBy(Object, new TweenRequest { Y = goupValue, Time = goupTime });
         }
     }
 }

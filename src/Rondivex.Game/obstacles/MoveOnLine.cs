@@ -17,15 +17,12 @@ public sealed class MoveOnLine : Component
             Log.Warning($"MoveOnLine on {Object.Path}: pointA or pointB is not set; the object stays put");
             return;
         }
-        if (CUtils.EqualVector3(Transform.Position, pointA.Position)) OnMoveToPointComplete();
-        else Tween.MoveTo(Object, Tween.Args("position", pointA.Position, "speed", speed, "easeType", easetype,
-            "oncomplete", "OnMoveToPointComplete"));
+        BackAndForth.Start(Object, CUtils.EqualVector3(Transform.Position, pointA.Position), pointA.Position, speed, (EaseType)easetype, OnMoveToPointComplete);
     }
 
-    /// <summary>Called by the first leg's tween when it reaches A: the endless leg towards B begins.</summary>
+    /// <summary>At A: the endless leg towards B begins (B's position read now).</summary>
     public void OnMoveToPointComplete()
     {
-        if (pointB == null) return;
-        Tween.MoveTo(Object, Tween.Args("position", pointB.Position, "looptype", "pingpong", "speed", speed, "easeType", easetype));
+        if (pointB != null) BackAndForth.Loop(Object, pointB.Position, speed, (EaseType)easetype);
     }
 }

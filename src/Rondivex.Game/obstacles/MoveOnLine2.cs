@@ -8,7 +8,7 @@ namespace Rondivex.Game;
 /// The tween moves a free guide object "_Temp" and the body follows it by move-position, so anything
 /// but a floor that the body touches stops it for good: the guide is destroyed and the tween with it.
 /// </summary>
-public sealed class MoveOnLine2 : Component
+public sealed class MoveOnLine2 : StartsOnApproach
 {
     public Vector3 deltaA;
     public Vector3 deltaB;
@@ -35,18 +35,14 @@ public sealed class MoveOnLine2 : Component
         temp.Transform.Position = p;
     }
 
-    bool fired;
+    protected override float CameraDistance => distanceToCamera;
+    protected override float BallDistance => distanceToPlayer;
 
-    // One method serves two callers: the engine's per-frame call runs the start test until it fires (the
-    // component then disables itself), and the guide's tween calls "OnUpdate" by name after every step.
-    protected override void OnUpdate()
+    protected override void Approached() => OnStart();
+
+    /// <summary>After every step of the guide's tween: the body follows the guide.</summary>
+    public new void OnUpdate()
     {
-        if (!fired)
-        {
-            if (ProximityStart.CameraWithin(this, distanceToCamera) || ProximityStart.BallWithin(this, distanceToPlayer))
-                OnStart();
-            return;
-        }
         if (rb != null && GuideAlive) rb.MovePosition(temp!.Transform.Position);
     }
 
@@ -55,25 +51,19 @@ public sealed class MoveOnLine2 : Component
     /// <summary>Starts the motion (the first leg to A, or the looping leg at once when already at A) and ends the start test.</summary>
     public new void OnStart()
     {
-        fired = true;
         if (!GuideAlive)
         {
             Enabled = false;
             return;
         }
-        if (CUtils.EqualVector3(Transform.Position, pointA)) OnMoveToPointComplete();
-        else Tween.MoveTo(temp, Tween.Args("position", pointA, "speed", speed, "easeType", easyType,
-            "oncomplete", "OnMoveToPointComplete", "oncompletetarget", Object,
-            "onupdatetarget", Object, "onupdate", "OnUpdate"));
+        BackAndForth.Start(temp, CUtils.EqualVector3(Transform.Position, pointA), pointA, speed, (EaseType)easyType, OnMoveToPointComplete, OnUpdate);
         Enabled = false;
     }
 
     /// <summary>Called at A by the first leg: the looping leg towards B.</summary>
     public void OnMoveToPointComplete()
     {
-        if (!GuideAlive) return;
-        Tween.MoveTo(temp, Tween.Args("position", pointB, "looptype", loopType, "speed", speed, "easeType", easyType,
-            "onupdatetarget", Object, "onupdate", "OnUpdate", "delay", delay));
+        if (GuideAlive) BackAndForth.Loop(temp, pointB, speed, (EaseType)easyType, (LoopType)loopType, delay, OnUpdate);
     }
 
     public override void OnContactBegin(Contact c)

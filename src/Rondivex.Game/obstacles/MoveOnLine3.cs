@@ -17,12 +17,9 @@ public sealed class MoveOnLine3 : Component
         var p = Transform.Position;
         pointA = new Vector3(fromX, p.Y, p.Z);
         pointB = new Vector3(toX, p.Y, p.Z);
-        if (CUtils.EqualVector3(p, pointA)) OnMoveToPointComplete();
-        else Tween.MoveTo(Object, Tween.Args("position", pointA, "speed", speed, "easeType", 21,
-            "oncomplete", "OnMoveToPointComplete"));
+        BackAndForth.Start(Object, CUtils.EqualVector3(p, pointA), pointA, speed, EaseType.Linear, OnMoveToPointComplete);
     }
 
-    /// <summary>Called by the first leg's tween at A: the endless linear leg towards B begins.</summary>
-    public void OnMoveToPointComplete() =>
-        Tween.MoveTo(Object, Tween.Args("position", pointB, "looptype", "pingpong", "speed", speed, "easeType", 21));
+    /// <summary>At A: the endless linear leg towards B begins.</summary>
+    public void OnMoveToPointComplete() => BackAndForth.Loop(Object, pointB, speed, EaseType.Linear);
 }

@@ -11,5 +11,5 @@ public sealed class RotateByLoop : Component
     public float delay;
 
     protected override void OnStart() =>
-        Tween.RotateBy(Object, Tween.Args("y", numRound, "looptype", loopType, "time", time, "easeType", 14, "delay", delay));
+        Tween.RotateBy(Object, new TweenRequest { Y = numRound, Loop = (LoopType)loopType, Time = time, Ease = EaseType.EaseInOutSine, Delay = delay });
 }

@@ -4,7 +4,7 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>Grows to a set local scale when the camera or the ball comes near (collider off meanwhile), then turns physical.</summary>
-public sealed class ScaleUp : Component
+public sealed class ScaleUp : StartsOnApproach
 {
     public bool scaleX;
     public float scaleXValue;
@@ -25,21 +25,16 @@ public sealed class ScaleUp : Component
         if (rb != null) rb.IsKinematic = true;
     }
 
-    protected override void OnUpdate()
-    {
-        var ball = PlayerController.instance;
-        if (ball == null || ball.IsDestroyed) return;
-        if (ProximityStart.CameraWithin(this, distanceToCamera) || ProximityStart.BallWithin(this, distanceToPlayer))
-            Grow();
-    }
+    protected override float CameraDistance => distanceToCamera;
+    protected override float BallDistance => distanceToPlayer;
+    protected override bool WaitsForBall => true;
 
-    void Grow()
+    protected override void Approached()
     {
         var s = Transform.LocalScale;
         var target = new Vector3(scaleX ? scaleXValue : s.X, scaleY ? scaleYValue : s.Y, scaleZ ? scaleZValue : s.Z);
         if (col != null) col.Enabled = false;
-        Tween.ScaleTo(Object, Tween.Args("scale", target, "time", time, "oncomplete", "OnComplete"));
-        Enabled = false;
+        Tween.ScaleTo(Object, new TweenRequest { Scale = target, Time = time, OnComplete = OnComplete });
     }
 
     /// <summary>Called when the growth ends.</summary>

@@ -4,7 +4,7 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>Once the camera comes near, grows its parts one after another to their target heights.</summary>
-public sealed class Tower : Component
+public sealed class Tower : StartsOnApproach
 {
     public SceneObject?[] parts = Array.Empty<SceneObject?>();
     public float[] scaleYs = Array.Empty<float>();
@@ -12,15 +12,9 @@ public sealed class Tower : Component
     public float gapTime = 0.05f;
     public float distanceToCamera = 15f;
 
-    protected override void OnUpdate()
-    {
-        var cam = Camera.Main;
-        if (cam != null && distanceToCamera > Transform.Position.Z - cam.Transform.Position.Z)
-        {
-            Enabled = false;
-            StartRoutine(DoJob());
-        }
-    }
+    protected override float CameraDistance => distanceToCamera;
+
+    protected override void Approached() => StartRoutine(DoJob());
 
     public IEnumerator DoJob()
     {
@@ -31,7 +25,7 @@ public sealed class Tower : Component
                 Log.Warning($"Tower on {Object.Path}: part {i} has no target height; the parts from there on stay as they are");
                 yield break;
             }
-            Tween.ScaleTo(parts[i], Tween.Args("y", scaleYs[i], "time", upTime));
+            Tween.ScaleTo(parts[i], new TweenRequest { Y = scaleYs[i], Time = upTime });
             yield return Wait.Seconds(gapTime);
         }
     }

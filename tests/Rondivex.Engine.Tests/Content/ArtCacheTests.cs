@@ -59,6 +59,7 @@ public sealed class ArtCacheTests : IDisposable
     [InlineData("truncated")]
     [InlineData("foreign")]
     [InlineData("empty")]
+    [InlineData("one byte changed")]
     public void A_damaged_file_is_reported_and_the_art_is_made_again(string damage)
     {
         var cache = new ArtCache(folder);
@@ -71,6 +72,7 @@ public sealed class ArtCacheTests : IDisposable
             {
                 "truncated" => bytes[..(bytes.Length - 3)],
                 "foreign" => bytes.Select(b => (byte)(b ^ 0x5a)).ToArray(),
+                "one byte changed" => bytes.Select((b, i) => i == bytes.Length - 5 ? (byte)(b ^ 1) : b).ToArray(),
                 _ => Array.Empty<byte>(),
             });
         }
@@ -86,6 +88,48 @@ public sealed class ArtCacheTests : IDisposable
         var catalog = new ClipCatalog { Cache = cache }.Add("Beep", () => { made++; return Tone(100); });
         Assert.Equal(100, catalog.Find("Beep")!.Samples.Length);
         Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void Two_files_of_one_size_swapped_are_both_made_again()
+    {
+        var cache = new ArtCache(folder);
+        cache.SaveSamples("Beep", "v1", 1000, Tone(50));
+        cache.SaveSamples("Boop", "v1", 1000, Tone(50).Select(x => -x).ToArray());
+        cache.SavePicture("dot", "v1", new SpritePicture(2, 2, Enumerable.Repeat((byte)255, 16).ToArray()));
+        cache.SavePicture("hole", "v1", new SpritePicture(2, 2, new byte[16]));
+        foreach (var (a, b) in new[] { ("Beep.v1.pcm", "Boop.v1.pcm"), ("dot.v1.rgba", "hole.v1.rgba") })
+        {
+            File.Move(Path.Combine(folder, a), Path.Combine(folder, "swap"));
+            File.Move(Path.Combine(folder, b), Path.Combine(folder, a));
+            File.Move(Path.Combine(folder, "swap"), Path.Combine(folder, b));
+        }
+
+        Assert.Null(cache.LoadSamples("Beep", "v1", 1000));
+        Assert.Null(cache.LoadSamples("Boop", "v1", 1000));
+        Assert.Null(cache.LoadPicture("dot", "v1"));
+        Assert.Null(cache.LoadPicture("hole", "v1"));
+    }
+
+    public static IEnumerable<object[]> Hostile() => HostileFiles.Kinds.Select(k => new object[] { k });
+
+    /// <summary>A start used to wait for ever on a named pipe under a saved sound's name.</summary>
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void What_is_not_a_saved_file_under_its_name_is_reported_and_replaced_by_one_made_again(string kind)
+    {
+        string sound = Path.Combine(folder, "Beep.v1.pcm"), picture = Path.Combine(folder, "dot.v1.rgba");
+        HostileFiles.Make(kind, sound, ArtCache.MaxFileBytes + 1);
+        HostileFiles.Make(kind, picture, ArtCache.MaxFileBytes + 1);
+        var cache = new ArtCache(folder);
+
+        Assert.Null(HostileFiles.Within(() => cache.LoadSamples("Beep", "v1", 1000), "reading a saved sound from a " + kind, sound));
+        Assert.Null(HostileFiles.Within(() => cache.LoadPicture("dot", "v1"), "reading a saved picture from a " + kind, picture));
+        Assert.True(Log.Contains(sound) && Log.Contains(picture));
+
+        if (kind == "folder") return; // a folder in the way stays there; the art is made at every start
+        cache.SaveSamples("Beep", "v1", 1000, Tone(10));
+        Assert.Equal(10, cache.LoadSamples("Beep", "v1", 1000)!.Length);
     }
 
     [Fact]

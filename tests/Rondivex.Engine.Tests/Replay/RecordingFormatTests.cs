@@ -8,9 +8,9 @@ public class RecordingFormatTests
 {
     // A recording as the game writes it: keys held and their edges, frames whose input did not change, a frame
     // with two results and unchanged input, a change of screen size.
-    const string Written = """{"format":1,"version":"1.0.0","scene":"S","level":7,"seed":3,"draws":13,"started":"2026-12-24T00:45:46.2398525Z","clock":[258,"4.300000224262476","4.300000224262476","3.203749656677246E-07","1"],"screen":[540,960],"end":"death","endFrame":4,"stoppedBy":"scene","hash":"1443d260c269a1e3/34","frameCount":6,"statics":{"A.b":[20,32]},"prefInts":{"LevelNo":7},"prefStrings":{},"services":{"ads":"x"},"frames":[["0.016666668","85.20282 559.5648 kg Up,Down - - -0.5685473 0.6226195 540 960"],["0.016666668","85.20282 559.5648 hdk Down Down Up -0.5685473 0.6226195 540 960"],["0.016666668"],["0.02",null,[["outcome","ad-load:x","loaded"],["decision","ad-fail","no"]]],["0.016666668","1 2 - - - - 0 0 720 1280",[["outcome","probe","online"]]],["0.016666668"]]}""";
+    internal const string Written = """{"format":1,"version":"1.0.0","scene":"S","level":7,"seed":3,"draws":13,"started":"2026-12-24T00:45:46.2398525Z","clock":[258,"4.300000224262476","4.300000224262476","3.203749656677246E-07","1"],"screen":[540,960],"end":"death","endFrame":4,"stoppedBy":"scene","hash":"1443d260c269a1e3/34","frameCount":6,"statics":{"A.b":[20,32]},"prefInts":{"LevelNo":7},"prefStrings":{},"services":{"ads":"x"},"frames":[["0.016666668","85.20282 559.5648 kg Up,Down - - -0.5685473 0.6226195 540 960"],["0.016666668","85.20282 559.5648 hdk Down Down Up -0.5685473 0.6226195 540 960"],["0.016666668"],["0.02",null,[["outcome","ad-load:x","loaded"],["decision","ad-fail","no"]]],["0.016666668","1 2 - - - - 0 0 720 1280",[["outcome","probe","online"]]],["0.016666668"]]}""";
 
-    static byte[] Gzip(string text)
+    internal static byte[] Gzip(string text)
     {
         using var ms = new MemoryStream();
         using (var gz = new GZipStream(ms, CompressionLevel.Fastest)) gz.Write(Encoding.UTF8.GetBytes(text));

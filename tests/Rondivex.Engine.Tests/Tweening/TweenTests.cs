@@ -205,4 +205,32 @@ public class TweenTests
         Assert.True(Log.Contains("no component of 'Mover' has a method 'NoSuchMethod'"));
         Assert.Null(Tween.MoveTo(null, Tween.Args("x", 1f)));
     }
+
+    [Fact]
+    public void A_typed_request_calls_its_delegates_as_calls_by_name_would_and_puts_impossible_values_back_to_the_defaults()
+    {
+        var w = World();
+        var o = SceneObject.Spawn("Mover");
+        var listener = o.AddComponent<Listener>();
+        listener.Enabled = false;   // disabled components are called too
+        Tween.MoveTo(o, new TweenRequest { Position = new Vector3(4, 0, 0), Time = 0.5f, Ease = EaseType.Linear, OnUpdate = listener.Step, OnComplete = listener.Done });
+        Assert.Equal(new[] { 1f, 2, 3, 4, 4 }, SampleX(w, o, 5));
+        Assert.Equal((1, 4), (listener.Completed, listener.Updated));
+
+        // Its calls end with the component that made them, whatever the tween does.
+        var other = SceneObject.Spawn("Other").AddComponent<Listener>();
+        Tween.MoveTo(o, new TweenRequest { X = 0f, Time = 0.5f, OnUpdate = other.Step, OnComplete = other.Done });
+        w.Host.Frame();
+        SceneObject.Destroy(other.Object);
+        w.Host.Frames(5);
+        Assert.Equal((0, 1), (other.Completed, other.Updated));
+        Assert.Equal(0f, o.Transform.Position.X);
+
+        Tween.MoveTo(o, new TweenRequest { X = 1f, Time = float.NaN, Speed = -2f, Delay = -1f, Ease = (EaseType)99, Loop = (LoopType)7 });
+        foreach (var said in new[] { "\"time\" must not be negative", "\"speed\" must be above 0", "\"delay\" must not be negative", "easing 99", "loop 7" })
+            Assert.True(Log.Contains(said), said);
+        w.Host.Frames(8);   // one second, sine out, no delay, no repetition
+        Assert.Equal(1f, o.Transform.Position.X);
+        Assert.Equal(0, Tween.Count(o));
+    }
 }

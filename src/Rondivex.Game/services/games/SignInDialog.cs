@@ -44,6 +44,9 @@ public sealed class SignInDialog : Component
 
     public bool Busy => busy;
 
+    /// <summary>Answered (confirmed, cancelled or closed) or taken away: it asks nothing any more.</summary>
+    public bool Gone => done || IsDestroyed;
+
     public static SignInDialog Open(string initial, Action<string?> answered, string title = "SIGN IN", string prompt = "Choose the name shown on your leaderboard") =>
         Build(initial, answered, null, title, prompt);
 

@@ -118,9 +118,13 @@ public sealed class ReplayWatch : Component
         var stop = new CancellationTokenSource();
         stopWatching = stop.Cancel;
         var queue = Runtime.Current.MainThread;
-        watcher.Watch(path, $"replay of {Title}", outcome =>
+        var device = DeviceServices.Of(Runtime.Current);
+        watcher.Watch(path, $"Replay of {Title}", outcome =>
         {
             stop.Dispose();
+            // The game went to the background under the replay's window: it asks to come back to the front first,
+            // since a game in the background runs nothing until it is.
+            device.RequestFocus();
             queue.Post(() => Watched(outcome));
         }, stop.Token);
     }

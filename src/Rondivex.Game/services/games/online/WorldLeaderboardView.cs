@@ -82,10 +82,11 @@ public sealed class WorldLeaderboardView : Component
         aroundTitle = ServiceUi.Label(panel, "AroundTitle", "AROUND YOU", 38, new Vector2(-110, -110), new Vector2(640, 60), ServiceUi.Muted, TextAlignment.MiddleLeft);
         for (int i = 0; i < 2 * Neighbours + 1; i++) aroundRows.Add(Row("Around" + i, -180 - i * 74));
 
-        var last = ServiceUi.Box("LastScore", panel, new Vector2(0, -455), new Vector2(820, 130));
+        // Room for a rejection's reason on up to three lines under the score.
+        var last = ServiceUi.Box("LastScore", panel, new Vector2(0, -468), new Vector2(820, 176));
         lastBox = ServiceUi.Picture(last, "button", "#f4f5f8");
-        lastTitle = ServiceUi.Label(last, "Score", "", 38, new Vector2(0, 28), new Vector2(780, 56), ServiceUi.Ink);
-        lastState = ServiceUi.Label(last, "State", "", 30, new Vector2(0, -28), new Vector2(780, 50), ServiceUi.Muted, bold: false);
+        lastTitle = ServiceUi.Label(last, "Score", "", 38, new Vector2(0, 56), new Vector2(780, 52), ServiceUi.Ink);
+        lastState = ServiceUi.Label(last, "State", "", 29, new Vector2(0, -22), new Vector2(780, 104), ServiceUi.Muted, bold: false);
 
         ServiceUi.Pill(panel, "ThisComputer", "THIS COMPUTER", new Vector2(-215, -640), 400, ServiceUi.Blue, ShowThisComputer);
         if (service.IsAuthenticated) ServiceUi.Pill(panel, "LinkComputer", "LINK A COMPUTER", new Vector2(215, -640), 400, ServiceUi.Accent, ShowLinkCode);
@@ -219,7 +220,7 @@ public sealed class WorldLeaderboardView : Component
         if (last == null)
         {
             lastTitle.Value = "YOUR LAST SCORE";
-            lastState.Value = "None sent yet: finish a ball level!";
+            lastState.Value = "None sent from this computer yet: finish a ball level!";
             lastState.Color = Color.FromHex(ServiceUi.Muted);
             lastBox.Color = Color.FromHex("#f4f5f8");
             return;
