@@ -78,6 +78,7 @@ public sealed partial class GameController : InGameController
         Sounds();
         Vibrations();
         Patterns();
+        Quality.Follow(this);
         Prefs.PlayerNeverDie = false;
         ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");

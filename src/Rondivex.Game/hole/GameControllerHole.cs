@@ -70,6 +70,7 @@ public sealed partial class GameControllerHole : InGameController
         Sounds();
         Vibrations();
         Patterns();
+        Quality.Follow(this);
     }
 
     /// <summary>Draws this load's colours: platform pair, plane and obstacle (never the same), backdrop.</summary>
@@ -166,8 +167,13 @@ public sealed partial class GameControllerHole : InGameController
         CompletePanel?.SetActive(true);
         gameOverScreen?.SetActive(false);
         StopCountdown();
+        // The next level is read and its pictures painted while the panel shows, so its load only copies it.
+        Runtime.Current.ReadTemplatesAhead([LevelGeneratorHole.TemplatePath(NextLevelNumber)]);
         Timer.Schedule(this, 2f, NextLevel);
     }
+
+    /// <summary>The level <see cref="NextLevel"/> goes to: the next, or the first after the last.</summary>
+    int NextLevelNumber => StoredLevel >= LevelGeneratorHole.LastLevel ? 1 : StoredLevel + 1;
 
     public void NextLevel()
     {
