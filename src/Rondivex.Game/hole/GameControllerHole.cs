@@ -44,6 +44,12 @@ public sealed partial class GameControllerHole : InGameController
     /// <summary>The swatch of the card that shows, all through play, which colour must not be swallowed.</summary>
     public Image? forbiddenSwatch;
 
+    /// <summary>The swallowed / total bar at the top, shown once play starts (the key hint has its place before).</summary>
+    public SceneObject? progressBar;
+
+    /// <summary>The flash over the game when a forbidden object falls in.</summary>
+    public ScreenFlash? flash;
+
     public static GameControllerHole? instance;
 
     static int StoredLevel => Keys.LevelNoHole.Get();
@@ -100,6 +106,7 @@ public sealed partial class GameControllerHole : InGameController
         Swipetostart?.SetActive(false);
         keyHint?.SetActive(false);
         stageText?.Object.SetActive(true);
+        progressBar?.SetActive(true);
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
         arrowFading = true;
     }
@@ -113,6 +120,10 @@ public sealed partial class GameControllerHole : InGameController
         Attempts.End("death");
         Timer.Schedule(this, 1.5f, ShowGameOverScreen);
         (cameraShaker ?? Camera.Main?.GetComponent<CameraShaker>())?.ShakeOnce(1f, 0.6f, 0.1f, 2f);
+        // The moment it fell in is unmistakable: the screen flashes and the rim throws sparks, in the forbidden colour.
+        var forbidden = obstacleMaterial?.Color ?? Color.White;
+        flash?.Flash(forbidden);
+        player?.GetComponent<SwallowFeedback>()?.rimBurst?.Emit(36, forbidden);
         if (Vibrationbool) Device.Vibrate();
     }
 
