@@ -5,6 +5,9 @@ namespace Rondivex.Game;
 /// <summary>Starts runs of the game: the saved values and the log in the data folder, and fresh runtimes over the content.</summary>
 public static class GameApp
 {
+    // The engine's data folder is named by the app.
+    static GameApp() => DataFolder.App = (AppIdentity.PackageName, AppIdentity.DataFolderVariable);
+
     /// <summary>The scene the game opens with when no other is asked for.</summary>
     public const string FirstScene = "Splash";
 
