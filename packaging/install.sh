@@ -53,6 +53,14 @@ if [ "$action" = uninstall ]; then
 fi
 
 [ -x "$here/lib/$name/Rondivex" ] || { echo "install.sh: run me from the unpacked Rondivex folder" >&2; exit 1; }
+# The window library is built against glibc 2.35; on an older system the game could not start.
+glibc=$(getconf GNU_LIBC_VERSION 2>/dev/null | sed -n 's/^glibc \([0-9]*\)\.\([0-9]*\).*/\1 \2/p')
+if [ -n "$glibc" ]; then
+  set -- $glibc
+  if [ "$1" -lt 2 ] || { [ "$1" -eq 2 ] && [ "$2" -lt 35 ]; }; then
+    echo "install.sh: Rondivex needs glibc 2.35 or newer; this system has $1.$2" >&2; exit 1
+  fi
+fi
 # An upgrade first takes the old version away, so no file of it stays behind among the new ones.
 remove_installed
 mkdir -p "$prefix/bin" "$prefix/lib" "$share/applications" "$share/metainfo" "$share/doc" "$share/man/man6"

@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Tries the packages as a player's machine meets them: builds them (packaging/build.sh), checks them with
 # Debian's own tools (lintian, desktop-file-validate, appstreamcli), installs the .deb with apt-get, starts the
-# installed game from its menu entry's Exec line on a virtual display until its first frame and checks that the
-# window's class is the one the entry names, upgrades it, removes and purges it, and finds the player's saved
-# data as it was; then installs the tarball into a home folder of its own and removes it again.
+# installed game from its menu entry's Exec line on a virtual display until its first frame, checks that the
+# window's class is the one the entry names and that the window has its icon, upgrades, removes and purges the
+# package, and finds the player's saved data as it was; then installs the tarball into a home folder of its own
+# and removes it again.
 #
 # It installs into this system, so it runs as a step of .ci/run (as root, or with sudo), never inside
 # "dotnet test". The part that installs holds a lock (RONDIVEX_PACKAGE_LOCK, by default one in /run/lock), so
@@ -109,7 +110,7 @@ wm_class=$(sed -n 's/^StartupWMClass=//p' "$entry")
 
 say "starting '${command[*]}' as the player under a virtual display"
 # Runs inside xvfb-run with: the work folder, how to become the player (ending in its environment), "::", the
-# command. Starts the game on the display, waits for its first frame, reads the window's class, ends the game.
+# command. Starts the game on the display, waits for its first frame, reads the window's class and icon, ends the game.
 cat > "$work/first-frame.sh" <<'EOF'
 #!/usr/bin/env bash
 set -u
@@ -132,6 +133,11 @@ if ! grep -q "first frame presented" "$work/game.err"; then
 fi
 window=$(xwininfo -root -children | sed -n 's/^ *\(0x[0-9a-f]*\) "Rondivex".*/\1/p' | head -n 1)
 xprop -id "$window" WM_CLASS > "$work/window-class" 2>&1
+# The window's own icon follows a few frames later (it is painted once the first frame is on screen).
+for _ in $(seq 1 300); do
+  xprop -id "$window" _NET_WM_ICON 2>/dev/null | grep "Icon (" > "$work/window-icon" && break
+  sleep 0.1
+done
 kill -TERM "$game"; wait "$game"
 exit 0
 EOF
@@ -143,6 +149,8 @@ fi
 say "first frame on screen; the window: $(cat "$work/window-class")"
 grep -q "^WM_CLASS(STRING) = \"[^\"]*\", \"$wm_class\"\$" "$work/window-class" \
   || fail "the window's class is not '$wm_class' (StartupWMClass of the entry)"
+grep -q "Icon (16 x 16)" "$work/window-icon" || fail "the window has no icon of its own"
+say "the window's icon: $(tr -d '\t:' < "$work/window-icon" | tr '\n' ' ')"
 [ -f "$data/prefs.db" ] || fail "the game kept no saved values in $data"
 
 # A saved game to keep: the ball game's level, set by a scenario as the player.

@@ -10,7 +10,7 @@ namespace Rondivex.ServerLoad;
 /// <summary>
 /// dotnet run -c Release --project bench/Rondivex.ServerLoad -- COMMAND ...
 ///   seed sqlite FILE N | seed postgres CONNECTION N      fill a migrated, empty database with N scores
-///   reads URL PLAYERS REQUESTS ROUNDS                     top, around and (the baseline) health, in turn
+///   reads URL PLAYERS REQUESTS ROUNDS [CONNECTIONS]       top, around and (the baseline) health, in turn (8 connections)
 ///   submit URL RATE SECONDS PLAYERS                       score submissions at a fixed rate (open loop)
 ///   verify URL COUNT [URL2]                               COUNT real finishes, timed until all are decided
 ///   recording FILE                                        write a finish of ball level 1 made by this build
@@ -27,7 +27,7 @@ public static class Program
         {
             case "seed" when args[1] == "sqlite": Seeder.Sqlite(I(2), N(3)); return 0;
             case "seed" when args[1] == "postgres": Seeder.Postgres(I(2), N(3)); return 0;
-            case "reads": await Reads(new Uri(I(1)), N(2), N(3), N(4)); return 0;
+            case "reads": await Reads(new Uri(I(1)), N(2), N(3), N(4), args.Length > 5 ? N(5) : 8); return 0;
             case "submit": await Submit(new Uri(I(1)), N(2), N(3), N(4)); return 0;
             case "verify": await Verify(args.Skip(2).Prepend(I(1)).Where(a => a.StartsWith("http", StringComparison.Ordinal)).Select(a => new Uri(a)).ToArray(), N(2)); return 0;
             case "recording": await File.WriteAllBytesAsync(I(1), Finish()); return 0;
@@ -44,8 +44,8 @@ public static class Program
 
     static HttpClient Client(Uri url) => new(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = TimeSpan.FromMinutes(10) }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
 
-    /// <summary>Each round: the baseline (GET /health), top 10 and around (5 each side) of random players, one after the other on 8 connections.</summary>
-    static async Task Reads(Uri url, int players, int requests, int rounds)
+    /// <summary>Each round: the baseline (GET /health), top 10 and around (5 each side) of random players, one after the other on <paramref name="connections"/> connections.</summary>
+    static async Task Reads(Uri url, int players, int requests, int rounds, int connections)
     {
         using var http = Client(url);
         var random = new Random(7);
@@ -61,7 +61,7 @@ public static class Program
                 var l = new Latencies();
                 var paths = Enumerable.Range(0, requests).Select(_ => path()).ToArray();
                 int next = -1;
-                await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+                await Task.WhenAll(Enumerable.Range(0, connections).Select(_ => Task.Run(async () =>
                 {
                     int i;
                     while ((i = Interlocked.Increment(ref next)) < paths.Length)

@@ -16,6 +16,7 @@ public sealed class GameOptions
     public string? ContentDir;
     public string? Screenshot;
     public string? Replay;
+    public string? Caption;
     public bool Verbose;
     public int Frames = -1;
     public int CrashAfter = -1;
@@ -35,6 +36,7 @@ public sealed class GameOptions
           --size WxH            window or virtual screen size (default 540x960)
           --replay FILE         play a recorded attempt (the data folder keeps the last 20 in "replays")
                                 in the window, or with --headless without one; exit 1 when it ends differently
+          --caption TEXT        a line shown over a replay played in the window (whose attempt it is)
           --data-dir DIR        keep saved values and the log in DIR (also: RONDIVEX_DATA_DIR)
           --content DIR         read scenes and templates from DIR (default: Content beside the program)
           --crash-after N       stop with an unhandled error in the main loop after N frames (tries crash reporting)
@@ -63,6 +65,7 @@ public sealed class GameOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--script": o.Script = Next(); if (o.Script == null) return Fail(out error, "--script needs a file"); break;
                 case "--replay": o.Replay = Next(); if (o.Replay == null) return Fail(out error, "--replay needs a file"); break;
+                case "--caption": o.Caption = Next(); if (o.Caption == null) return Fail(out error, "--caption needs a text"); break;
                 case "--scene": o.Scene = Next(); if (o.Scene == null) return Fail(out error, "--scene needs a name"); break;
                 case "--data-dir": o.DataDir = Next(); if (o.DataDir == null) return Fail(out error, "--data-dir needs a folder"); break;
                 case "--content": o.ContentDir = Next(); if (o.ContentDir == null) return Fail(out error, "--content needs a folder"); break;

@@ -20,7 +20,9 @@ public sealed class ReplayProcess(GameOptions options, string dataDir, bool head
         int width = Runtime.HasCurrent ? Runtime.Current.ScreenWidth : options.Width;
         int height = Runtime.HasCurrent ? Runtime.Current.ScreenHeight : options.Height;
         var psi = Self();
-        foreach (var a in new[] { "--replay", file, "--size", $"{width.ToString(CultureInfo.InvariantCulture)}x{height.ToString(CultureInfo.InvariantCulture)}", "--data-dir", dataDir })
+        // A data folder of its own (inside the game's), so its log and cached pictures never mix with the game's.
+        string watching = Path.Combine(dataDir, "watching");
+        foreach (var a in new[] { "--replay", file, "--size", $"{width.ToString(CultureInfo.InvariantCulture)}x{height.ToString(CultureInfo.InvariantCulture)}", "--data-dir", watching })
             psi.ArgumentList.Add(a);
         if (options.ContentDir != null)
         {
@@ -28,6 +30,11 @@ public sealed class ReplayProcess(GameOptions options, string dataDir, bool head
             psi.ArgumentList.Add(options.ContentDir);
         }
         if (headless) psi.ArgumentList.Add("--headless");
+        else
+        {
+            psi.ArgumentList.Add("--caption");
+            psi.ArgumentList.Add(title.ToUpperInvariant());
+        }
         Task.Run(async () =>
         {
             string outcome = ReplayWatching.Failed;

@@ -68,6 +68,7 @@ public static class WindowRun
             FrameTimeObserver = frameTimeObserver,
             Title = AppIdentity.Name,
             WindowClass = AppIdentity.WindowClass,
+            WindowIcon = GameArt.WindowIcons,
         };
         if (options.Screenshot == null && options.Frames > 0) desktop.MaxFrames = options.Frames;
         if (options.CrashAfter > 0)
@@ -98,6 +99,7 @@ public static class WindowRun
             Width = options.Width,
             Height = options.Height,
             Title = $"{AppIdentity.Name} - replay of {recording.Scene} level {recording.Level}",
+            Caption = options.Caption,
             WindowClass = AppIdentity.WindowClass,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = Math.Max(1, options.Frames),

@@ -250,6 +250,7 @@ public sealed class DesktopHost
     {
         var window = new RaylibWindow(world, ui, Options);
         var observer = Options.FrameTimeObserver;
+        var icon = new WindowIcon(Options.WindowIcon);
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions
         {
             DefaultFrameRate = DefaultFrameRate,
@@ -261,6 +262,7 @@ public sealed class DesktopHost
             {
                 OpenSoundAfterFirstFrame(audio);
                 fonts.Start();
+                icon.AfterFrame();
                 observer?.Invoke(ms);
             },
             Feed = Options.Feed,

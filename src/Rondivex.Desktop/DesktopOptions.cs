@@ -9,12 +9,21 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Rondivex";
 
+    /// <summary>A line drawn over the top of every frame by the host itself (a replay being watched says so), or none.</summary>
+    public string? Caption { get; set; }
+
     /// <summary>
     /// The window's X11 class (WM_CLASS), by which the desktop matches the window to its desktop entry. The
     /// window library names the class after the title the window is created with, so the window is created
     /// under this name and takes <see cref="Title"/> right after; null keeps the title as the class.
     /// </summary>
     public string? WindowClass { get; set; }
+
+    /// <summary>
+    /// Paints the window's icon at the sizes it comes in (on a worker, after the first frame is on screen); null
+    /// leaves the window without one.
+    /// </summary>
+    public Func<IReadOnlyList<SpritePicture>>? WindowIcon { get; set; }
 
     /// <summary>When set, a PNG of the window is written here after <see cref="ScreenshotFrames"/> frames and the app ends.</summary>
     public string? ScreenshotPath { get; set; }

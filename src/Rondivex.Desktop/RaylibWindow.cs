@@ -36,6 +36,7 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
         world.Render(runtime, width, height);
         long partStart = FrameProbe.Now;
         ui.Draw(runtime, width, height);
+        if (options.Caption != null) ui.DrawCaption(options.Caption, width, height);
         ui.Warm(runtime, world);
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.Interface, partStart);
@@ -50,4 +51,11 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
     }
 
     public void PollEvents() => Raylib.PollInputEvents();
+
+    public void Focus()
+    {
+        // A window brought back from the task bar (a click on a reminder) is restored first.
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
 }

@@ -2,8 +2,9 @@ using Rondivex.Engine;
 
 // Usage: Rondivex.PrefsWriter FILE PREFIX FIRST COUNT [together]
 // Writes PREFIX+i = i (an integer) and PREFIX+"s"+i = "v"+i (a string) for i = FIRST, FIRST+1, ...
-// (COUNT of them, or until killed when COUNT is negative) and prints i on its own line once both writes
-// have returned, so every printed number is a write the store has promised to keep.
+// (COUNT of them, or until killed when COUNT is negative) and prints i on its own line once the store says both
+// are in the file (a write returns at once and reaches the file on the store's writer thread; Flush waits for
+// it), so every printed number is a write the store has confirmed.
 // With "together", each i is instead a layout written as one group: PREFIX+0 .. PREFIX+24 = i and
 // PREFIX+"level"+i = "playing", the way the track generator saves a newly drawn layout.
 // Exits with 1, printing the error lines to stderr, if the store logged any error.
@@ -36,6 +37,8 @@ using (var store = new SqlitePreferencesStore(file))
             store.SetInt(prefix + i, i);
             store.SetString(prefix + "s" + i, "v" + i);
         }
+        // Another copy holding the file's lock makes the writer try again; it has confirmed once this is true.
+        while (!store.Flush()) { }
         Console.WriteLine(i);
     }
 }

@@ -134,7 +134,7 @@ public class StoreTests
         })));
         Assert.Single(results, true);
         await using var check = store.Open();
-        Assert.Equal(1, await Rankings.Total(check, "leaderboard_rondivex", default));
+        Assert.Equal(1, await Rankings.TotalOf(check, "leaderboard_rondivex", default));
         Assert.Equal(0, await check.VerificationJobs.CountAsync());
         // A rejection arriving after the verification changes nothing.
         Assert.False(await VerificationQueue.Decide(check, s, verified: false, reason: "late", default));
@@ -146,7 +146,8 @@ public class StoreTests
     public async Task The_leaderboard_ranks_best_scores_then_who_reached_them_first(string kind)
     {
         using var store = new Store(kind);
-        var names = new[] { "ANN", "BOB", "CAT", "DAN", "EVE", "FAY" };
+        var names = new[] { "ANN", "BOB", "CAT", "DAN", "EVE", "FAY", "GUS" };
+        const long H = 1_800_000_000; // half an hour: ties fall in different hours and in the same one
         var ids = new Dictionary<string, long>();
         foreach (var n in names) ids[n] = await store.Player(n);
         // (player, score, time reached, verified?)
@@ -158,26 +159,33 @@ public class StoreTests
             ("CAT", 5, 50, true),   // the same score reached later leaves the earlier one
             ("EVE", 9, 60, false),  // a rejected score is never ranked
             ("FAY", 2, 70, true),
+            ("GUS", 5, 15, true),   // the same score in the same hour as CAT's, a moment later
         };
         await using var db = store.Open();
         foreach (var (who, score, at, ok) in plays)
         {
-            long s = await store.Pending(ids[who], score, at);
+            long s = await store.Pending(ids[who], score, at * H + (who == "GUS" ? 1 : 0));
             Assert.True(await VerificationQueue.Decide(db, s, ok, ok ? null : "forged", default));
         }
-        var top = await Rankings.Top(db, "leaderboard_rondivex", 10, default);
-        Assert.Equal(new[] { "ANN 7", "CAT 5", "BOB 5", "FAY 2", "DAN 1" }, top.Select(e => $"{e.Name} {e.Score}"));
-        Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, top.Select(e => e.Rank));
-        Assert.Equal(15, top[1].AchievedUs);
-        Assert.Equal(5, await Rankings.Total(db, "leaderboard_rondivex", default));
+        var (top, total) = await Rankings.Top(db, "leaderboard_rondivex", 10, default);
+        Assert.Equal(6, total);
+        Assert.Equal(new[] { "ANN 7", "CAT 5", "GUS 5", "BOB 5", "FAY 2", "DAN 1" }, top.Select(e => $"{e.Name} {e.Score}"));
+        Assert.Equal(new long[] { 1, 2, 3, 4, 5, 6 }, top.Select(e => e.Rank));
+        Assert.Equal(15 * H, top[1].AchievedUs);
+        Assert.Equal(6, await Rankings.TotalOf(db, "leaderboard_rondivex", default));
 
-        var around = await Rankings.Around(db, "leaderboard_rondivex", ids["BOB"], 1, default);
-        Assert.Equal(3, around!.Value.player.Rank);
-        Assert.Equal(new[] { "CAT 2", "BOB 3", "FAY 4" }, around.Value.entries.Select(e => $"{e.Name} {e.Rank}"));
-        var first = await Rankings.Around(db, "leaderboard_rondivex", ids["ANN"], 2, default);
-        Assert.Equal(new[] { "ANN 1", "CAT 2", "BOB 3" }, first!.Value.entries.Select(e => $"{e.Name} {e.Rank}"));
-        var last = await Rankings.Around(db, "leaderboard_rondivex", ids["DAN"], 3, default);
-        Assert.Equal(new[] { "CAT 2", "BOB 3", "FAY 4", "DAN 5" }, last!.Value.entries.Select(e => $"{e.Name} {e.Rank}"));
-        Assert.Null(await Rankings.Around(db, "leaderboard_rondivex", ids["EVE"], 3, default));
+        async Task<string[]> Around(string who, int n)
+        {
+            var publicId = await db.Players.Where(x => x.Id == ids[who]).Select(x => x.PublicId).SingleAsync();
+            var (known, player, entries, total) = await Rankings.Around(db, "leaderboard_rondivex", publicId, n, default);
+            Assert.True(known);
+            Assert.Equal(player == null ? 0 : 1, entries.Count(e => e.PlayerId == publicId));
+            return entries.Select(e => $"{e.Name} {e.Rank}").ToArray();
+        }
+        Assert.Equal(new[] { "GUS 3", "BOB 4", "FAY 5" }, await Around("BOB", 1));
+        Assert.Equal(new[] { "CAT 2", "GUS 3", "BOB 4" }, await Around("GUS", 1));
+        Assert.Equal(new[] { "ANN 1", "CAT 2", "GUS 3" }, await Around("ANN", 2));
+        Assert.Equal(new[] { "GUS 3", "BOB 4", "FAY 5", "DAN 6" }, await Around("DAN", 3));
+        Assert.Empty(await Around("EVE", 3));
     }
 }

@@ -17,11 +17,13 @@ public sealed class PrivateSessionBus : IDisposable
     public string Address { get; }
 
     /// <summary>Null (with the reason) when this machine has no dbus-daemon.</summary>
-    public static PrivateSessionBus? TryStart(out string? reason)
+    /// <param name="socket">Where the bus listens (a desktop's $XDG_RUNTIME_DIR/bus); by default a new socket in the temporary folder.</param>
+    public static PrivateSessionBus? TryStart(out string? reason, string? socket = null)
     {
         reason = null;
         var psi = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:tmpdir=" + Path.GetTempPath() }) psi.ArgumentList.Add(a);
+        string listen = socket != null ? "--address=unix:path=" + socket.Replace(" ", "%20", StringComparison.Ordinal) : "--address=unix:tmpdir=" + Path.GetTempPath();
+        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1", listen }) psi.ArgumentList.Add(a);
         Process p;
         try { p = Process.Start(psi)!; }
         catch (System.ComponentModel.Win32Exception e)
@@ -50,13 +52,18 @@ public sealed class PrivateSessionBus : IDisposable
 
 /// <summary>
 /// A notification service on the private bus, speaking the freedesktop interface as a desktop's does:
-/// it takes Notify and CloseNotification calls and records them.
+/// it takes Notify and CloseNotification calls and records them, and sends the signals of a click or a
+/// notification gone.
 /// </summary>
 public sealed class NotificationServer : IPathMethodHandler, IDisposable
 {
     readonly DBusConnection connection;
     readonly List<string> calls = new();
     uint next;
+
+    /// <summary>The hints and actions of the last Notify.</summary>
+    public Dictionary<string, VariantValue> LastHints { get; private set; } = new();
+    public string[] LastActions { get; private set; } = Array.Empty<string>();
 
     NotificationServer(DBusConnection connection) => this.connection = connection;
 
@@ -88,16 +95,18 @@ public sealed class NotificationServer : IPathMethodHandler, IDisposable
             case "Notify":
                 {
                     string app = reader.ReadString();
-                    reader.ReadUInt32();
+                    uint replaces = reader.ReadUInt32();
                     string icon = reader.ReadString(), summary = reader.ReadString(), body = reader.ReadString();
-                    reader.ReadArrayOfString();
+                    var actions = reader.ReadArrayOfString();
                     var hints = reader.ReadDictionaryOfStringToVariantValue();
                     int timeout = reader.ReadInt32();
                     uint id;
                     lock (calls)
                     {
-                        id = ++next;
-                        calls.Add($"Notify {app}|{icon}|{summary}|{body}|urgency={hints["urgency"].GetByte()}|{timeout}");
+                        id = replaces != 0 ? replaces : ++next;
+                        LastHints = hints;
+                        LastActions = actions;
+                        calls.Add($"Notify {app}|{icon}|{summary}|{body}|urgency={hints["urgency"].GetByte()}|{timeout}" + (replaces != 0 ? $"|replaces {replaces}" : ""));
                     }
                     using var writer = context.CreateReplyWriter("u");
                     writer.WriteUInt32(id);
@@ -115,6 +124,17 @@ public sealed class NotificationServer : IPathMethodHandler, IDisposable
             default: context.ReplyUnknownMethodError(); break;
         }
         return default;
+    }
+
+    /// <summary>Sends a signal of the interface, as the service does when the player clicks a notification or it goes away.</summary>
+    public void Signal(string member, uint id, object second)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteSignalHeader(null, Path, "org.freedesktop.Notifications", member, second is string ? "us" : "uu");
+        writer.WriteUInt32(id);
+        if (second is string s) writer.WriteString(s);
+        else writer.WriteUInt32((uint)second);
+        connection.TrySendMessage(writer.CreateMessage());
     }
 
     public void Dispose() => connection.Dispose();

@@ -31,6 +31,21 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
 
     Button? focus;
 
+    /// <summary>
+    /// A line of the host's own over the frame's top edge (a replay says what it is), drawn after the game's
+    /// interface and outside the world, so nothing the game runs sees it.
+    /// </summary>
+    public void DrawCaption(string caption, int width, int height)
+    {
+        float px = MathF.Max(12f, MathF.Min(width, height) * 0.04f);
+        var font = fonts.Get(px, true);
+        float spacing = FontLibrary.Spacing(px);
+        var size = Raylib.MeasureTextEx(font, caption, px, spacing);
+        int strip = (int)(px * 1.8f);
+        Raylib.DrawRectangle(0, 0, width, strip, new RlColor(11, 15, 36, 200));
+        Raylib.DrawTextEx(font, caption, new Vector2(MathF.Round((width - size.X) / 2), MathF.Round((strip - px) / 2)), px, spacing, new RlColor(255, 183, 3, 255));
+    }
+
     public void Draw(Runtime runtime, int width, int height)
     {
         screenHeight = height;

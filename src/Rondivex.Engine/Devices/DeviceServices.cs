@@ -64,6 +64,22 @@ public sealed class DeviceServices : IRuntimeSystem
         catch (Exception e) { Log.Warning($"device: {uri.AbsoluteUri} could not be opened: {e.Message}"); }
     }
 
+    volatile bool focusWanted;
+
+    /// <summary>
+    /// Asks for the keyboard focus back (the game's window to the front), as when a window the game opened over
+    /// itself has closed. Any thread may ask: a game in the background is not stepped, so its own code cannot.
+    /// </summary>
+    public void RequestFocus() => focusWanted = true;
+
+    /// <summary>Whether the focus was asked for since the last call (the host's frame loop takes it).</summary>
+    public bool TakeFocusRequest()
+    {
+        if (!focusWanted) return false;
+        focusWanted = false;
+        return true;
+    }
+
     public void Quit()
     {
         if (!QuitRequested) Log.Info("device: quit");

@@ -68,6 +68,7 @@ public sealed class FrameLoop(Runtime runtime, IAppWindow window, IFrameClock cl
             double now = clock.Now;
             double delta = now - frameStart;
             frameStart = now;
+            if (device.TakeFocusRequest()) window.Focus();
 
             bool inactive = Inactive(ref everFocused);
             if (inactive != Paused)

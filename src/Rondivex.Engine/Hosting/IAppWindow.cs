@@ -27,6 +27,9 @@ public interface IAppWindow
 
     /// <summary>Handles the window's pending events without drawing; the last frame stays on screen.</summary>
     void PollEvents();
+
+    /// <summary>Brings the window to the front with the keyboard focus, where the desktop allows it.</summary>
+    void Focus() { }
 }
 
 /// <summary>Seconds on a monotonic clock, and a way to wait for a moment on it.</summary>

@@ -102,7 +102,9 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (link.Body != null)
         {
             if (rb.IsDestroyed) rb.TakeStoredVelocity();
-            else
+            // A parked body taken back is set up at the next step; switched off again before it, it has no
+            // speed of its own yet, and the rigid body keeps the one it stored when it was parked.
+            else if (!link.Returning)
             {
                 rb.Velocity = link.Body.Velocity.N();
                 rb.AngularVelocity = link.Body.AngularVelocity.N();
@@ -121,9 +123,15 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         for (int i = link.Colliders.Count - 1; i >= 0; i--) Detach(link.Colliders[i]);
         var body = link.Body!;
         WakeTouching(body);
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
-        body.MotionType = MotionType.Static;
+        // A body taken back and switched off again before a step set it up is still parked: static, and the
+        // library refuses any velocity on a static body.
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        link.Returning = false;
         links.Remove(link);
         rb.Parked = link;
         parked.Add(link);

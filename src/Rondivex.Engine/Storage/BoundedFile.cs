@@ -40,6 +40,20 @@ public static class BoundedFile
     }
 
     /// <summary>
+    /// What <paramref name="path"/> is when it exists and is not a regular file ("a named pipe", "a folder", ...);
+    /// null for a regular file and for nothing at all. Links are followed. For callers that hand the path to a
+    /// library which opens it itself.
+    /// </summary>
+    public static string? NotRegular(string path)
+    {
+        if (OperatingSystem.IsLinux() && LinuxOpen.Available) return LinuxOpen.NotRegular(path);
+        if (Directory.Exists(path)) return "a folder";
+        var info = new FileInfo(path);
+        return info.Exists && info.ResolveLinkTarget(returnFinalTarget: true) is { } target && target.FullName.StartsWith("/dev/", StringComparison.Ordinal)
+            ? "a link to a device" : null;
+    }
+
+    /// <summary>
     /// The regular file <paramref name="path"/> opened for reading, once it is known to hold at most
     /// <paramref name="limit"/> bytes. A file that grows after this check is the caller's to read within the limit.
     /// </summary>
@@ -85,7 +99,7 @@ public static class BoundedFile
     static unsafe class LinuxOpen
     {
         const int ReadOnly = 0, NoControllingTerminal = 0x100, NonBlocking = 0x800, CloseOnExec = 0x80000;
-        const int EmptyPath = 0x1000;
+        const int EmptyPath = 0x1000, AtWorkingFolder = -100;
         const uint WantType = 0x1, WantSize = 0x200;
         const int TypeMask = 0xF000;
         const int ENOENT = 2, ENOTDIR = 20, EACCES = 13, EPERM = 1, ENOSYS = 38;
@@ -109,7 +123,7 @@ public static class BoundedFile
             try
             {
                 byte* buffer = stackalloc byte[StatxSize];
-                return SysStatx(-100, "/", 0, WantType, buffer) == 0 || Marshal.GetLastPInvokeError() != ENOSYS;
+                return SysStatx(AtWorkingFolder, "/", 0, WantType, buffer) == 0 || Marshal.GetLastPInvokeError() != ENOSYS;
             }
             catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
             {
@@ -135,6 +149,14 @@ public static class BoundedFile
                 handle.Dispose();
                 throw;
             }
+        }
+
+        public static string? NotRegular(string path)
+        {
+            byte* buffer = stackalloc byte[StatxSize];
+            if (SysStatx(AtWorkingFolder, path, 0, WantType, buffer) != 0) return null; // nothing there (or not reachable): the opener says why
+            int type = *(ushort*)(buffer + ModeOffset) & TypeMask;
+            return type == 0x8000 ? null : Describe(type);
         }
 
         static string Describe(int type) => type switch

@@ -2,8 +2,9 @@ namespace Rondivex.Engine;
 
 /// <summary>
 /// The persistent preferences map from text keys to 32-bit integers or strings. These five operations are
-/// all the game uses; each is synchronous, and a write has reached the disk when it returns.
-/// Implementations never throw into game code.
+/// all the game uses. Each is synchronous and quick: a read gives the value at once, and a write is seen by every
+/// read after it; a store on disk writes it to the file soon after, off the calling thread, so that no caller
+/// ever waits for the file. Implementations never throw into game code.
 /// </summary>
 public interface IPreferencesStore
 {

@@ -9,20 +9,23 @@ namespace Rondivex.Engine;
 /// </summary>
 internal sealed class PreferencesDatabase : IDisposable
 {
-    // Another running copy of the game holds the write lock only for one small transaction (milliseconds),
-    // so two seconds of waiting covers it with room to spare without hanging the game for long.
-    const int BusyTimeoutMilliseconds = 2000;
+    // Opening waits this long for another program's lock (it rarely needs one: reading a file in write-ahead-log
+    // mode waits for no writer). It runs before the first frame, on a worker, while the window opens.
+    const int OpenBusyMilliseconds = 2000;
+
+    // Writes are made by the store's own writer thread, which keeps what the file refuses and tries again; a
+    // short wait in SQLite's busy handler lets it see a released lock soon and keeps closing quick.
+    const int WriteBusyMilliseconds = 250;
+
+    /// <summary>A stored value longer than this (bytes of text) is nothing the game wrote; it is read as absent, with a warning.</summary>
+    public const int MaxValueBytes = 8 << 20;
 
     readonly SqliteConnection connection;
-    readonly SqliteCommand select;
     readonly SqliteCommand upsert;
 
     PreferencesDatabase(SqliteConnection connection)
     {
         this.connection = connection;
-        select = connection.CreateCommand();
-        select.CommandText = "SELECT value FROM prefs WHERE key = $key";
-        select.Parameters.Add("$key", SqliteType.Text);
         upsert = connection.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
         upsert.Parameters.Add("$key", SqliteType.Text);
@@ -36,6 +39,12 @@ internal sealed class PreferencesDatabase : IDisposable
     /// </summary>
     public static PreferencesDatabase Open(string path)
     {
+        // SQLite would open a named pipe under these names and wait on it for ever, or read a device without end.
+        // Such a thing beside a good file is no log of it: it alone is moved aside, and the values are kept.
+        if (BoundedFile.NotRegular(path) is { } main) throw new UnusableDatabaseException($"{path} is {main}, not a regular file");
+        foreach (string companion in new[] { path + "-wal", path + "-shm", path + "-journal" })
+            if (BoundedFile.NotRegular(companion) is { } what)
+                Log.Error($"preferences {path}: {companion} is {what}, not a regular file; moved it aside to {BrokenFile.MoveAside(companion, DateTime.Now)}");
         // SQLite gives its log and shared-memory files the main file's permissions, so a private main file
         // made before SQLite opens it keeps all three private.
         PrivateFiles.PrepareFile(path);
@@ -54,16 +63,25 @@ internal sealed class PreferencesDatabase : IDisposable
             }
             catch (Exception second) when (!MeansUnusableFile(second))
             {
-                throw e;
+                // On a full disk even reading fails: a reader in write-ahead-log mode needs room for its
+                // shared-memory file. The main file alone can still be read, as a snapshot taking no locks.
+                try
+                {
+                    return Open(path, SqliteOpenMode.ReadOnly, snapshot: true);
+                }
+                catch (Exception third) when (!MeansUnusableFile(third))
+                {
+                    throw e;
+                }
             }
         }
     }
 
-    static PreferencesDatabase Open(string path, SqliteOpenMode mode)
+    static PreferencesDatabase Open(string path, SqliteOpenMode mode, bool snapshot = false)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = snapshot ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
             Mode = mode,
             // Without pooling, closing really releases the file, which moving a broken file aside needs.
             Pooling = false,
@@ -74,7 +92,7 @@ internal sealed class PreferencesDatabase : IDisposable
         try
         {
             connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            Execute(connection, $"PRAGMA busy_timeout = {OpenBusyMilliseconds}");
             // Reading every page is what finds a file that is not a database at all or was cut short; the
             // first few faults are enough for the log line.
             string check = Convert.ToString(Scalar(connection, "PRAGMA integrity_check(3)")) ?? "";
@@ -84,7 +102,7 @@ internal sealed class PreferencesDatabase : IDisposable
 
             // SQLite quietly opens a file it may not write for reading only; nothing is written to it then.
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                return new PreferencesDatabase(connection) { IsReadOnly = true };
+                return new PreferencesDatabase(connection) { IsReadOnly = true, IsSnapshot = snapshot };
 
             // Only now, once the file is known to be good, is anything written to it.
             string journal = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL")) ?? "";
@@ -94,6 +112,7 @@ internal sealed class PreferencesDatabase : IDisposable
             // Writes are rare (a few per level), so the cost of one fsync each does not matter.
             Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, value ANY NOT NULL) STRICT, WITHOUT ROWID");
+            Execute(connection, $"PRAGMA busy_timeout = {WriteBusyMilliseconds}");
             return new PreferencesDatabase(connection);
         }
         catch
@@ -106,30 +125,37 @@ internal sealed class PreferencesDatabase : IDisposable
     /// <summary>True when the file could be opened for reading only: reads work, every write would fail.</summary>
     public bool IsReadOnly { get; private init; }
 
+    /// <summary>
+    /// True when only the main file could be read (a full disk leaves no room even for a reader's shared memory):
+    /// values still in the write-ahead log beside it, not yet copied into the file, are not seen.
+    /// </summary>
+    public bool IsSnapshot { get; private init; }
+
     /// <summary>Whether a table of values exists yet; a read-only file that never had one holds nothing.</summary>
     bool HasTable => Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'")) > 0;
 
-    /// <summary>Every stored pair.</summary>
+    /// <summary>Every stored pair, but for values too long to be the game's (skipped with one warning naming them).</summary>
     public List<KeyValuePair<string, object>> ReadAll()
     {
         if (IsReadOnly && !HasTable) return new();
         using var all = connection.CreateCommand();
-        all.CommandText = "SELECT key, value FROM prefs";
+        // The length is asked first, so that a value of gigabytes is never read into memory.
+        all.CommandText = $"SELECT key, CASE WHEN length(CAST(value AS BLOB)) > {MaxValueBytes} THEN NULL ELSE value END, length(CAST(value AS BLOB)) FROM prefs";
         using var reader = all.ExecuteReader();
         var pairs = new List<KeyValuePair<string, object>>();
+        var skipped = new List<string>();
         while (reader.Read())
-            if (!reader.IsDBNull(0) && !reader.IsDBNull(1)) pairs.Add(new(reader.GetString(0), reader.GetValue(1)));
+        {
+            if (reader.IsDBNull(0)) continue;
+            if (!reader.IsDBNull(1)) pairs.Add(new(reader.GetString(0), reader.GetValue(1)));
+            else if (!reader.IsDBNull(2)) skipped.Add(reader.GetString(0));
+        }
+        if (skipped.Count > 0)
+            Log.Warning($"preferences: {skipped.Count} stored value(s) longer than {MaxValueBytes} bytes are read as absent ({string.Join(", ", skipped.Take(5).Select(k => $"\"{Shorten(k)}\""))})");
         return pairs;
     }
 
-    /// <summary>The stored value of <paramref name="key"/> (long, string, or whatever an outside tool wrote), or null.</summary>
-    public object? Read(string key)
-    {
-        if (IsReadOnly && !HasTable) return null;
-        select.Parameters["$key"].Value = key;
-        object? value = select.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
+    static string Shorten(string key) => key.Length <= 60 ? key : key[..60] + "…";
 
     /// <summary>Writes all <paramref name="pairs"/> in one transaction; committed (and synced) when this returns.</summary>
     public void Write(IEnumerable<KeyValuePair<string, object>> pairs)
@@ -164,7 +190,6 @@ internal sealed class PreferencesDatabase : IDisposable
 
     public void Dispose()
     {
-        select.Dispose();
         upsert.Dispose();
         connection.Dispose();
     }

@@ -1,31 +1,51 @@
 namespace Rondivex.Engine;
 
 /// <summary>
-/// The preferences store on an SQLite file in write-ahead-log mode. Every write is committed and synced
-/// before it returns; reads go to the file, so two running copies of the game see each other's writes.
-/// It never throws: when the file cannot be used it logs one error line naming the file and the reason
-/// and carries on from an in-memory copy of every value it has seen, retrying the file with each write.
-/// A file that is not a database or fails its integrity check is moved aside (kept, never deleted) and a
-/// fresh one starts with the defaults. A file that can be read but not written is read, and writes wait in
-/// memory until it takes them. A value written before the file could be read at all does not replace the
-/// value the file holds: it was made from a default, and the file's is the player's progress.
+/// The preferences store on an SQLite file in write-ahead-log mode. The file is read once, when the store opens;
+/// after that every read is answered from memory. A write changes the memory at once and is handed to one
+/// writer thread, which puts what waits into the file in the order it was written, all of it in one
+/// transaction synced at its commit. So the thread that writes never waits for the file: another program
+/// holding its lock, a full disk or a file that cannot be written only delay the writing. A write the file
+/// refuses is kept and tried again, soon and with every new write, until the file takes it; closing the store
+/// waits a little (<see cref="CloseWait"/>) for what is still waiting.
+/// <para>
+/// It never throws into game code: a file that cannot be used gets one error line naming it and the reason. A
+/// file that is not a database or fails its integrity check is moved aside (kept, never deleted) and a fresh one
+/// starts with the defaults. A file that can be read but not written (read-only, or on a full disk) is read, and
+/// writes wait in memory until it takes them. A value written before the file could be read at all does not
+/// replace the value the file holds: it was made from a default, and the file's is the player's progress.
+/// </para>
 /// </summary>
 public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
 {
     public const string FileName = "prefs.db";
 
-    // The last known value of every key, served while the file cannot be read.
-    readonly Dictionary<string, object> copy = new(StringComparer.Ordinal);
-    // Keys written while the file refused them; they go out with the next write that gets through.
-    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    /// <summary>How long closing the store waits for writes the file still refuses (another program's lock, a full disk).</summary>
+    public static TimeSpan CloseWait { get; set; } = TimeSpan.FromSeconds(3);
+
+    // Every value known: what the file held when it was read, and every write since. Reads are answered here.
+    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Values written that the file does not hold yet, by key; the writer takes them all at once.
+    readonly Dictionary<string, object> unsaved = new(StringComparer.Ordinal);
     // Keys written before the file was ever read in this run: their value was made from a default, not from
     // what the file holds, so it must not replace a value found there later.
     readonly HashSet<string> blind = new(StringComparer.Ordinal);
     bool everRead;
+
+    // The open file; after the constructor only the writer thread touches it.
     PreferencesDatabase? database;
-    bool failing;   // an error line is out and nothing has succeeded since: stay quiet until then
+    bool connected;        // database is open for writing (read under the gate)
+    bool failing;          // an error line is out and nothing has succeeded since: stay quiet until then
     bool retryFile = true;
-    bool disposed;
+    bool disposed, stopping;
+    DateTime giveUpAt;
+
+    Thread? writer;
+    bool kicked;           // a write or a flush came: try the file now rather than after the back-off
+    long requested, attempted; // flush tickets: each flush waits for an attempt that began after it asked
+
+    /// <summary>The writer's waits between attempts the file refused, doubling up to the last.</summary>
+    static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(50), LastRetry = TimeSpan.FromSeconds(1);
 
     public SqlitePreferencesStore(string path)
     {
@@ -47,84 +67,190 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
 
     public override string Location => FilePath;
 
-    /// <summary>False while some written value is only in memory because the file refused it.</summary>
+    /// <summary>
+    /// Whether the writer tries a refused file again on its own, after a back-off (the default), or only when a
+    /// write or a flush asks: for tests that change the file in several steps and must not be overtaken.
+    /// </summary>
+    internal bool AutomaticRetries { get; init; } = true;
+
+    /// <summary>True when the file holds every value written so far.</summary>
     public bool AllWritesSaved
     {
-        get { lock (Gate) return database != null && unsaved.Count == 0; }
+        get { lock (Gate) return connected && unsaved.Count == 0; }
     }
 
-    protected override object? Fetch(string key)
+    /// <summary>
+    /// Has the writer try the file now and waits until that attempt is over (or until nothing waits); true when the
+    /// file then holds every value written so far. Never needed for the values to be kept: for tests, tools, and
+    /// callers that must know a value is on the disk before they go on.
+    /// </summary>
+    public bool Flush()
     {
-        if (database != null && !unsaved.Contains(key))
+        lock (Gate)
         {
-            try
+            if (unsaved.Count > 0 && writer is { IsAlive: true })
             {
-                object? value = database.Read(key);
-                if (value is null) copy.Remove(key);
-                else copy[key] = value;
-                return value;
+                long ticket = ++requested;
+                Kick();
+                while (attempted < ticket && unsaved.Count > 0 && writer.IsAlive) Monitor.Wait(Gate, 100);
             }
-            catch (Exception e) // the store must never throw into game code, whatever the native layer does
-            {
-                Fail($"cannot be read ({e.Message}); serving the values last seen");
-            }
+            return connected && unsaved.Count == 0;
         }
-        return copy.GetValueOrDefault(key);
     }
+
+    protected override object? Fetch(string key) => values.GetValueOrDefault(key);
 
     protected override void Keep(string key, object value) => KeepAll([new(key, value)]);
 
+    // Called under the gate, on the thread that writes: memory changes now, the file later.
     protected override void KeepAll(IReadOnlyList<KeyValuePair<string, object>> pairs)
     {
         if (pairs.Count == 0) return;
         foreach (var (key, value) in pairs)
         {
-            copy[key] = value;
-            unsaved.Add(key);
+            values[key] = value;
+            unsaved[key] = value;
             if (!everRead) blind.Add(key);
         }
-        if (disposed)
+        if (disposed || stopping)
         {
             Fail($"was written ({What(pairs)}) after it was closed; the value stays in memory only");
             return;
         }
-        if (database is { IsReadOnly: true }) Reconnect();
-        else if (database == null && retryFile) Connect();
-        if (database == null || database.IsReadOnly) return;
+        if (writer == null)
+        {
+            writer = new Thread(WriteLoop) { IsBackground = true, Name = "saved values" };
+            writer.Start();
+        }
+        Kick();
+    }
+
+    void Kick()
+    {
+        kicked = true;
+        Monitor.PulseAll(Gate);
+    }
+
+    static string What(IReadOnlyList<KeyValuePair<string, object>> pairs) =>
+        pairs.Count == 1 ? $"key \"{pairs[0].Key}\"" : $"{pairs.Count} keys written together (\"{pairs[0].Key}\" first)";
+
+    /// <summary>
+    /// The writer: whenever values wait, it writes them all in one transaction, outside the gate, so that reads
+    /// and writes on other threads never wait for the file. A refused attempt is tried again after a back-off, or
+    /// at once when a new write or a flush arrives; once the store closes, until nothing waits or time is up.
+    /// </summary>
+    void WriteLoop()
+    {
+        TimeSpan retry = TimeSpan.Zero;
+        while (true)
+        {
+            long ticket;
+            lock (Gate)
+            {
+                while (true)
+                {
+                    if (unsaved.Count == 0)
+                    {
+                        attempted = requested;
+                        Monitor.PulseAll(Gate);
+                        if (stopping) return;
+                        kicked = false;
+                        Monitor.Wait(Gate);
+                        continue;
+                    }
+                    if (stopping && DateTime.UtcNow >= giveUpAt)
+                    {
+                        Log.Error($"preferences {FilePath}: {unsaved.Count} value(s) could not be written before the game closed ({string.Join(", ", unsaved.Keys.Take(8).Select(k => $"\"{k}\""))}); the file refused them");
+                        attempted = requested;
+                        Monitor.PulseAll(Gate);
+                        return;
+                    }
+                    if (kicked || retry == TimeSpan.Zero) break;
+                    if (!AutomaticRetries && !stopping)
+                    {
+                        Monitor.Wait(Gate);
+                        continue;
+                    }
+                    var wait = stopping ? Min(retry, giveUpAt - DateTime.UtcNow) : retry;
+                    if (wait <= TimeSpan.Zero || !Monitor.Wait(Gate, wait)) break; // the back-off is over
+                }
+                kicked = false;
+                ticket = requested;
+            }
+            bool written = TryWrite();
+            lock (Gate)
+            {
+                retry = written ? TimeSpan.Zero : retry == TimeSpan.Zero ? FirstRetry : Min(retry * 2, LastRetry);
+                attempted = Math.Max(attempted, ticket);
+                Monitor.PulseAll(Gate);
+            }
+        }
+    }
+
+    static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    /// <summary>One attempt to put every waiting value into the file; true when it took them.</summary>
+    bool TryWrite()
+    {
+        if (database is { IsReadOnly: true } || database == null && retryFile) Reconnect();
+        KeyValuePair<string, object>[] pairs;
+        lock (Gate)
+        {
+            if (database == null || database.IsReadOnly) return false;
+            pairs = unsaved.ToArray();
+        }
+        if (pairs.Length == 0) return true;
         try
         {
-            // Everything still unsaved goes out in this one transaction, the new values with it.
-            database.Write(unsaved.Select(k => new KeyValuePair<string, object>(k, copy[k])));
-            unsaved.Clear();
+            database.Write(pairs);
+        }
+        catch (Exception e) // never throw; the values wait in memory for the next attempt
+        {
+            lock (Gate) Fail($"write of {What(pairs)} failed ({e.Message}); the values are kept in memory and written as soon as the file takes them");
+            return false;
+        }
+        lock (Gate)
+        {
+            // A key written again meanwhile keeps waiting with its newer value.
+            foreach (var (key, value) in pairs)
+                if (unsaved.TryGetValue(key, out var now) && Same(now, value)) unsaved.Remove(key);
             if (failing)
             {
                 failing = false;
                 Log.Info($"preferences {FilePath}: writing to the file again; every value kept in memory is saved");
             }
         }
-        catch (Exception e) // never throw into game code; the value waits in memory for the next write
-        {
-            Fail($"write of {What(pairs)} failed ({e.Message}); the value is kept in memory and saved with the next write that succeeds");
-        }
+        return true;
     }
 
-    static string What(IReadOnlyList<KeyValuePair<string, object>> pairs) =>
-        pairs.Count == 1 ? $"key \"{pairs[0].Key}\"" : $"{pairs.Count} keys written together (\"{pairs[0].Key}\" first)";
-
-    // A read-only file may have been made writable since: open it again, reading what changed.
+    // A file that could only be read (or not at all) may take writes now: open it again, reading what changed.
     void Reconnect()
     {
-        database!.Dispose();
-        database = null;
+        var old = database;
+        lock (Gate)
+        {
+            database = null;
+            connected = false;
+        }
+        old?.Dispose();
         Connect();
     }
 
+    // Opening and reading happen outside the gate (the file may keep them waiting); only taking the values in is under it.
     void Connect()
     {
         try
         {
-            database = OpenAndLoad();
-            if (database.IsReadOnly) Fail("can be read but not written; its values are read and writes are kept in memory until it takes them");
+            var opened = OpenAndLoad();
+            lock (Gate)
+            {
+                database = opened;
+                connected = !opened.IsReadOnly;
+            }
+            if (opened.IsSnapshot)
+                Fail("cannot be opened for writing (is the disk full?); its values were read from the file alone, and writes are kept in memory until it takes them");
+            else if (opened.IsReadOnly)
+                Fail("can be read but not written; its values are read and writes are kept in memory until it takes them");
         }
         catch (Exception e) when (PreferencesDatabase.MeansUnusableFile(e) && File.Exists(FilePath))
         {
@@ -141,19 +267,9 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         var opened = PreferencesDatabase.Open(FilePath);
         try
         {
+            var stored = opened.ReadAll();
             var keptFromFile = new List<string>();
-            foreach (var (key, value) in opened.ReadAll())
-            {
-                if (unsaved.Contains(key) && blind.Contains(key) && !Same(copy[key], value))
-                {
-                    unsaved.Remove(key);
-                    keptFromFile.Add(key);
-                }
-                else if (unsaved.Contains(key)) continue;
-                copy[key] = value;
-            }
-            everRead = true;
-            blind.Clear();
+            lock (Gate) Merge(stored, keptFromFile);
             if (keptFromFile.Count > 0)
                 Log.Warning($"preferences {FilePath}: readable again; it keeps its values of {string.Join(", ", keptFromFile.Select(k => $"\"{k}\""))} over those this run wrote without having read them");
             return opened;
@@ -163,6 +279,23 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
             opened.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Takes in what the file holds, except where this run wrote a value since it read the file.</summary>
+    void Merge(List<KeyValuePair<string, object>> stored, List<string> keptFromFile)
+    {
+        foreach (var (key, value) in stored)
+        {
+            if (unsaved.TryGetValue(key, out var written))
+            {
+                if (!blind.Contains(key) || Same(written, value)) continue;
+                unsaved.Remove(key);
+                keptFromFile.Add(key);
+            }
+            values[key] = value;
+        }
+        everRead = true;
+        blind.Clear();
     }
 
     static bool Same(object kept, object stored) =>
@@ -182,10 +315,16 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
             return;
         }
         Log.Error($"preferences {FilePath} is unusable ({reason}); moved it aside to {aside} and started again with the defaults");
-        foreach (string key in copy.Keys.Where(k => !unsaved.Contains(k)).ToList()) copy.Remove(key);
+        lock (Gate)
+            foreach (string key in values.Keys.Where(k => !unsaved.ContainsKey(k)).ToList()) values.Remove(key);
         try
         {
-            database = OpenAndLoad();
+            var opened = OpenAndLoad();
+            lock (Gate)
+            {
+                database = opened;
+                connected = !opened.IsReadOnly;
+            }
         }
         catch (Exception e)
         {
@@ -195,8 +334,11 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
 
     void Fail(string what)
     {
-        if (!failing) Log.Error($"preferences {FilePath} {what}");
-        failing = true;
+        lock (Gate)
+        {
+            if (!failing) Log.Error($"preferences {FilePath} {what}");
+            failing = true;
+        }
     }
 
     static string FullPath(string path)
@@ -211,12 +353,24 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         }
     }
 
+    /// <summary>Waits (up to <see cref="CloseWait"/>) for the writes still waiting, then closes the file.</summary>
     public void Dispose()
     {
+        Thread? running;
+        lock (Gate)
+        {
+            if (disposed) return;
+            stopping = true;
+            giveUpAt = DateTime.UtcNow + CloseWait;
+            running = writer;
+            Kick();
+        }
+        running?.Join();
         lock (Gate)
         {
             database?.Dispose();
             database = null;
+            connected = false;
             disposed = true;
         }
     }

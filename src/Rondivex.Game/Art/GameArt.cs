@@ -43,6 +43,10 @@ public static class GameArt
         .Add("icon_more", 128, 128, IconArt.More).Add("icon_check", 128, 128, IconArt.Check).Add("icon_lock", 128, 128, IconArt.Lock)
         .Add("icon_shield", 128, 128, IconArt.ShieldIcon).Add("icon_store", 128, 128, IconArt.Store);
 
+    /// <summary>The game's icon (the logo's emblem) at the sizes a window's icon comes in, each painted at its size.</summary>
+    public static IReadOnlyList<SpritePicture> WindowIcons() =>
+        new[] { 16, 32, 48, 64, 128 }.Select(size => Pictures.PaintAt("app_icon", size, size)!).ToList();
+
     /// <summary>Sound effects, and the music: each track 30 s or longer and made to repeat end to end.</summary>
     public static ClipCatalog Sounds { get; } = new ClipCatalog()
         .Add("ButtonClick", SoundRecipes.ButtonClick).Add("LevelComplete", SoundRecipes.LevelComplete).Add("LevelFailed", SoundRecipes.LevelFailed)

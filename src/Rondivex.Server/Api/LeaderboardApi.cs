@@ -1,4 +1,3 @@
-using Microsoft.EntityFrameworkCore;
 using Rondivex.Server.Data;
 
 namespace Rondivex.Server.Api;
@@ -30,8 +29,7 @@ public static class LeaderboardApi
     {
         if (!ScoreApi.Leaderboards.Contains(leaderboardId)) return Problems.NotFound("There is no such leaderboard.");
         if (Count(count, 10, 100) is not { } n) return Problems.BadRequest("count must be a whole number from 1 to 100.");
-        var entries = await Rankings.Top(db, leaderboardId, n, cancel);
-        long total = await Rankings.Total(db, leaderboardId, cancel);
+        var (entries, total) = await Rankings.Top(db, leaderboardId, n, cancel);
         return Results.Ok(new TopView(leaderboardId, total, entries.Select(View).ToList()));
     }
 
@@ -40,11 +38,8 @@ public static class LeaderboardApi
         if (!ScoreApi.Leaderboards.Contains(leaderboardId)) return Problems.NotFound("There is no such leaderboard.");
         if (Count(count, 5, 50) is not { } n) return Problems.BadRequest("count must be a whole number from 1 to 50.");
         if (!Ids.IsWellFormed(playerId)) return Problems.NotFound("There is no such player.");
-        var id = await db.Players.AsNoTracking().Where(p => p.PublicId == playerId).Select(p => (long?)p.Id).FirstOrDefaultAsync(cancel);
-        if (id == null) return Problems.NotFound("There is no such player.");
-        var around = await Rankings.Around(db, leaderboardId, id.Value, n, cancel);
-        long total = await Rankings.Total(db, leaderboardId, cancel);
-        if (around == null) return Results.Ok(new AroundView(leaderboardId, total, null, []));
-        return Results.Ok(new AroundView(leaderboardId, total, View(around.Value.player), around.Value.entries.Select(View).ToList()));
+        var (known, player, entries, total) = await Rankings.Around(db, leaderboardId, playerId, n, cancel);
+        if (!known) return Problems.NotFound("There is no such player.");
+        return Results.Ok(new AroundView(leaderboardId, total, player == null ? null : View(player), entries.Select(View).ToList()));
     }
 }

@@ -26,7 +26,7 @@ public static class Database
         {
             if (string.IsNullOrWhiteSpace(s.ConnectionString))
                 throw new InvalidOperationException("Games:Database is postgres but Games:ConnectionString is not set");
-            services.AddDbContextPool<PostgresGamesDb>(o => o.UseNpgsql(s.ConnectionString));
+            services.AddDbContextPool<PostgresGamesDb>(o => o.UseNpgsql(PostgresConnectionString(s.ConnectionString)));
             services.AddScoped<GamesDb>(sp => sp.GetRequiredService<PostgresGamesDb>());
         }
         else
@@ -35,6 +35,17 @@ public static class Database
             services.AddDbContextPool<SqliteGamesDb>(o => o.UseSqlite(connection));
             services.AddScoped<GamesDb>(sp => sp.GetRequiredService<SqliteGamesDb>());
         }
+    }
+
+    /// <summary>
+    /// The connection string with statements prepared automatically once used twice (unless it says otherwise):
+    /// planning the ranking query costs far more than running it.
+    /// </summary>
+    public static string PostgresConnectionString(string connection)
+    {
+        var b = new Npgsql.NpgsqlConnectionStringBuilder(connection);
+        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        return b.ToString();
     }
 
     static string SqliteConnectionString(GamesSettings s)

@@ -97,6 +97,19 @@ public sealed class ScoreCount
     public long Players { get; set; }
 }
 
+/// <summary>
+/// How many players' best score is <see cref="Value"/>, reached within the hour <see cref="Hour"/> (hours since
+/// 1970): the players who reached a score before someone else did are summed by whole hours, and only those of
+/// the same hour are counted one by one.
+/// </summary>
+public sealed class ScoreHourCount
+{
+    public string LeaderboardId { get; set; } = "";
+    public long Value { get; set; }
+    public long Hour { get; set; }
+    public long Players { get; set; }
+}
+
 public sealed class AchievementProgress
 {
     public long PlayerId { get; set; }

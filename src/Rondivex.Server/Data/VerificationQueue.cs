@@ -73,7 +73,7 @@ public static class VerificationQueue
             cancel, ("@lb", s.lb), ("@player", s.player), ("@sort", -s.value), ("@at", s.at), ("@id", scoreId));
         if (inserted == 1)
         {
-            await Count(db, s.lb, s.value, +1, cancel);
+            await Count(db, s.lb, s.value, s.at, +1, cancel);
             return;
         }
         var old = (await Sql.Rows(db,
@@ -83,14 +83,19 @@ public static class VerificationQueue
         if (!better) return;
         await Sql.Execute(db, "UPDATE leaderboard_entries SET sort_score = @sort, achieved_us = @at, score_id = @id WHERE leaderboard_id = @lb AND player_id = @player",
             cancel, ("@sort", -s.value), ("@at", s.at), ("@id", scoreId), ("@lb", s.lb), ("@player", s.player));
-        if (-old.sort == s.value) return;
-        // Counts change in rising order of score (the old one is lower), so two of these never wait on each other.
-        await Count(db, s.lb, -old.sort, -1, cancel);
-        await Count(db, s.lb, s.value, +1, cancel);
+        // Counts change in rising order of (score, hour): the old entry is lower, or the same score reached
+        // earlier, so two of these never wait on each other.
+        await Count(db, s.lb, -old.sort, old.at, -1, cancel);
+        await Count(db, s.lb, s.value, s.at, +1, cancel);
     }
 
-    static Task<int> Count(GamesDb db, string lb, long value, int change, CancellationToken cancel) =>
-        Sql.Execute(db,
+    static async Task Count(GamesDb db, string lb, long value, long at, int change, CancellationToken cancel)
+    {
+        await Sql.Execute(db,
             "INSERT INTO score_counts (leaderboard_id, value, players) VALUES (@lb, @value, @change) ON CONFLICT (leaderboard_id, value) DO UPDATE SET players = score_counts.players + @change",
             cancel, ("@lb", lb), ("@value", value), ("@change", (long)change));
+        await Sql.Execute(db,
+            "INSERT INTO score_hour_counts (leaderboard_id, value, hour, players) VALUES (@lb, @value, @hour, @change) ON CONFLICT (leaderboard_id, value, hour) DO UPDATE SET players = score_hour_counts.players + @change",
+            cancel, ("@lb", lb), ("@value", value), ("@hour", Rankings.Hour(at)), ("@change", (long)change));
+    }
 }

@@ -44,6 +44,14 @@ public class FrameLoopTests
             Polls++;
             RunScript();
         }
+
+        public int FocusAsked;
+
+        public void Focus()
+        {
+            FocusAsked++;
+            Focused = true;
+        }
     }
 
     sealed class Recorder : Component
@@ -107,6 +115,19 @@ public class FrameLoopTests
         loop.Run();
         Assert.Equal(paused, Recorder.Calls.Contains("pause"));
         Assert.Equal(paused ? 0 : 3, window.Presents);
+    }
+
+    [Fact]
+    public void A_game_in_the_background_asked_back_to_the_front_takes_the_focus_and_resumes()
+    {
+        var (loop, window, _, world) = Start();
+        window.Script.Add((0.5, () => window.Focused = false));
+        // Asked from outside the runtime (a window the game opened over itself has closed): the game is paused, so no code of its runs.
+        window.Script.Add((1.5, () => DeviceServices.Of(world.Runtime).RequestFocus()));
+        window.CloseAt = 2.0;
+        loop.Run();
+        Assert.Equal(1, window.FocusAsked);
+        Assert.Equal(new[] { "pause", "resume" }, Recorder.Calls);
     }
 
     [Fact]

@@ -201,6 +201,30 @@ public class ContactAndTriggerTests
         Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>Switched on and off again within one frame (a scene changing under busy input), before any step took it back.</summary>
+    [Fact]
+    public void A_rigid_body_switched_on_and_off_again_before_a_step_keeps_its_body_and_its_speed()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var crate = f.Box(new Vector3(0, 5f, 0), Vector3.One, "Crate");
+        f.Steps(20);
+        var falling = crate.Velocity;
+        crate.Object.SetActive(false);
+        f.Steps(2);
+
+        crate.Object.SetActive(true);
+        crate.Object.SetActive(false);
+        crate.Object.SetActive(true);
+        crate.Object.SetActive(false);
+        f.Steps(2);
+        Assert.Equal(falling, crate.Velocity);
+        crate.Object.SetActive(true);
+        f.Steps(1);
+        Assert.True(crate.Velocity.Y <= falling.Y, "it falls on from the speed it had");
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void Ignoring_the_ground_lets_a_resting_body_fall_and_restoring_catches_the_next_one()
     {

@@ -21,7 +21,7 @@ public class CorruptFileTests
             Assert.Equal(1, store.GetInt("LevelNo", 1));
             Assert.Equal("idle", store.GetString("LevelNo7", "idle"));
             store.SetInt("LevelNo", 2);
-            Assert.True(store.AllWritesSaved);
+            Assert.True(store.Flush());
         }
 
         var errors = Log.Snapshot().Where(l => l.Level == LogLevel.Error).ToList();
@@ -36,6 +36,29 @@ public class CorruptFileTests
 
         using var reopened = new SqlitePreferencesStore(file);
         Assert.Equal(2, reopened.GetInt("LevelNo", 1));
+    }
+
+    public static IEnumerable<object[]> NotFiles() =>
+        OperatingSystem.IsLinux() ? new[] { new object[] { "pipe", "" }, new object[] { "endless", "" }, new object[] { "pipe", "-wal" } } : Array.Empty<object[]>();
+
+    /// <summary>A named pipe under the file's name used to hold the start for ever (the library waits to read it).</summary>
+    [Theory, MemberData(nameof(NotFiles))]
+    public void What_is_not_a_file_under_its_names_is_moved_aside_at_once(string kind, string suffix)
+    {
+        using var folder = new TempFolder();
+        string file = folder.File(SqlitePreferencesStore.FileName);
+        if (suffix.Length > 0) using (var earlier = new SqlitePreferencesStore(file)) earlier.SetInt("LevelNo", 3);
+        HostileFiles.Make(kind, file + suffix);
+
+        Log.ClearMemory();
+        using var store = HostileFiles.Within(() => new SqlitePreferencesStore(file), "opening with a " + kind + " under " + file + suffix, file + suffix);
+        // Beside a good file, only the thing in the way goes; the values stay.
+        Assert.Equal(suffix.Length > 0 ? 3 : 1, store.GetInt("LevelNo", 1));
+        store.SetInt("LevelNo", 2);
+        Assert.True(store.Flush());
+        var error = Assert.Single(Log.Snapshot(), l => l.Level == LogLevel.Error);
+        Assert.Contains("not a regular file", error.Text);
+        Assert.Contains(folder.Names(), n => n.StartsWith(SqlitePreferencesStore.FileName + suffix + ".corrupt-", StringComparison.Ordinal));
     }
 
     [Fact]

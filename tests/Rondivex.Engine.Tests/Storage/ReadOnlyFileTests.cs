@@ -12,6 +12,7 @@ public class ReadOnlyFileTests
         {
             first.SetInt("LevelNo", 57);
             first.SetInt("TotalShield", 2);
+            Assert.True(first.Flush());
             // The files as a killed run leaves them: the latest values still in the write-ahead log.
             foreach (string suffix in new[] { "", "-wal", "-shm" }) File.Copy(folder.File("running.db") + suffix, file + suffix);
         }
@@ -29,9 +30,9 @@ public class ReadOnlyFileTests
             Assert.Contains(file, error.Text);
         }
 
-        // Writable again: the next write carries what waited, and nothing the player had is lost.
+        // Writable again: what waited is written, and nothing the player had is lost.
         store.SetInt("Music", 0);
-        Assert.True(store.AllWritesSaved);
+        Assert.True(store.Flush());
         store.Dispose();
         using var reopened = new SqlitePreferencesStore(file);
         Assert.Equal((58, 2, 0), (reopened.GetInt("LevelNo", 1), reopened.GetInt("TotalShield", 5), reopened.GetInt("Music", 1)));
@@ -49,16 +50,17 @@ public class ReadOnlyFileTests
         File.Move(file, file + ".away");
         Directory.CreateDirectory(file); // a folder where the file should be: it cannot be opened at all
         Log.ClearMemory();
-        using var store = new SqlitePreferencesStore(file);
+        using var store = new SqlitePreferencesStore(file) { AutomaticRetries = false }; // the file comes back in two steps
         Assert.Equal(1, store.GetInt("LevelNo", 1));
         store.SetInt("LevelNo", 2);   // a level completed from the default
         store.SetInt("Music", 0);     // a switch the player turned off
+        Assert.False(store.Flush());
 
         Directory.Delete(file);
         File.Move(file + ".away", file);
         store.SetInt("Sound", 0);     // the file is back: this write gets through
 
-        Assert.True(store.AllWritesSaved);
+        Assert.True(store.Flush());
         Assert.Equal(57, store.GetInt("LevelNo", 1));
         Assert.Contains(Log.Snapshot(), l => l.Level == LogLevel.Warning && l.Text.Contains("\"LevelNo\"", StringComparison.Ordinal));
         using var reopened = new SqlitePreferencesStore(file);

@@ -51,13 +51,24 @@ public class WriteTogetherTests
         using var folder = new TempFolder();
         string path = folder.File(SqlitePreferencesStore.FileName);
         using var store = new SqlitePreferencesStore(path);
-        using var reader = new SqlitePreferencesStore(path);
         store.WriteTogether(() =>
         {
             for (int i = 0; i < 25; i++) store.SetInt("slot" + i, i);
-            // Another copy of the game reading the file meanwhile sees none of the group yet.
-            Assert.Equal(-1, reader.GetInt("slot0", -1));
+            // Another program reading the file meanwhile sees none of the group yet.
+            Assert.Null(FileValue(path, "slot0"));
         });
-        Assert.Equal(24, reader.GetInt("slot24", -1));
+        Assert.True(store.Flush());
+        Assert.Equal(24L, FileValue(path, "slot24"));
+    }
+
+    /// <summary>What the file itself holds under <paramref name="key"/>, read as another program would.</summary>
+    internal static object? FileValue(string path, string key)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT value FROM prefs WHERE key = $key";
+        select.Parameters.AddWithValue("$key", key);
+        return select.ExecuteScalar();
     }
 }

@@ -75,6 +75,34 @@ public class GamesRecordsTests
         Assert.Single(new GamesRecords().Scores);
     }
 
+    /// <summary>One score with a null profile used to stop every opening of the leaderboard.</summary>
+    [Fact]
+    public void Unreadable_records_are_kept_aside_and_the_others_are_used()
+    {
+        Fresh();
+        Keys.GamesProfiles.Set("""[{"Id":"p1","Name":"ADA","Created":"2026-12-01 10:00:00"},{"Id":"p2","Name":null,"Created":""}]""");
+        Keys.GamesScores.Set("""[{"Profile":null,"Board":"leaderboard_rondivex","Score":5,"Time":"x"},null,{"Profile":"p1","Board":"leaderboard_rondivex","Score":"lots","Time":"y"},{"Profile":"p1","Board":"leaderboard_rondivex","Score":7,"Time":"z"}]""");
+        Preferences.SetString("GamesScoresBroken", "[\"kept from before\"]");
+        Log.ClearMemory();
+
+        var records = new GamesRecords();
+        Assert.Equal(new[] { "ADA" }, records.Profiles.Select(p => p.Name));
+        Assert.Equal(7, records.Best("p1", GPGSIds.leaderboard_rondivex));
+        Assert.Equal(1, records.Rank("p1", GPGSIds.leaderboard_rondivex));
+        records.Claim("p1");
+        Assert.Equal("[\"kept from before\"]", Preferences.GetString("GamesScoresBroken", ""));
+        Assert.Equal(3, System.Text.Json.Nodes.JsonNode.Parse(Preferences.GetString("GamesScoresBroken2", ""))!.AsArray().Count);
+        Assert.Contains(Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains("3 of the 4 records in saved value 'GamesScores'", StringComparison.Ordinal));
+
+        // Saved again without them: the next start reads the list cleanly.
+        Log.ClearMemory();
+        Assert.Single(new GamesRecords().Scores);
+        Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
+        var service = new LocalGamesService();
+        SignIn(service, "ada");
+        Assert.Equal(("p1", 7L), (service.LocalUserId, service.Records.Best(service.LocalUserId, GPGSIds.leaderboard_rondivex)));
+    }
+
     [Fact]
     public void Reports_to_unknown_boards_or_achievements_fail_without_saving()
     {

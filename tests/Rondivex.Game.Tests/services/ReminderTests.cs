@@ -4,25 +4,47 @@ namespace Rondivex.Game.Tests.services;
 
 public class ReminderTests
 {
-    /// <summary>Takes what would go to the desktop's notification service.</summary>
-    sealed class DesktopRecorder : IDesktopNotifier
+    /// <summary>Takes what would go to the desktop's notification service; a closed gate makes it hang as a service that never answers.</summary>
+    sealed class DesktopRecorder : IDesktopNotifier, IDisposable
     {
         public readonly List<string> Shown = new();
-        public readonly List<uint> Closed = new();
+        public readonly List<DesktopNotice> Closed = new();
+        public readonly List<int> Threads = new();
+        public readonly ManualResetEventSlim Gate = new(true);
+        public volatile bool Answered;
+        public string Service = "bus-1 :1.7";
+        uint next;
 
-        public uint? Show(string title, string body, string icon, NotificationChannel? channel)
+        public DesktopNotice? Show(string title, string body, string icon, NotificationChannel? channel, DesktopNotice? replaces = null)
         {
+            Called();
+            Gate.Wait();
             lock (Shown)
             {
-                Shown.Add($"{title}|{body}|{icon}|{channel?.Id}");
-                return (uint)Shown.Count;
+                Shown.Add($"{title}|{body}|{icon}|{channel?.Id}" + (replaces is { } r ? $"|replaces {r.Id}" : ""));
+                Answered = true;
+                return new DesktopNotice(replaces?.Id ?? ++next, Service);
             }
         }
 
-        public void Close(uint id)
+        public void Close(DesktopNotice notice)
         {
-            lock (Shown) Closed.Add(id);
+            Called();
+            lock (Shown) Closed.Add(notice);
         }
+
+        void Called()
+        {
+            lock (Shown) Threads.Add(Environment.CurrentManagedThreadId);
+        }
+
+        public event Action<DesktopNotice>? Clicked;
+        public event Action<DesktopNotice>? Dismissed;
+
+        public void Dispose() => Gate.Dispose();
+
+        public void Click(DesktopNotice n) => Clicked?.Invoke(n);
+        public void Dismiss(DesktopNotice n) => Dismissed?.Invoke(n);
     }
 
     static readonly DateTime Start = new(2026, 12, 24, 9, 30, 0, DateTimeKind.Local);
@@ -82,23 +104,132 @@ public class ReminderTests
         Assert.Single(host.Runtime.AllObjects(), o => o.Name == "Crash");
     }
 
+    static void Settle() => Assert.True(Reminders.Service.WaitForDesktop(TimeSpan.FromMinutes(1)), "the calls to the desktop did not end");
+
     [Fact]
-    public void A_reminder_due_while_in_the_background_is_shown_on_the_desktop_and_closed_on_return()
+    public void A_reminder_due_in_the_background_is_shown_in_place_of_the_one_before_and_closed_on_return()
     {
-        var desktop = new DesktopRecorder();
+        using var desktop = new DesktopRecorder();
         try
         {
             var host = Run(desktop: desktop);
             host.Runtime.AppPause(true);
-            WallClock.Advance(TimeSpan.FromDays(6.5));
+            WallClock.Advance(TimeSpan.FromDays(3.5));
             Reminders.Service.ShowDue();
-            Assert.Equal(2, desktop.Shown.Count);
-            Assert.Equal("It's been so long since you have played Rondivex.|Tap here to play!|icon_0|channel_id", desktop.Shown[0]);
-            Assert.Equal(2, Reminders.Shown.Count);
+            Settle();
+            WallClock.Advance(TimeSpan.FromDays(3));
+            Reminders.Service.ShowDue();
+            Settle();
+            Assert.Equal(new[]
+            {
+                "It's been so long since you have played Rondivex.|Tap here to play!|icon_0|channel_id",
+                "It's been so long since you have played Rondivex.|Tap here to play!|icon_0|channel_id|replaces 1",
+            }, desktop.Shown);
+            Assert.Equal(new[] { At(Start.AddDays(6)) }, Reminders.Shown);
             Assert.Equal(12, Reminders.Scheduled.Count);
             host.Runtime.AppPause(false);
-            Assert.Equal(new uint[] { 1, 2 }, desktop.Closed);
+            Settle();
+            Assert.Equal(new[] { new DesktopNotice(1, desktop.Service) }, desktop.Closed);
             Assert.Empty(Reminders.Shown);
+        }
+        finally { Reminders.Desktop = null; }
+    }
+
+    [Fact]
+    public void After_a_long_sleep_only_the_newest_due_reminder_is_shown()
+    {
+        using var desktop = new DesktopRecorder();
+        try
+        {
+            var host = Run(desktop: desktop);
+            host.Runtime.AppPause(true);
+            WallClock.Advance(TimeSpan.FromDays(50));     // a sleep, or the clock set forward: all fourteen are due
+            Reminders.Service.ShowDue();
+            Settle();
+            Assert.Single(desktop.Shown);
+            Assert.Equal(new[] { At(Start.AddDays(42)) }, Reminders.Shown);
+            Assert.Empty(Reminders.Scheduled);
+            Assert.Equal(13, Log.Snapshot().Count(l => l.Text.Contains("is left out: reminder 14")));
+        }
+        finally { Reminders.Desktop = null; }
+    }
+
+    [Fact]
+    public void A_notification_service_that_never_answers_holds_neither_the_main_thread_nor_the_schedule()
+    {
+        using var desktop = new DesktopRecorder();
+        desktop.Gate.Reset();
+        // Lets a build that waits for the desktop go on eventually, so that it fails instead of hanging.
+        using var release = new System.Threading.Timer(_ => desktop.Gate.Set(), null, TimeSpan.FromSeconds(20), Timeout.InfiniteTimeSpan);
+        try
+        {
+            var host = Run(desktop: desktop);
+            host.Runtime.AppPause(true);
+            WallClock.Advance(TimeSpan.FromDays(3.5));
+            var timer = new Thread(() => Reminders.Service.ShowDue());   // as the service's timer does
+            timer.Start();
+            Assert.True(timer.Join(TimeSpan.FromMinutes(1)));
+            host.Runtime.AppPause(false);                               // the player is back: on the main thread
+            host.Frames(2);
+            Assert.False(desktop.Answered, "the main thread waited for the desktop");
+            Assert.Empty(Reminders.Shown);
+            desktop.Gate.Set();
+            Settle();
+            // The notice that was still being shown is taken away as soon as the desktop says which one it is.
+            Assert.Equal(new[] { new DesktopNotice(1, desktop.Service) }, desktop.Closed);
+            Assert.DoesNotContain(Environment.CurrentManagedThreadId, desktop.Threads);
+        }
+        finally
+        {
+            desktop.Gate.Set();
+            Reminders.Desktop = null;
+        }
+    }
+
+    [Fact]
+    public void A_reminder_left_on_the_desktop_when_the_game_ended_is_withdrawn_at_the_next_start()
+    {
+        using var data = new TempFolder();
+        using var store = new SqlitePreferencesStore(Path.Combine(data.Path, SqlitePreferencesStore.FileName));
+        using var desktop = new DesktopRecorder();
+        try
+        {
+            var host = Run(store, desktop);
+            host.Runtime.AppPause(true);
+            WallClock.Advance(TimeSpan.FromDays(3.5));
+            Reminders.Service.ShowDue();
+            Settle();                                       // and the game is closed from the desktop's task bar
+
+            host = Run(store, desktop);
+            Settle();
+            Assert.Equal(new[] { new DesktopNotice(1, desktop.Service) }, desktop.Closed);
+            Assert.Empty(Reminders.Shown);
+        }
+        finally { Reminders.Desktop = null; }
+    }
+
+    [Fact]
+    public void A_click_on_a_reminder_brings_the_game_to_the_front_and_a_dismissed_one_is_not_withdrawn_again()
+    {
+        using var desktop = new DesktopRecorder();
+        try
+        {
+            var host = Run(desktop: desktop);
+            var device = DeviceServices.Of(host.Runtime);
+            device.TakeFocusRequest();
+            host.Runtime.AppPause(true);
+            WallClock.Advance(TimeSpan.FromDays(3.5));
+            Reminders.Service.ShowDue();
+            Settle();
+            var notice = new DesktopNotice(1, desktop.Service);
+            desktop.Click(notice);                          // arrives on the bus's thread
+            Assert.True(device.TakeFocusRequest());
+            Assert.True(Log.Contains("the player clicked reminder 1"));
+
+            desktop.Dismiss(notice);                        // the player closed it on the desktop
+            host.Runtime.AppPause(false);
+            Settle();
+            Assert.Empty(desktop.Closed);
         }
         finally { Reminders.Desktop = null; }
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Rondivex.Engine;
 
@@ -49,8 +50,8 @@ public sealed class AchievementRecord
 
 /// <summary>
 /// The local games service's records, kept in the saved-values database as JSON text under three keys and
-/// written through at every change. A record that cannot be read is logged with its key, kept aside under
-/// KEY + "Broken" so nothing is lost, and the service starts that list afresh.
+/// written through at every change. What cannot be read (the whole value, or single records of it) is logged
+/// with its key and kept aside under KEY + "Broken" so nothing is lost; the service goes on with what it can read.
 /// </summary>
 public sealed class GamesRecords
 {
@@ -58,22 +59,63 @@ public sealed class GamesRecords
     public List<ScoreRecord> Scores { get; } = Load<ScoreRecord>(Keys.GamesScores);
     public List<AchievementRecord> Achievements { get; } = Load<AchievementRecord>(Keys.GamesAchievements);
 
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+    // A null where the records hold text (an edited or damaged value) is refused, not passed on to every reader.
+    static readonly JsonSerializerOptions Json = new() { WriteIndented = false, RespectNullableAnnotations = true };
 
-    static List<T> Load<T>(StringKey key)
+    /// <summary>
+    /// The list saved under <paramref name="key"/>. A value that is not a list at all is kept aside whole and the list
+    /// starts empty; records of a list that cannot be read (a field of the wrong kind, a null) are kept aside and
+    /// the rest are used, and the list is saved again without them, so the next start reads it cleanly.
+    /// </summary>
+    static List<T> Load<T>(StringKey key) where T : class
     {
         string text = key.Get();
         if (text.Length == 0) return new List<T>();
+        JsonArray items;
         try
         {
-            return JsonSerializer.Deserialize<List<T>>(text, Json)?.Where(x => x != null).ToList() ?? new List<T>();
+            items = JsonNode.Parse(text) as JsonArray ?? throw new JsonException("it is not a list");
         }
         catch (JsonException e)
         {
-            Log.Error($"games service: saved value '{key.Name}' cannot be read ({e.Message}); it is kept as '{key.Name}Broken' and the list starts empty");
-            Preferences.SetString(key.Name + "Broken", text);
+            string aside = KeepAside(key, text);
+            Log.Error($"games service: saved value '{key.Name}' cannot be read ({e.Message}); it is kept as '{aside}' and the list starts empty");
             return new List<T>();
         }
+        var list = new List<T>(items.Count);
+        var unreadable = new JsonArray();
+        string? reason = null;
+        foreach (var item in items)
+        {
+            try
+            {
+                if (item?.Deserialize<T>(Json) is { } record)
+                {
+                    list.Add(record);
+                    continue;
+                }
+                reason ??= "a record that is null";
+            }
+            catch (JsonException e)
+            {
+                reason ??= e.Message;
+            }
+            unreadable.Add(item?.DeepClone());
+        }
+        if (unreadable.Count == 0) return list;
+        string kept = KeepAside(key, unreadable.ToJsonString());
+        Log.Error($"games service: {unreadable.Count} of the {items.Count} records in saved value '{key.Name}' cannot be read ({reason}); they are kept as '{kept}' and the others are used");
+        key.Set(JsonSerializer.Serialize(list, Json));
+        return list;
+    }
+
+    /// <summary>Keeps <paramref name="text"/> under KEY + "Broken" (or "Broken2", ... when that holds an earlier one) and returns the key.</summary>
+    static string KeepAside(StringKey key, string text)
+    {
+        string aside = key.Name + "Broken";
+        for (int n = 2; Preferences.GetString(aside, "").Length > 0 && n < 100; n++) aside = key.Name + "Broken" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Preferences.SetString(aside, text);
+        return aside;
     }
 
     public void SaveProfiles() => Keys.GamesProfiles.Set(JsonSerializer.Serialize(Profiles, Json));

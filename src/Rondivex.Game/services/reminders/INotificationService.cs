@@ -33,13 +33,28 @@ public interface INotificationService
 }
 
 /// <summary>
+/// A notification on the desktop: the number the desktop's notification service gave it and which service
+/// (which run of it, on which bus) that was, so that a later run of the game withdraws only a notification
+/// that is still the one it showed.
+/// </summary>
+public readonly record struct DesktopNotice(uint Id, string Service);
+
+/// <summary>
 /// The desktop's own notification service (on Linux the freedesktop notification interface over the session
-/// bus), through which a reminder that falls due is shown. Implementations may be called from any thread and
-/// never throw; null means the notification could not be shown.
+/// bus), through which a reminder that falls due is shown. Its calls wait for the desktop to answer, so they are
+/// never made on the main thread; they may be made from any other thread and never throw.
 /// </summary>
 public interface IDesktopNotifier
 {
-    uint? Show(string title, string body, string icon, NotificationChannel? channel);
+    /// <summary>Shows a notification whose default action (a click) brings the game back, in place of <paramref name="replaces"/> when that is still on show; null when it could not be shown.</summary>
+    DesktopNotice? Show(string title, string body, string icon, NotificationChannel? channel, DesktopNotice? replaces = null);
 
-    void Close(uint id);
+    /// <summary>Takes the notification away, if the service that showed it is still the one running.</summary>
+    void Close(DesktopNotice notice);
+
+    /// <summary>The player clicked a notification shown here (its default action). Raised on a thread of the notifier.</summary>
+    event Action<DesktopNotice>? Clicked;
+
+    /// <summary>The desktop took a notification shown here away (it expired, or the player dismissed it). Raised on a thread of the notifier.</summary>
+    event Action<DesktopNotice>? Dismissed;
 }

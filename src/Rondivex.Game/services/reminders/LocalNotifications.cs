@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
@@ -14,24 +15,39 @@ public sealed class ScheduledReminder
     public string Fire { get; set; } = "";
     public bool Shown { get; set; }
     public uint DesktopId { get; set; }
+
+    /// <summary>Which notification service showed it (see <see cref="DesktopNotice.Service"/>); absent until it was.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DesktopService { get; set; }
+
+    internal DesktopNotice? Notice => DesktopId == 0 ? null : new DesktopNotice(DesktopId, DesktopService ?? "");
 }
 
 /// <summary>
 /// The notification service of the desktop game. The schedule is kept in the saved-values database, so it
-/// outlives the process. While the app runs (usually paused in the background) a timer looks at the wall
-/// clock every few seconds and shows each reminder that fell due through the desktop's notification service.
-/// A reminder found already due when a new run first opens the schedule is dropped with a log line: the
-/// player is back. Main-thread calls and the timer share the schedule under one lock.
+/// outlives the process, shown reminders included: the next start withdraws a reminder the last run left on
+/// the desktop. While the app runs (usually paused in the background) a timer looks at the wall clock every
+/// few seconds and shows the newest reminder that fell due through the desktop's notification service, in
+/// place of the one already on show; older ones due with it (after a sleep, or a jump of the clock) are left
+/// out, since fourteen identical notices say no more than one. A reminder found already due when a new run
+/// first opens the schedule is dropped with a log line: the player is back.
+/// The schedule is shared under one lock; calls to the desktop, which may wait seconds for an answer, are made
+/// outside it, one after the other on a thread of their own, so neither the main thread nor the lock waits for
+/// the desktop. Clicking a reminder brings the game to the front.
 /// </summary>
 public sealed class LocalNotifications : INotificationService, IDisposable
 {
     /// <summary>How often the timer looks for due reminders.</summary>
     public static TimeSpan CheckInterval = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long leaving the game waits for calls to the desktop still under way.</summary>
+    public static TimeSpan DesktopWaitAtExit = TimeSpan.FromMilliseconds(300);
+
     readonly object gate = new();
     readonly List<ScheduledReminder> schedule;
     readonly Dictionary<string, NotificationChannel> channels = new();
     readonly IDesktopNotifier? desktop;
+    readonly DesktopCalls calls = new();
     System.Threading.Timer? timer;
     bool toldNoDesktop;
 
@@ -39,6 +55,11 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     {
         this.desktop = desktop;
         schedule = Load();
+        if (desktop != null)
+        {
+            desktop.Clicked += OnClicked;
+            desktop.Dismissed += OnDismissed;
+        }
         // Usually empty at a start; the local clock (its time zone read from the system) is then not needed.
         if (schedule.Count == 0) return;
         var now = WallClock.Now;
@@ -83,9 +104,10 @@ public sealed class LocalNotifications : INotificationService, IDisposable
 
     public void CancelAll()
     {
+        List<ScheduledReminder> onShow;
         lock (gate)
         {
-            CloseShown();
+            onShow = schedule.Where(r => r.Shown).ToList();
             // Nothing to cancel (every start of a run asks): no write, and no serialiser on the first frame.
             if (schedule.Count > 0)
             {
@@ -95,43 +117,102 @@ public sealed class LocalNotifications : INotificationService, IDisposable
             timer?.Dispose();
             timer = null;
         }
+        Withdraw(onShow);
     }
 
     public void CancelAllDisplayed()
     {
+        List<ScheduledReminder> onShow;
         lock (gate)
         {
-            CloseShown();
+            onShow = schedule.Where(r => r.Shown).ToList();
             if (schedule.RemoveAll(r => r.Shown) > 0) Save();
         }
+        Withdraw(onShow);
     }
 
-    void CloseShown()
+    // Each reminder that was shown is taken off the desktop after the calls before it: a reminder whose
+    // notification is still being shown is withdrawn as soon as the desktop has said which one it is.
+    void Withdraw(List<ScheduledReminder> onShow)
     {
-        foreach (var r in schedule.Where(r => r.Shown && r.DesktopId != 0)) desktop?.Close(r.DesktopId);
+        if (desktop == null) return;
+        foreach (var r in onShow)
+            calls.Post(() =>
+            {
+                if (r.Notice is { } notice) desktop.Close(notice);
+            });
     }
 
-    /// <summary>Shows every reminder whose time has come (the timer calls it; so does a scenario that moves the clock).</summary>
+    /// <summary>Shows the newest reminder whose time has come (the timer calls it; so does a scenario that moves the clock).</summary>
     public void ShowDue()
     {
+        ScheduledReminder newest;
+        ScheduledReminder? replaced;
         lock (gate)
         {
             var now = WallClock.Now;
-            foreach (var r in schedule.Where(r => !r.Shown && Fire(r) <= now).ToList())
+            var due = schedule.Where(r => !r.Shown && Fire(r) <= now).OrderBy(Fire).ThenBy(r => r.Id).ToList();
+            if (due.Count == 0) return;
+            newest = due[^1];
+            foreach (var r in due.Take(due.Count - 1))
             {
-                r.Shown = true;
-                channels.TryGetValue(r.Channel, out var channel);
-                uint? id = desktop?.Show(r.Title, r.Text, r.Icon, channel);
-                r.DesktopId = id ?? 0;
-                if (desktop == null && !toldNoDesktop)
-                {
-                    toldNoDesktop = true;
-                    Log.Warning("reminders: no desktop notification service is connected; due reminders are marked shown but not seen");
-                }
-                Log.Info($"reminder {r.Id} due at {r.Fire} shown" + (id == null ? " (not on the desktop)" : $" as desktop notification {id}"));
+                schedule.Remove(r);
+                Log.Info($"reminder {r.Id} due at {r.Fire} is left out: reminder {newest.Id}, due at {newest.Fire}, says the same");
             }
+            // The notice already on show gives its place to the new one, so the desktop holds one reminder.
+            replaced = schedule.LastOrDefault(r => r.Shown);
+            if (replaced != null) schedule.Remove(replaced);
+            newest.Shown = true;
+            Save();
+            if (desktop == null && !toldNoDesktop)
+            {
+                toldNoDesktop = true;
+                Log.Warning("reminders: no desktop notification service is connected; due reminders are marked shown but not seen");
+            }
+            Log.Info($"reminder {newest.Id} due at {newest.Fire} shown" + (desktop == null ? " (not on the desktop)" : "") + (replaced != null ? $" in place of reminder {replaced.Id}" : ""));
+        }
+        if (desktop != null) calls.Post(() => Display(newest, replaced));
+    }
+
+    // On the calls' thread: the desktop may take its time; the schedule stays free meanwhile.
+    void Display(ScheduledReminder r, ScheduledReminder? replaced)
+    {
+        channels.TryGetValue(r.Channel, out var channel);
+        var notice = desktop!.Show(r.Title, r.Text, r.Icon, channel, replaced?.Notice);
+        lock (gate)
+        {
+            r.DesktopId = notice?.Id ?? 0;
+            r.DesktopService = notice?.Service;
+            // Kept, so that the next start withdraws it if the game ends before the player is back.
+            if (schedule.Contains(r)) Save();
+        }
+        Log.Info(notice is { } n ? $"reminder {r.Id} is desktop notification {n.Id}" : $"reminder {r.Id} could not be shown on the desktop");
+    }
+
+    void OnClicked(DesktopNotice notice)
+    {
+        int? id;
+        lock (gate) id = schedule.Find(r => r.Notice == notice)?.Id;
+        Log.Info($"reminders: the player clicked {(id is { } n ? "reminder " + n : "a reminder")}; the game comes to the front");
+        // On the bus's thread, while the game is paused in the background: the frame loop takes the request.
+        if (Runtime.HasCurrent) Runtime.Current.GetSystem<DeviceServices>()?.RequestFocus();
+    }
+
+    // The player closed it, or it expired: nothing is left on the desktop to withdraw, and its number may come back for another program's notice.
+    void OnDismissed(DesktopNotice notice)
+    {
+        lock (gate)
+        {
+            var r = schedule.Find(r => r.Notice == notice);
+            if (r == null) return;
+            r.DesktopId = 0;
+            r.DesktopService = null;
+            Save();
         }
     }
+
+    /// <summary>Waits until the calls to the desktop made so far have ended; false when <paramref name="timeout"/> passed first.</summary>
+    public bool WaitForDesktop(TimeSpan timeout) => calls.WaitIdle(timeout);
 
     static DateTime Fire(ScheduledReminder r) => WallClock.TryParse(r.Fire, out var t) ? t : DateTime.MinValue;
 
@@ -147,7 +228,7 @@ public sealed class LocalNotifications : INotificationService, IDisposable
         }
     }
 
-    // The schedule is written from the main thread only: showing a reminder changes nothing that a restart needs.
+    // Under the lock, so that writes from the main thread and from the desktop's answers keep their order.
     void Save() => Keys.ReminderSchedule.Set(JsonSerializer.Serialize(schedule, ReminderScheduleJson.Default.ListScheduledReminder));
 
     public void Dispose()
@@ -157,5 +238,37 @@ public sealed class LocalNotifications : INotificationService, IDisposable
             timer?.Dispose();
             timer = null;
         }
+        if (desktop != null)
+        {
+            desktop.Clicked -= OnClicked;
+            desktop.Dismissed -= OnDismissed;
+        }
+        // A desktop that does not answer must not hold the game's exit; what it missed, the next start mends.
+        if (!calls.WaitIdle(DesktopWaitAtExit)) Log.Info("reminders: the desktop's notification service has not answered yet; the game leaves without waiting");
+    }
+}
+
+/// <summary>Calls to the desktop, run in the order posted, one at a time, on the thread pool: never on the caller's thread.</summary>
+sealed class DesktopCalls
+{
+    readonly object gate = new();
+    Task tail = Task.CompletedTask;
+
+    public void Post(Action call)
+    {
+        lock (gate) tail = tail.ContinueWith(_ => Run(call), CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
+    }
+
+    static void Run(Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Error("reminders: a call to the desktop failed: " + e.Message); }
+    }
+
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        Task last;
+        lock (gate) last = tail;
+        return last.Wait(timeout);
     }
 }

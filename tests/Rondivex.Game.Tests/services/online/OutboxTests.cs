@@ -153,7 +153,7 @@ public sealed class OutboxTests : IDisposable
         using (var first = Connect())
         {
             first.Queue(Score(player.Id, 9));
-            Eventually(() => server.Scores.Count == 1 && first.Snapshot().Single().Tries > 0 && first.Idle, "the score taken but unanswered");
+            Eventually(() => server.Scores.Count == 1 && first.Snapshot().Single().Tries > 0, "the score taken but unanswered");
         }
         server.Mood = ServerMood.Normal;
         using var second = Connect();

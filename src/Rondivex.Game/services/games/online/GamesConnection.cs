@@ -154,14 +154,17 @@ public sealed class GamesConnection : IDisposable
         lock (gate) return reports.LastOrDefault(r => r.Kind == OnlineReport.ScoreKind && r.Server == Server && r.Account == account)?.Copy();
     }
 
-    /// <summary>True once the kept reports were read and nothing is due or on its way (tests wait for this).</summary>
+    /// <summary>
+    /// True once the kept reports were read, everything is written down and nothing is left to send (a pending
+    /// score may still be asked after); reports of nobody, or of a player without a token here, wait. Tests wait for this.
+    /// </summary>
     public bool Idle
     {
         get
         {
             lock (gate)
                 return loaded && !busy && unsaved.Count == 0 && removed.Count == 0 && preparing.All(t => t.IsCompleted)
-                    && !reports.Any(r => Sendable(r) && r.Due <= DateTime.UtcNow);
+                    && !reports.Any(r => Sendable(r) && r.State == OnlineReport.Queued);
         }
     }
 

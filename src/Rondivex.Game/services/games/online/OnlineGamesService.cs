@@ -142,11 +142,19 @@ public sealed class OnlineGamesService : IGamesService
         if (answer.Problem != null || answer.Token == null)
         {
             Log.Info("games service: sign-in did not succeed: " + answer.Problem);
-            if (asking is { IsDestroyed: false }) asking.ShowProblem(answer.Problem ?? "The sign-in did not succeed");
-            else Answer(false);
+            // A dialog still up shows the problem for another try; one cancelled meanwhile has answered already.
+            if (asking == null) Answer(false);
+            else if (!asking.Gone) asking.ShowProblem(answer.Problem ?? "The sign-in did not succeed");
             return;
         }
         var profile = answer.Known ?? ProfileFor(answer.Made!);
+        if (asking is { Gone: true })
+        {
+            // Cancelled while the server was asked: the player it made is remembered (its name signs in as it
+            // next time), but nobody is signed in against the player's choice.
+            Log.Info($"games service: {profile.Shown} was made after the sign-in was cancelled; that name signs in as it next time");
+            return;
+        }
         SignInAs(profile, answer.Token);
         asking?.Close();
         dialog = null;
