@@ -147,6 +147,7 @@ public sealed class Runtime : IDisposable
     public SceneLoadOperation LoadSceneAsync(string name) => SceneLoader.LoadSceneAsync(name);
     public bool LoadSceneNow(string name) => SceneLoader.LoadSceneNow(name);
     public Task ReadScenesAhead(IReadOnlyList<string> names) => SceneLoader.ReadScenesAhead(names);
+    public Task ReadTemplatesAhead(IReadOnlyList<string> paths) => SceneLoader.ReadTemplatesAhead(paths);
 
     /// <summary>
     /// Paints, on a worker thread, every picture the objects under <paramref name="root"/> hold (shown or not),
