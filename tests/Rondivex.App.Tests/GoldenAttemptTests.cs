@@ -29,7 +29,9 @@ public class GoldenAttemptTests
         try
         {
             var (code, output) = RunGame("--replay", golden, "--headless", "--data-dir", data.FullName);
-            Assert.True(code == 0, output);
+            Assert.True(code == 0, output + "\nThe attempt no longer plays as recorded. If the change is meant to move bodies "
+                + "(physics, the objects of a scene, the order of a frame), record the golden attempts anew: "
+                + "RONDIVEX_RECORD_GOLDEN=1 dotnet test tests/Rondivex.App.Tests --filter GoldenAttempt");
             Assert.Contains("same end", output);
         }
         finally { data.Delete(true); }
