@@ -10,7 +10,9 @@ namespace Rondivex.Benchmarks;
 /// same way, as a new process from its own executable, alternating, several times. The game is the program
 /// itself (Rondivex, with its own runtime settings) started with "--frames 1"; it writes one line the moment
 /// its first frame is on screen (RONDIVEX_STARTUP_TRACE=first). The minimal window is this program's child.
-/// RONDIVEX_COLDSTART_APP names another build of the program to time (the Debug build "dotnet run" starts).
+/// RONDIVEX_COLDSTART_APP names another build of the program to time (the Debug build "dotnet run" starts), and
+/// RONDIVEX_COLDSTART_MINIMAL a build of the test scene host to start with "--minimal-window" instead of this
+/// program's minimal window (one published the way the player's build is, to compare builds made alike).
 /// </summary>
 public sealed class ColdStartBenchmark : IBenchmark
 {
@@ -31,12 +33,16 @@ public sealed class ColdStartBenchmark : IBenchmark
             ? Path.GetFullPath(other)
             : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Rondivex.exe" : "Rondivex");
         Console.WriteLine($"coldstart: the game is {game}");
+        string? minimalHost = Environment.GetEnvironmentVariable("RONDIVEX_COLDSTART_MINIMAL") is { Length: > 0 } host ? Path.GetFullPath(host) : null;
+        if (minimalHost != null) Console.WriteLine($"coldstart: the minimal window is {minimalHost} --minimal-window");
         var first = new List<double>();
         var later = new List<double>();
         var minimal = new List<double>();
         for (int i = 0; i < Runs; i++)
         {
-            minimal.Add(TimeChild(Environment.ProcessPath!, $"{ChildFlag} minimal"));
+            minimal.Add(minimalHost != null
+                ? TimeChild(minimalHost, "--minimal-window", MinimalHostLine)
+                : TimeChild(Environment.ProcessPath!, $"{ChildFlag} minimal"));
             string data = Directory.CreateTempSubdirectory("rondivex-coldstart-").FullName;
             try
             {
@@ -56,8 +62,10 @@ public sealed class ColdStartBenchmark : IBenchmark
         report.Figure("game later start / minimal window (medians)", FrameStats.Of(later).Median / m, "x");
     }
 
+    const string MinimalHostLine = "minimal window: first frame";
+
     /// <summary>Milliseconds from starting <paramref name="program"/> to its line saying the first frame is on screen.</summary>
-    static double TimeChild(string program, string arguments)
+    static double TimeChild(string program, string arguments, string? marker = null)
     {
         var info = new ProcessStartInfo(program, arguments)
         {
@@ -68,12 +76,23 @@ public sealed class ColdStartBenchmark : IBenchmark
         info.Environment["RONDIVEX_STARTUP_TRACE"] = "first";
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(info)!;
-        child.OutputDataReceived += (_, _) => { };
-        child.BeginOutputReadLine();
         double ms = double.NaN;
         string? line;
-        while ((line = child.StandardError.ReadLine()) != null)
-            if (line == Presented && double.IsNaN(ms)) ms = clock.Elapsed.TotalMilliseconds;
+        if (marker != null)
+        {
+            // The test scene host's minimal window says so on its standard output.
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginErrorReadLine();
+            while ((line = child.StandardOutput.ReadLine()) != null)
+                if (line.StartsWith(marker, StringComparison.Ordinal) && double.IsNaN(ms)) ms = clock.Elapsed.TotalMilliseconds;
+        }
+        else
+        {
+            child.OutputDataReceived += (_, _) => { };
+            child.BeginOutputReadLine();
+            while ((line = child.StandardError.ReadLine()) != null)
+                if (line == Presented && double.IsNaN(ms)) ms = clock.Elapsed.TotalMilliseconds;
+        }
         child.WaitForExit();
         if (double.IsNaN(ms)) throw new InvalidOperationException($"{program} {arguments} ended (code {child.ExitCode}) without presenting a frame");
         return ms;

@@ -27,7 +27,7 @@ public sealed class HardestPiecesBenchmark : IBenchmark
             Console.WriteLine($"hardest-pieces window: skipped, {reason}");
             return;
         }
-        LevelRun.Report(report, $"{Pieces} hardest pieces window 540x960", run.Window());
+        LevelRun.Report(report, $"{Pieces} hardest pieces window {BenchWindow.Label}", run.Window());
     }
 
     /// <summary>The hardest band's pieces ranked by how many objects and components a copy brings.</summary>

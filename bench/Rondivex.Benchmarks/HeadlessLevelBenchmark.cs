@@ -99,7 +99,7 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
     /// The first layout of the level, from seed 301 on, without the pushers that destroy what they touch: a
     /// player steers round them, the carried ball would be destroyed by the first one.
     /// </summary>
-    static int Seed()
+    internal static int Seed()
     {
         if (seed != null) return seed.Value;
         for (int s = Level; ; s++)
@@ -111,7 +111,7 @@ public sealed class HeadlessLevelBenchmark : IBenchmark
         }
     }
 
-    static HeadlessHost Build(int layoutSeed)
+    internal static HeadlessHost Build(int layoutSeed)
     {
         Log.ClearMemory();
         StaticState.Capture(typeof(GameApp).Assembly);

@@ -7,7 +7,7 @@ namespace Rondivex.Benchmarks;
 
 /// <summary>
 /// Frame times of the hole game's heaviest level (the most level objects) while the hole sweeps the field in
-/// a zigzag and things fall in, headless and, where a display exists, in the window at 540 × 960 with shadows;
+/// a zigzag and things fall in, headless and, where a display exists, in the window at RONDIVEX_BENCH_SIZE (default 540 × 960) with shadows;
 /// and the physics step's time against the number of awake bodies.
 /// </summary>
 public sealed class HoleSceneBenchmark : IBenchmark
@@ -64,7 +64,7 @@ public sealed class HoleSceneBenchmark : IBenchmark
     }
 
     /// <summary>How long the sweep takes to carry the hole over the whole field once, in frames of 1/60 s.</summary>
-    const int SweepFrames = (int)(Sweep.Rows * Sweep.Period * 60);
+    internal const int SweepFrames = (int)(Sweep.Rows * Sweep.Period * 60);
 
     /// <summary>
     /// The level in the window on the fixed frame clock, swept once from end to end (every frame the same moment
@@ -85,6 +85,8 @@ public sealed class HoleSceneBenchmark : IBenchmark
                 var shot = Start(level);
                 new DesktopHost(shot.Runtime, new DesktopOptions
                 {
+                    Width = BenchWindow.Width, Height = BenchWindow.Height, ShadowLayers = BenchWindow.ShadowLayers,
+                    InterfaceCache = BenchWindow.InterfaceCache, PixelBudget = BenchWindow.PixelBudget,
                     Uncapped = true, Shadows = true, FixedFrameClock = true, PauseWhenInactive = false,
                     ScreenshotPath = path, ScreenshotFrames = at,
                 }).Run();
@@ -107,6 +109,11 @@ public sealed class HoleSceneBenchmark : IBenchmark
         var cpu = TimeSpan.Zero;
         new DesktopHost(host.Runtime, new DesktopOptions
         {
+            Width = BenchWindow.Width,
+            Height = BenchWindow.Height,
+            ShadowLayers = BenchWindow.ShadowLayers,
+            InterfaceCache = BenchWindow.InterfaceCache,
+            PixelBudget = BenchWindow.PixelBudget,
             Uncapped = true,
             Shadows = true,
             FixedFrameClock = true,
@@ -141,7 +148,7 @@ public sealed class HoleSceneBenchmark : IBenchmark
         collections = GC.CollectionCount(0) - collections;
         FrameProbe.Enabled = false;
         int n = frames.Count;
-        string what = $"level {level} swept, window 540x960 with shadows";
+        string what = $"level {level} swept, window {BenchWindow.Label} with shadows";
         report.Figure(what + ": frames (fixed clock, one sweep)", n, "");
         report.Distribution(what + ": frame", frames);
         report.Figure(what + ": processor time per frame, all threads", cpu.TotalMilliseconds / Math.Max(1, n), "ms");
@@ -226,7 +233,7 @@ public sealed class HoleSceneBenchmark : IBenchmark
         return levels.OrderByDescending(l => l.objects).ThenBy(l => l.level).ToList();
     }
 
-    static HeadlessHost Start(int level, bool sweep = true)
+    internal static HeadlessHost Start(int level, bool sweep = true)
     {
         StaticState.Capture(typeof(GameApp).Assembly);
         Preferences.Store = new MemoryPreferencesStore();

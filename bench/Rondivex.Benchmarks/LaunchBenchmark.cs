@@ -6,7 +6,7 @@ namespace Rondivex.Benchmarks;
 
 /// <summary>
 /// Time from a game's button in the launcher to the first frame that shows that game ready to play, in the
-/// window at 540 × 960, paced as a player sees it: the launcher is shown until its chooser is up, the button's
+/// window at RONDIVEX_BENCH_SIZE (default 540 × 960), paced as a player sees it: the launcher is shown until its chooser is up, the button's
 /// action is taken, and the launcher's own timing line ("ready to play N ms after the button") is read. Each
 /// run is a fresh run of the app in this process, so content and code are warm after the first.
 /// </summary>
@@ -62,6 +62,8 @@ public sealed class LaunchBenchmark : IBenchmark
         double ms = double.NaN, longest = double.NaN;
         new DesktopHost(host.Runtime, new DesktopOptions
         {
+            Width = BenchWindow.Width,
+            Height = BenchWindow.Height,
             // Paced at the game's frame rate on the real clock, as a player sees it.
             MaxFrames = 60 * 40,
             FrameTimeObserver = _ =>

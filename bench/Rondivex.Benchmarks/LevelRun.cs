@@ -8,7 +8,7 @@ namespace Rondivex.Benchmarks;
 /// <summary>
 /// One whole level of the ball game, played from the first touch to the finish line with the shield on (so
 /// the ball survives every obstacle), on the fixed frame clock of 1/60 s: headless, or in the window at
-/// 540 × 960. Because the clock is fixed, frame N shows the same moment in every run and on every machine,
+/// <see cref="BenchWindow"/>'s size. Because the clock is fixed, frame N shows the same moment in every run and on every machine,
 /// which makes frame times comparable and screenshots of frame N comparable between builds.
 /// </summary>
 internal sealed class LevelRun
@@ -114,7 +114,7 @@ internal sealed class LevelRun
     /// pace object has passed it: an obstacle can hold the unsteered ball back, but the camera travels on, so the
     /// whole track is drawn either way.
     /// </summary>
-    static bool Over =>
+    internal static bool Over =>
         PlayerController.instance is not { Enabled: true } || GameController.instance?.virtualPlayer is not { } pace
         || pace.Transform.Position.Z > LevelGenerator.FinishPlateformPos.Z + FinishMargin;
 
@@ -161,6 +161,11 @@ internal sealed class LevelRun
         using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
         var options = new DesktopOptions
         {
+            Width = BenchWindow.Width,
+            Height = BenchWindow.Height,
+            ShadowLayers = BenchWindow.ShadowLayers,
+            InterfaceCache = BenchWindow.InterfaceCache,
+            PixelBudget = BenchWindow.PixelBudget,
             Shadows = shadows,
             Uncapped = true,
             FixedFrameClock = true,

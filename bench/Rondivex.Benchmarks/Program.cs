@@ -11,7 +11,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Rondivex.Engine.StartupTrace.ReadFrom(Rondivex.Game.AppIdentity.StartupTraceVariable);
         if (ColdStartBenchmark.TryRunChild(args, out int code)) return code;
+        if (WindowChild.TryRun(args, out code)) return code;
+        if (HeadlessFreshBenchmark.TryRunChild(args, out code)) return code;
         if (args.Length == 0 || args[0] != "micro") return BenchmarkRunner.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
         return 0;

@@ -5,7 +5,7 @@ using Rondivex.Engine;
 namespace Rondivex.Benchmarks;
 
 /// <summary>
-/// Frame times of the desktop host at 540 × 960 for 400 lit, turning boxes on a floor, with the main
+/// Frame times of the desktop host at RONDIVEX_BENCH_SIZE (default 540 × 960) for 400 lit, turning boxes on a floor, with the main
 /// light's soft shadows on and then off, and once more with four-sample antialiasing. Needs a display (run under `xvfb-run -a` for the software
 /// renderer); without one it says so and measures nothing.
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class RenderBenchmark : IBenchmark
         foreach (var (shadows, msaa) in new[] { (true, false), (false, false), (true, true) })
         {
             var samples = Measure(shadows, msaa);
-            report.Distribution($"{Boxes} lit boxes 540x960, shadows {(shadows ? "on" : "off")}{(msaa ? ", 4x antialiasing" : "")}: frame", samples);
+            report.Distribution($"{Boxes} lit boxes {BenchWindow.Label}, shadows {(shadows ? "on" : "off")}{(msaa ? ", 4x antialiasing" : "")}: frame", samples);
         }
     }
 
@@ -35,11 +35,13 @@ public sealed class RenderBenchmark : IBenchmark
         Log.EchoToConsole = false;
         var samples = new List<double>();
         int frame = 0;
-        var runtime = new Runtime(new ContentLibrary(null), 540, 960);
+        var runtime = new Runtime(new ContentLibrary(null), BenchWindow.Width, BenchWindow.Height);
         Runtime.Current = runtime;
         BuildScene(runtime);
         var options = new DesktopOptions
         {
+            Width = BenchWindow.Width,
+            Height = BenchWindow.Height,
             Shadows = shadows,
             Antialiasing = antialiasing,
             Uncapped = true,

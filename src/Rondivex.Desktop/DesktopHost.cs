@@ -143,16 +143,20 @@ public sealed class DesktopHost
         var collection = Options.CollectionFreeSceneBudget > 0 ? Runtime.AddSystem(new CollectionFreeScenes(Options.CollectionFreeSceneBudget)) : null;
 
         var textures = new TextureLibrary();
-        var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows };
+        var world = new WorldRenderer(textures, fonts, Options.Shadows ? Options.ShadowMapSize : 0) { Shadows = Options.Shadows, ShadowLayers = Options.ShadowLayers, Watcher = Options.WorldWatcher };
         var ui = new CanvasRenderer(textures, fonts);
+        var scene = new SceneTarget();
+        var kept = Options.InterfaceCache ? new InterfaceCache() : null;
         StartupTrace.Mark("renderers made");
         try
         {
-            return Loop(world, ui, audio, fonts);
+            return Loop(world, ui, scene, kept, audio, fonts);
         }
         finally
         {
             collection?.Dispose();
+            scene.Dispose();
+            kept?.Dispose();
             world.Dispose();
             fonts.Dispose();
             textures.Dispose();
@@ -246,9 +250,9 @@ public sealed class DesktopHost
         StartupTrace.Mark("audio open");
     }
 
-    int Loop(WorldRenderer world, CanvasRenderer ui, AudioSystem audio, FontLibrary fonts)
+    int Loop(WorldRenderer world, CanvasRenderer ui, SceneTarget scene, InterfaceCache? kept, AudioSystem audio, FontLibrary fonts)
     {
-        var window = new RaylibWindow(world, ui, Options);
+        var window = new RaylibWindow(world, ui, scene, kept, Options);
         var observer = Options.FrameTimeObserver;
         var icon = new WindowIcon(Options.WindowIcon);
         var loop = new FrameLoop(Runtime, window, new RealFrameClock(), new FrameLoopOptions

@@ -56,6 +56,12 @@ public sealed class DesktopOptions
     /// </summary>
     public int ShadowMapSize { get; set; } = 1024;
 
+    /// <summary>
+    /// Most pixels of the 3D scene's picture, over the game's own quality choice (<see cref="RenderQuality"/>);
+    /// null leaves it to the game, 0 draws the scene at the window's full size.
+    /// </summary>
+    public int? PixelBudget { get; set; }
+
     /// <summary>Smooths edges with four samples a pixel (costly under software rendering).</summary>
     public bool Antialiasing { get; set; }
 
@@ -83,6 +89,15 @@ public sealed class DesktopOptions
 
     /// <summary>Called after each presented frame with its duration in milliseconds (benchmarks).</summary>
     public Action<double>? FrameTimeObserver { get; set; }
+
+    /// <summary>Keeps still shadow casters in a layer of their own (false: the whole map drawn every frame, for comparing pictures).</summary>
+    internal bool ShadowLayers { get; set; } = true;
+
+    /// <summary>Keeps the interface in a texture, drawn anew only when it changed (false: drawn every frame, for comparing pictures).</summary>
+    internal bool InterfaceCache { get; set; } = true;
+
+    /// <summary>Sees what the world renderer draws each frame (benchmarks dump it to draw in another program).</summary>
+    internal IWorldWatcher? WorldWatcher { get; set; }
 
     /// <summary>Frames fed instead of the devices and the clock (a replay); see <see cref="FrameLoopOptions.Feed"/>.</summary>
     public Func<InputState, float?>? Feed { get; set; }

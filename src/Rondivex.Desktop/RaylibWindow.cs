@@ -8,7 +8,7 @@ namespace Rondivex.Desktop;
 /// as input, and a frame drawn by the world and interface renderers. F11 switches fullscreen. When a
 /// screenshot is asked for, the frame it is taken from is the last one.
 /// </summary>
-internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, DesktopOptions options) : IAppWindow
+internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, SceneTarget scene, InterfaceCache? kept, DesktopOptions options) : IAppWindow
 {
     readonly RaylibInput devices = new();
     readonly InputMapper mapper = new();
@@ -33,9 +33,15 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Deskt
     {
         int width = Width, height = Height;
         Raylib.BeginDrawing();
-        world.Render(runtime, width, height);
+        // The scene may be drawn smaller than the window (the quality's pixel budget) and scaled up; the
+        // interface is drawn over it at the window's full size.
+        world.Prepare(runtime, width / (float)Math.Max(1, height));
+        scene.Begin(width, height, options.PixelBudget ?? RenderQuality.Of(runtime).PixelBudget);
+        world.Draw(runtime, scene.Width, scene.Height);
+        scene.End(width, height);
         long partStart = FrameProbe.Now;
-        ui.Draw(runtime, width, height);
+        // The interface is kept in a texture and drawn anew only when something in it changed.
+        ui.Draw(runtime, width, height, kept);
         if (options.Caption != null) ui.DrawCaption(options.Caption, width, height);
         ui.Warm(runtime, world);
         DriverWait.IfProbing();

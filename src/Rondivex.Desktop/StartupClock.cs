@@ -31,8 +31,10 @@ public static class StartupClock
         Raylib.ClearBackground(Color.DarkBlue);
         Raylib.EndDrawing();
         double ms = SinceProcessStart();
-        Raylib.CloseWindow();
+        // Said before the window closes, so a start-up benchmark reading the line times the first frame only.
         Console.WriteLine($"minimal window: first frame on screen {ms:0} ms after the process started");
+        Console.Out.Flush();
+        Raylib.CloseWindow();
         return 0;
     }
 }

@@ -43,7 +43,8 @@ public static class ServerApp
             _ => c.ProblemDetails.Title ?? "The request could not be answered.",
         });
         builder.Services.AddOpenApi();
-        builder.Services.AddMemoryCache();
+        // Bounded, so a flood of new tokens cannot grow it without end (the achievements' counts are one entry).
+        builder.Services.AddMemoryCache(o => o.SizeLimit = 100_000);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase);
         RateLimits.Add(builder.Services, settings);
         RateLimits.AddForwarding(builder.Services, settings);

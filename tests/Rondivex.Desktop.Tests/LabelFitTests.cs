@@ -47,6 +47,16 @@ public class LabelFitTests
         SignInDialog.Open("PLAYER", _ => { });
         host.Frames(1);
         Check(host.Runtime, fonts, problems);
+        SignInDialog.Current?.Cancel();
+        // Every house ad card, rewarded (with its countdown line) and not.
+        for (int i = 0; i < HouseAdCreatives.HoleCards.Count + HouseAdCreatives.BallCards.Count; i++)
+        {
+            HouseAdCard.Present(i % 2 == 0 ? new RewardedAd("test") : new InterstitialAd("test"));
+            host.Frames(2);
+            Check(host.Runtime, fonts, problems);
+            SceneObject.Find("HouseAd")?.GetComponent<HouseAdCard>()?.ClosePressed();
+            host.Frames(1);
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -37,7 +37,8 @@ public sealed class LocalProbePage : IDisposable
         }
     }
 
-    static int FreePort()
+    /// <summary>A loopback port nothing listens on at this moment.</summary>
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

@@ -60,12 +60,17 @@ public static class BallScene
             Obj("NotificationInit").With(Component<NotificationInit>()),
             Obj("CrashReportInit").With(Component<CrashReportInit>()),
             // Catches a ball that leaves the track, so the attempt always ends.
-            Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component<BoxCollider>( ("Size", V(80, 1, 420)))),
-            Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component<MeshRenderer>( ("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
-            Obj("StageText", position: V(0, 0.02f, 9.2f), rotation: V(90, 0, 0)).With(Component<TextMesh>( ("Text", "STAGE 1"), ("FontSize", 0.9f), ("Color", "#ffffffdd")),
+            Obj("CatchVolume", "BallDestroy", V(0, -6f, 100f)).With(Component<BoxCollider>(("Size", V(80, 1, 420)))),
+            Obj("BackgroundPlane", position: V(0, -9f, 110f), scale: V(14, 1, 30)).With(Component<MeshRenderer>(("Mesh", "plane"), ("Material", "Backdrop1"), ("CastShadows", false), ("ReceiveShadows", false))),
+            Obj("StageText", position: V(0, 0.02f, 9.2f), rotation: V(90, 0, 0)).With(Component<TextMesh>(("Text", "STAGE 1"), ("FontSize", 0.9f), ("Color", "#ffffffdd")),
                 Component<FloorLabelFade>()),
-            Obj("ArrowLeft", position: V(-1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>( ("Sprite", "arrow_left"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
-            Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>( ("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
+            // Where the ball breaks: sparks flying out, in the colour that killed it and the ball's white.
+            Obj("DeathSparks", position: V(0, 0.5f, 6f)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("EmissionRate", 0f),
+                ("Shape", "Sphere"), ("ShapeRadius", 0.35f), ("Speed", V(3f, 8f)), ("Lift", V(0.5f, 3f)), ("Gravity", 0.6f), ("Drag", 1.5f),
+                ("Lifetime", V(0.4f, 0.8f)), ("Size", V(0.28f, 0.55f)), ("EndSizeFactor", 0.2f), ("KeepColour", true), ("Sprite", "spark"),
+                ("MaxParticles", 160))),
+            Obj("ArrowLeft", position: V(-1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "arrow_left"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
+            Obj("ArrowRight", position: V(1.7f, 0.03f, 7.6f), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "arrow_right"), ("Color", "#ffffffee"), ("Size", V(1.1f, 1.1f)))),
             Canvas(),
         };
         // The track pieces are read with the scene when it loads in the background, not on its first frames.
@@ -109,7 +114,7 @@ public static class BallScene
                 ("NothanksText", Ref(c0 + "GameOverScreen/Content/NoThanks")), ("ContinueButton", Ref(c0 + "GameOverScreen/Content/Continue")),
                 ("CounterShieldText", Ref(c0 + "ShieldButton/Badge/Count")), ("LevelNo", Ref(c0 + "GameOverScreen/Content/Stage")),
                 .. Panels.ControllerPanelFields(c0),
-                ("LaserMaterial", "Laser")]),
+                ("LaserMaterial", "Laser"), ("flash", Ref(c0 + "Flash")), ("deathSparks", Ref("DeathSparks"))]),
             Panels.SoundManager(),
             Component<AudioSource>());
     }
@@ -117,6 +122,7 @@ public static class BallScene
     static JsonObject Canvas() => Panels.GameCanvas().Children(new[]
     {
         Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
+        Stretch("Flash").With(Image(null, "#ffffff00", raycast: false), Component<ScreenFlash>(("peak", 0.5f), ("seconds", 0.3f))),
         Panels.GameOverScreen(Gc), Panels.CompletePanel(), GiftPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc), ShieldPanel(),
         Panels.RewardedPanel(Gc, "Get Extra Shield", "RewardPanelBack"),
     });

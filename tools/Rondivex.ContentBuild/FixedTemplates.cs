@@ -35,7 +35,15 @@ public static class FixedTemplates
         root["tag"] = "Untagged";
         return root.Children(Rails()).Children(new[]
         {
-            Obj("DestinationLine", position: V(0, 0, 0)).With(Component<DestinationLine>()).Children(squares),
+            Obj("DestinationLine", position: V(0, 0, 0)).With(Component<DestinationLine>(("burst", Ref("./Burst")))).Children(squares).Children(new[]
+            {
+                // Crossed: confetti and stars thrown up along the line, round the ball.
+                Obj("Burst", position: V(0, 0.3f, 0)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("Duration", 0.4f),
+                    ("EmissionRate", 0f), ("Bursts", new JsonArray { new JsonObject { ["Time"] = 0f, ["Count"] = 110 }, new JsonObject { ["Time"] = 0.15f, ["Count"] = 60 } }),
+                    ("Shape", "Box"), ("BoxSize", V(5.6f, 0.2f, 0.6f)), ("Speed", V(3f, 7f)), ("Lift", V(2f, 5f)), ("Gravity", 0.7f), ("Drag", 0.5f),
+                    ("Lifetime", V(1.0f, 1.8f)), ("Spin", V(-360, 360)), ("Size", V(0.18f, 0.34f)), ("Sprite", "star"),
+                    ("RandomColors", new JsonArray { "#ffd60a", "#ff4d6d", "#4cc9f0", "#2ec866", "#ffffff" }))),
+            }),
             Obj("LevelOptimization").With(Component<LevelOptimization>(("drawDistance", 48f))),
         });
     }
@@ -54,18 +62,28 @@ public static class FixedTemplates
             Component<laserBeamChangeColor>()),
     });
 
-    /// <summary>The dead ball's fragments: small pieces around the centre, each with its own body.</summary>
+    /// <summary>
+    /// The dead ball's fragments: shards of several sizes round the centre, tumbling (each with its own body), that
+    /// shrink away after a moment, and a burst of sparks; the ball's colour is put on them when it breaks.
+    /// </summary>
     public static JsonObject BallPieces()
     {
         var pieces = new List<JsonObject>();
-        int i = 0;
-        for (int x = -1; x <= 1; x += 2)
-            for (int y = -1; y <= 1; y += 2)
-                for (int z = -1; z <= 1; z += 2)
-                    pieces.Add(Obj($"Piece{i++}", position: V(x * 0.18f, 0.2f + y * 0.18f, z * 0.18f), scale: V(0.32f, 0.32f, 0.32f))
-                        .With(Component<MeshRenderer>(("Mesh", "sphere"), ("Material", "Default")),
-                              Component<SphereCollider>(),
-                              Component<Rigidbody>(("Mass", 0.1f), ("Drag", 0.2f))));
+        var rng = new Random(1701);
+        for (int i = 0; i < 14; i++)
+        {
+            // Spread over a sphere of the ball's size; flat, uneven chips rather than balls.
+            double z = rng.NextDouble() * 2 - 1, a = rng.NextDouble() * Math.PI * 2, r = Math.Sqrt(1 - z * z);
+            float d = 0.22f + 0.12f * (float)rng.NextDouble();
+            float x = (float)(r * Math.Cos(a)) * d, y = 0.2f + (float)(r * Math.Sin(a)) * d, zz = (float)z * d;
+            float sx = 0.2f + 0.16f * (float)rng.NextDouble(), sy = 0.08f + 0.08f * (float)rng.NextDouble(), sz = 0.16f + 0.14f * (float)rng.NextDouble();
+            var spin = V((float)rng.NextDouble() * 360f, (float)rng.NextDouble() * 360f, (float)rng.NextDouble() * 360f);
+            pieces.Add(Obj($"Piece{i}", position: V(x, y, zz), scale: V(sx, sy, sz), rotation: spin)
+                .With(Component<MeshRenderer>(("Mesh", "box"), ("Material", "Default")),
+                      Component<BoxCollider>(),
+                      Component<Rigidbody>(("Mass", 0.06f), ("Drag", 0.2f), ("AngularDrag", 0.05f)),
+                      Component<BallShard>(("burst", 2f + 1.5f * (float)rng.NextDouble()), ("after", 0.5f + 0.35f * (float)rng.NextDouble()), ("over", 0.5f))));
+        }
         return Obj("BallPieces").Children(pieces);
     }
 }

@@ -84,15 +84,24 @@ public static class HoleScene
                 Component<CylinderCollider>(("Radius", Radius + RimWidth), ("Height", 6f), ("Center", V(0, 2f, 0)), ("IsTrigger", true)),
                 Component<PlayerControllerHole>(("speed", Speed), ("colorMaterial", "HoleForbidden")),
                 Component<HoleOpening>(("radius", Radius)),
-                Component<DownForce>())
+                Component<DownForce>(),
+                Component<SwallowFeedback>(("pops", new JsonArray { "Pop1", "Pop2", "Pop3", "Pop4", "Pop5", "Pop6", "Pop7", "Pop8" }),
+                    ("rimBurst", Ref("./RimBurst")), ("burstCount", 18)))
             .Children(new[]
             {
                 Obj("Point", position: V(0, -1.2f, 0)),
                 Obj("Ring", position: V(0, 0.015f, 0), rotation: V(90, 0, 0)).With(Component<SpriteRenderer>(("Sprite", "ring"), ("Color", "#6c7a96"),
                     ("Size", V(2f * (Radius + 0.09f), 2f * (Radius + 0.09f))))),
-                Obj("Particle System", position: V(0, 0.2f, 0)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("Duration", 0.4f),
-                    ("EmissionRate", 0f), ("Bursts", new JsonArray { new JsonObject { ["Time"] = 0f, ["Count"] = 40 } }), ("Lifetime", V(0.6f, 1.1f)),
-                    ("Speed", V(2.5f, 5f)), ("Size", V(0.12f, 0.22f)), ("RandomColors", new JsonArray { "#ffd60a", "#ff4d6d", "#4cc9f0", "#2ec866" }))),
+                // The level cleared: confetti and stars thrown high out of the hole, falling back over the board.
+                Obj("Particle System", position: V(0, 0.2f, 0)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("Duration", 0.5f),
+                    ("EmissionRate", 0f), ("Bursts", new JsonArray { new JsonObject { ["Time"] = 0f, ["Count"] = 90 }, new JsonObject { ["Time"] = 0.18f, ["Count"] = 50 } }),
+                    ("Shape", "Circle"), ("ShapeRadius", Radius * 0.6f), ("Lifetime", V(1.1f, 1.9f)), ("Speed", V(1.5f, 4.5f)), ("Lift", V(6f, 11f)),
+                    ("Gravity", 0.9f), ("Drag", 0.4f), ("Spin", V(-360, 360)), ("Size", V(0.16f, 0.32f)), ("Sprite", "star"),
+                    ("RandomColors", new JsonArray { "#ffd60a", "#ff4d6d", "#4cc9f0", "#2ec866", "#ffffff" }))),
+                // A swallow: sparks thrown up from the rim in the swallowed object's colour.
+                Obj("RimBurst", position: V(0, 0.05f, 0)).With(Component<ParticleSystem>(("PlayOnAwake", false), ("Loop", false), ("EmissionRate", 0f),
+                    ("Shape", "Circle"), ("ShapeRadius", Radius), ("Speed", V(0.8f, 2.2f)), ("Lift", V(2.8f, 5f)), ("Gravity", 0.8f),
+                    ("Lifetime", V(0.4f, 0.7f)), ("Size", V(0.14f, 0.26f)), ("EndSizeFactor", 0.35f), ("KeepColour", true), ("MaxParticles", 150))),
             })
             .Children(rim);
     }
@@ -124,6 +133,7 @@ public static class HoleScene
                 ("LevelNo", Ref(c0 + "GameOverScreen/Content/Stage")),
                 .. Panels.ControllerPanelFields(c0),
                 ("SettingBtn", Ref(c0 + "SettingsButton")), ("forbiddenSwatch", Ref(c0 + "ForbiddenHint/Swatch")),
+                ("progressBar", Ref(c0 + "Progress")), ("flash", Ref(c0 + "Flash")),
                 ("forbiddenSwatchPattern", "circle_dots")]),
             Panels.SoundManager(),
             Component<AudioSource>());
@@ -135,8 +145,10 @@ public static class HoleScene
         ForbiddenHint(),
         Label("SwipeToStart", "DRAG TO SWALLOW", 64, Bottom, new[] { 0f, 130f }, new[] { 1000f, 110f }, BallScene.Dark),
         Hand(),
-        // Above the field, where the progress bar shows once play starts: the board reaches the screen's bottom edge.
+        // Above the field, where the stage label shows once play starts: the board reaches the screen's bottom edge.
         BallScene.KeyHint(-270f, Top),
+        Progress(),
+        Stretch("Flash").With(Image(null, "#ffffff00", raycast: false), Component<ScreenFlash>(("peak", 0.6f), ("seconds", 0.4f))),
         Panels.GameOverScreen(Gc), Panels.CompletePanel(), CongratulationPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc),
         Panels.RewardedPanel(Gc, "Get Extra Chance", "BackFromRewardVideoPanel"),
     });
@@ -151,6 +163,19 @@ public static class HoleScene
         });
 
     static JsonObject Hand() => Panels.SwipeHand(swingY: 620);
+
+    // In the top row between the settings button and the AVOID card, in the card's style: swallowed / total, the bar in
+    // the permitted colour (tinted at run time). Hidden until the first touch, as the stage label is.
+    static JsonObject Progress() => Rect("Progress", TopLeft, new[] { 393f, -150f }, new[] { 430f, 120f }, active: false)
+        .With(Image("pill", "#1d2340cc", raycast: false), Component<SwallowProgress>(("fill", Ref("./Bar/Fill")), ("count", Ref("./Count"))))
+        .Children(new[]
+        {
+            Rect("Bar", Centre, new[] { -62f, 0f }, new[] { 240f, 38f }).With(Image("bar", "#e9edf7", raycast: false)).Children(new[]
+            {
+                Stretch("Fill").With(Image("bar", "#ffffff", raycast: false, ("FillMethod", "Horizontal"), ("FillAmount", 0f))),
+            }),
+            Label("Count", "0 / 0", 44, Centre, new[] { 128f, 0f }, new[] { 150f, 100f }),
+        });
 
     static JsonObject CongratulationPanel() => Stretch("CongratulationPanel", active: false).Children(new[]
     {

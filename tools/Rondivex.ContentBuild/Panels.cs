@@ -34,6 +34,7 @@ public static class Panels
         ("Sound", "Sound", "Sound"),
         ("Vibration", "Vibration", "Vibration"),
         ("Patterns", "Patterns", "Patterns"),
+        ("SharpPicture", "SharpPicture", "Sharp picture"),
     ];
 
     /// <summary>The games' sound manager: the four music tracks and the interface's sounds.</summary>

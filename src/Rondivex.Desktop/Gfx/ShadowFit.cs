@@ -18,6 +18,12 @@ internal static class ShadowFit
     public const float MinSide = 2f;
 
     /// <summary>
+    /// The corner moves in steps of this many texels: the box then follows a gliding camera every few frames
+    /// instead of every frame, and the still casters' layer needs moving only then (see <see cref="ShadowMap"/>).
+    /// </summary>
+    public const int CornerStep = 16;
+
+    /// <summary>
     /// The eight corners of the camera's view from its near plane to <paramref name="distance"/>: near
     /// plane first (left-bottom, left-top, right-bottom, right-top), then the far plane in the same order.
     /// </summary>
@@ -71,15 +77,23 @@ internal static class ShadowFit
 
     /// <summary>
     /// Rounds the light-space rectangle [<paramref name="min"/>, <paramref name="max"/>] out to whole size
-    /// steps and moves its corner to whole texels of a <paramref name="size"/>-texel map. Returns the corner
-    /// and the side lengths.
+    /// steps and moves its corner in steps of <see cref="CornerStep"/> whole texels of a <paramref name="size"/>-texel map. Returns the corner
+    /// and the side lengths. With <paramref name="keep"/> (the sides of the box so far), a side stays as it was
+    /// while the rectangle still fits it and would shrink by at most <paramref name="slack"/> steps.
     /// </summary>
-    public static (Vector2 corner, Vector2 sides) Snap(Vector2 min, Vector2 max, int size)
+    public static (Vector2 corner, Vector2 sides) Snap(Vector2 min, Vector2 max, int size, Vector2? keep = null, int slack = 0)
     {
-        // One step more than the rounded extent leaves room for the corner's move to the texel below.
-        float w = MathF.Max(MinSide, MathF.Ceiling((max.X - min.X) / SizeStep) * SizeStep + SizeStep);
-        float h = MathF.Max(MinSide, MathF.Ceiling((max.Y - min.Y) / SizeStep) * SizeStep + SizeStep);
-        float tx = w / size, ty = h / size;
+        // One step more than the rounded extent (and a corner step's texels) leaves room for the corner's move
+        // to the step below.
+        float grow = 1f + (float)CornerStep / size;
+        float w = MathF.Max(MinSide, MathF.Ceiling((max.X - min.X) * grow / SizeStep) * SizeStep + SizeStep);
+        float h = MathF.Max(MinSide, MathF.Ceiling((max.Y - min.Y) * grow / SizeStep) * SizeStep + SizeStep);
+        if (keep is { } k)
+        {
+            if (k.X >= w && k.X <= w + slack * SizeStep) w = k.X;
+            if (k.Y >= h && k.Y <= h + slack * SizeStep) h = k.Y;
+        }
+        float tx = w / size * CornerStep, ty = h / size * CornerStep;
         // Centre the spare room so the region is not left at the rectangle's edge.
         float cx = (min.X + max.X) / 2 - w / 2, cy = (min.Y + max.Y) / 2 - h / 2;
         return (new Vector2(MathF.Floor(cx / tx) * tx, MathF.Floor(cy / ty) * ty), new Vector2(w, h));

@@ -16,6 +16,8 @@ internal sealed class WorldRenderer : IDisposable
 {
     struct Drawn
     {
+        public MeshRenderer Renderer;
+        public MeshData Data;
         public GpuMesh Mesh;
         public uint Texture;
         public Matrix4x4 Model;
@@ -38,7 +40,8 @@ internal sealed class WorldRenderer : IDisposable
     readonly TextureLibrary textures;
     readonly EffectsRenderer effects;
     readonly ShadowMap? shadowMap;
-    readonly MeshBatches opaque = new(), casters = new(), single = new();
+    readonly MeshBatches opaque = new(), casters = new(), single = new(), stillCasters = new(), addedCasters = new();
+    readonly ShadowCasters casterStates = new();
     readonly List<Drawn> drawn = new();
     readonly List<(float distance, int index)> transparent = new();
     readonly List<(float distance, int index)> nearFirst = new();
@@ -66,6 +69,9 @@ internal sealed class WorldRenderer : IDisposable
 
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Told what is drawn each frame (benchmarks).</summary>
+    public IWorldWatcher? Watcher { get; set; }
+
     /// <summary>The textured build of the lit shader, compiled when a textured material is first drawn (the ball game has none).</summary>
     LitProgram Textured
     {
@@ -85,8 +91,16 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Times the shadow map was drawn anew; frames where nothing in it moved reuse the last one.</summary>
     public int ShadowMapRedraws { get; private set; }
 
-    ulong shadowSignature;
-    bool shadowMapDrawn;
+    /// <summary>
+    /// Keeps the casters that stand still in a layer of their own and draws only what changed (see
+    /// <see cref="ShadowMap"/>); false draws the whole map every frame, the same picture (kept for comparing).
+    /// </summary>
+    public bool ShadowLayers { get; set; } = true;
+
+    ulong movingSignature;
+    bool movingDrawn;
+    // Texels the moving casters covered in the last map drawn, and cover in this frame's (x, y, w, h).
+    (int x, int y, int w, int h) movingWas, movingNow;
 
     // What the scene holds, counted by the last look through it (see PictureWarmup): mesh renderers by the
     // group they are drawn in, shown or not. The frame's lists are sized from it ahead of play, so a platform
@@ -116,6 +130,7 @@ internal sealed class WorldRenderer : IDisposable
     public void EndLook()
     {
         drawn.EnsureCapacity(expectedRenderers);
+        casterStates.Reserve(expectedRenderers);
         nearFirst.EnsureCapacity(expectedRenderers);
         int seeThroughAll = 0;
         foreach (var ((mesh, texture), (solid, seeThrough)) in expected)
@@ -124,6 +139,8 @@ internal sealed class WorldRenderer : IDisposable
             {
                 opaque.Reserve(mesh, texture, solid);
                 casters.Reserve(mesh, texture, solid);
+                stillCasters.Reserve(mesh, texture, solid);
+                addedCasters.Reserve(mesh, texture, solid);
             }
             if (seeThrough > 0) single.Reserve(mesh, texture, 1);
             seeThroughAll += seeThrough;
@@ -137,7 +154,23 @@ internal sealed class WorldRenderer : IDisposable
         return m;
     }
 
+    bool prepared, preparedShadows;
+    float preparedAspect;
+    Light? preparedLight;
+    Camera? preparedMain;
+
+    /// <summary>Draws the world of every camera into the framebuffer bound now, sized <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Render(Runtime runtime, int width, int height)
+    {
+        Prepare(runtime, width / (float)Math.Max(1, height));
+        Draw(runtime, width, height);
+    }
+
+    /// <summary>
+    /// The frame's first half, before the picture's framebuffer is bound: gathers what is drawn and brings the
+    /// shadow map up to date (it draws into its own framebuffer and leaves the window's bound).
+    /// </summary>
+    public void Prepare(Runtime runtime, float aspect)
     {
         var world = RenderWorld.Of(runtime);
         DrawCalls = ShadowDrawCalls = 0;
@@ -146,15 +179,13 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < all.Count; i++) cameras.Add(all[i]);
         // A stable sort: cameras of equal depth keep the order they were enabled in.
         InsertionSort(cameras, ByDepth);
-        if (cameras.Count == 0)
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
-            return;
-        }
+        prepared = cameras.Count > 0;
+        if (!prepared) return;
         long partStart = FrameProbe.Now;
         Gather(world, runtime.Content.Assets);
         FrameProbe.Add(FramePart.Gather, partStart);
-        float aspect = width / (float)Math.Max(1, height);
+        if (Watcher != null)
+            foreach (var d in drawn) Watcher.Drawn(d.Data, d.Model, d.Color, d.Flags, d.Casts, d.Transparent);
         var light = world.MainLight;
         var main = world.MainCamera ?? cameras[0];
         bool shadows = Shadows && shadowMap != null && light != null && light.Shadows != LightShadows.None && light.ShadowStrength > 0;
@@ -162,17 +193,34 @@ internal sealed class WorldRenderer : IDisposable
         if (shadows) shadows = RenderShadowMap(main, aspect, light!);
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.ShadowMap, partStart);
-        partStart = FrameProbe.Now;
+        preparedAspect = aspect;
+        preparedLight = light;
+        preparedMain = main;
+        preparedShadows = shadows;
+    }
+
+    /// <summary>The frame's second half: every camera's pass into the framebuffer bound now, sized <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        if (!prepared)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
+            return;
+        }
+        var world = RenderWorld.Of(runtime);
+        long partStart = FrameProbe.Now;
         var jolt = DeviceServices.Of(runtime).JoltOffset;
         bool first = true;
         foreach (var camera in cameras)
         {
-            DrawCamera(world, runtime.Content.Assets, camera, aspect, light, shadows, camera == main ? jolt : Vector3.Zero, first, width, height);
+            DrawCamera(world, runtime.Content.Assets, camera, preparedAspect, preparedLight, preparedShadows, camera == preparedMain ? jolt : Vector3.Zero, first, width, height);
             first = false;
         }
         DriverWait.IfProbing();
         FrameProbe.Add(FramePart.MainPass, partStart);
         FrameProbe.MeshesDrawn += drawn.Count;
+        Watcher?.FrameDrawn();
+        prepared = false;
     }
 
     void Gather(RenderWorld world, AssetLibrary assets)
@@ -192,6 +240,8 @@ internal sealed class WorldRenderer : IDisposable
             var c = m == null ? DefaultColor : ToVector(Renderer.SurfaceColor(m));
             drawn.Add(new Drawn
             {
+                Renderer = r,
+                Data = data,
                 Mesh = MeshFor(data),
                 Texture = textures.ForMaterial(m, assets).Id,
                 Model = model,
@@ -215,25 +265,118 @@ internal sealed class WorldRenderer : IDisposable
         if (!ReceiversInView(main, aspect, light.ShadowDistance, out var receiversMin, out var receiversMax)) return false;
         if (!map.Fit(main, aspect, light.Transform.Rotation, light.ShadowDistance, receiversMin, receiversMax)) return false;
         var frustum = new Frustum(map.ViewProjection);
+        // Casters that kept their place for a few frames go to the still layer; the others are drawn over it.
         casters.Clear();
+        stillCasters.Clear();
+        addedCasters.Clear();
+        casterStates.BeginFrame(map.Still != null ? new Frustum(map.StillViewProjection) : frustum);
         foreach (var d in drawn)
-            if (d.Casts && frustum.Sees(d.Centre, d.Radius)) casters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
-        // A map of the same casters in the same places from the same box is the map already drawn.
-        ulong signature = casters.PlaceSignature(map.ViewProjection);
-        if (signature == shadowSignature && shadowMapDrawn) return true;
-        shadowSignature = signature;
-        shadowMapDrawn = true;
-        map.Begin();
-        Rlgl.EnableShader(depth.Id);
-        Raylib.SetShaderValueMatrix(depth, depthViewProj, Matrix4x4.Transpose(map.ViewProjection));
-        Rlgl.DisableBackfaceCulling();
-        casters.DrawAll(cull: false);
-        Rlgl.DisableShader();
-        map.End();
-        ShadowDrawCalls = casters.DrawCalls;
-        ShadowMapRedraws++;
-        FrameProbe.ShadowRedrawn = true;
+        {
+            if (!d.Casts) continue;
+            var state = casterStates.See(d.Renderer, d.Data, d.Model, d.Centre, d.Radius, ShadowLayers);
+            if (!frustum.Sees(d.Centre, d.Radius)) continue;
+            if (state == CasterState.Moving) casters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+            else
+            {
+                stillCasters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+                if (state == CasterState.NewlyStill) addedCasters.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
+            }
+        }
+        bool stillLeft = casterStates.EndFrame();
+        movingNow = default;
+        foreach (var d in drawn)
+            if (d.Casts && casterStates.IsMoving(d.Renderer) && frustum.Sees(d.Centre, d.Radius)) movingNow = Union(movingNow, map.TexelsOf(d.Centre, d.Radius));
+        int drawCalls = 0;
+        bool stillChanged = false;
+        if (!ShadowLayers || stillLeft || !map.StillFollows(out int dx, out int dy))
+        {
+            var target = map.NextStill;
+            target.Bind();
+            target.Clear();
+            drawCalls += DrawDepth(stillCasters, map.ViewProjection);
+            map.StillDrawn(target);
+            stillChanged = true;
+            ShadowMapRedraws++;
+            FrameProbe.ShadowRedrawn = true;
+        }
+        else
+        {
+            if (dx != 0 || dy != 0)
+            {
+                // The box moved by whole texels: the still depth moves with it, and only the uncovered strips are drawn.
+                var target = map.NextStill;
+                target.CopyFrom(map.Still!, dx, dy);
+                target.Bind();
+                int n = map.Size;
+                if (dx != 0) drawCalls += DrawDepthIn(target, stillCasters, map.ViewProjection, (dx > 0 ? n - dx : 0, 0, Math.Abs(dx), n));
+                if (dy != 0) drawCalls += DrawDepthIn(target, stillCasters, map.ViewProjection, (0, dy > 0 ? n - dy : 0, n, Math.Abs(dy)));
+                map.StillDrawn(target);
+                stillChanged = true;
+            }
+            if (addedCasters.DrawCalls > 0)
+            {
+                map.Still!.Bind();
+                drawCalls += DrawDepth(addedCasters, map.ViewProjection);
+                stillChanged = true;
+            }
+        }
+        if (casters.DrawCalls == 0)
+        {
+            map.Use(map.Still!);
+            movingDrawn = false;
+        }
+        else
+        {
+            // A map of the same moving casters in the same places over the same still layer is the map already drawn.
+            ulong signature = casters.PlaceSignature(map.ViewProjection);
+            if (stillChanged || !movingDrawn || signature != movingSignature)
+            {
+                // Over a still layer that did not change, only where the moving casters were and are is restored.
+                if (stillChanged || !movingDrawn) map.Moving.CopyFrom(map.Still!, 0, 0);
+                else map.Moving.CopyRect(map.Still!, Union(movingWas, movingNow));
+                movingWas = movingNow;
+                map.Moving.Bind();
+                drawCalls += DrawDepth(casters, map.ViewProjection);
+                movingSignature = signature;
+                movingDrawn = true;
+            }
+            map.Use(map.Moving);
+        }
+        ShadowMap.End();
+        ShadowDrawCalls = drawCalls;
         return true;
+    }
+
+    static (int x, int y, int w, int h) Union((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
+    {
+        if (a.w <= 0 || a.h <= 0) return b;
+        if (b.w <= 0 || b.h <= 0) return a;
+        int x = Math.Min(a.x, b.x), y = Math.Min(a.y, b.y);
+        return (x, y, Math.Max(a.x + a.w, b.x + b.w) - x, Math.Max(a.y + a.h, b.y + b.h) - y);
+    }
+
+    /// <summary>Draws the casters' depth into the framebuffer bound now; returns the draw calls.</summary>
+    int DrawDepth(MeshBatches batch, in Matrix4x4 viewProjection)
+    {
+        if (batch.DrawCalls == 0) return 0;
+        Rlgl.EnableShader(depth.Id);
+        Raylib.SetShaderValueMatrix(depth, depthViewProj, Matrix4x4.Transpose(viewProjection));
+        Rlgl.DisableBackfaceCulling();
+        batch.DrawAll(cull: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableShader();
+        return batch.DrawCalls;
+    }
+
+    /// <summary>Clears a rectangle of <paramref name="target"/> and draws the casters' depth inside it only.</summary>
+    int DrawDepthIn(DepthTarget target, MeshBatches batch, in Matrix4x4 viewProjection, (int x, int y, int w, int h) area)
+    {
+        target.Clear(area);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.x, area.y, area.w, area.h);
+        int calls = DrawDepth(batch, viewProjection);
+        Rlgl.DisableScissorTest();
+        return calls;
     }
 
     /// <summary>The world box round what receives shadows within the camera's view up to the shadow distance.</summary>
@@ -321,6 +464,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         var pass = PassFor(camera, viewProj, eye, light, shadows);
+        Watcher?.Pass(camera, view, proj, pass, shadowMap?.Size ?? 0);
         uint white = textures.White.Id;
         Rlgl.DisableColorBlend();
         plain.Use(pass);

@@ -31,6 +31,53 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
 
     Button? focus;
 
+    // While measuring, the walk draws nothing: it adds what each element would draw to the digest and marks
+    // the cache's tiles it would touch.
+    bool measuring;
+    ulong digest;
+    InterfaceCache? cache;
+
+    /// <summary>
+    /// Draws the interface through <paramref name="kept"/>: drawn anew into it only when something in it changed,
+    /// then put over the window. Without a cache it is drawn straight to the window.
+    /// </summary>
+    public void Draw(Runtime runtime, int width, int height, InterfaceCache? kept)
+    {
+        if (kept == null)
+        {
+            Draw(runtime, width, height);
+            return;
+        }
+        cache = kept;
+        kept.Begin(width, height);
+        measuring = true;
+        digest = 14695981039346656037UL;
+        Draw(runtime, width, height);
+        measuring = false;
+        if (kept.NeedsRedraw(digest))
+        {
+            kept.BeginRedraw();
+            Draw(runtime, width, height);
+            kept.EndRedraw(digest);
+        }
+        kept.Composite();
+        cache = null;
+    }
+
+    void Mix(ulong word) => digest = (digest ^ word) * 1099511628211UL ^ ((digest ^ word) * 1099511628211UL >> 29);
+
+    void Mix(float f) => Mix((ulong)BitConverter.SingleToUInt32Bits(f));
+
+    void Mix(Rectangle r)
+    {
+        Mix(r.X);
+        Mix(r.Y);
+        Mix(r.Width);
+        Mix(r.Height);
+    }
+
+    void Mix(RlColor c) => Mix((ulong)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
+
     /// <summary>
     /// A line of the host's own over the frame's top edge (a replay says what it is), drawn after the game's
     /// interface and outside the world, so nothing the game runs sees it.
@@ -57,6 +104,12 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         if (canvases.Count == 0) return;
         SortBySortOrder(canvases);
+        if (measuring)
+        {
+            foreach (var canvas in canvases)
+                Walk(canvas.Object, new Context(canvas.ScaleFactor, Vector4.One, Vector2.Zero, 1f));
+            return;
+        }
         Rlgl.DisableBackfaceCulling();
         foreach (var canvas in canvases)
             Walk(canvas.Object, new Context(canvas.ScaleFactor, Vector4.One, Vector2.Zero, 1f));
@@ -123,10 +176,19 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         if (button != null && ReferenceEquals(button, focus) && o.GetComponent<RectTransform>() is { } frt) DrawFocus(frt.ScreenRect, ctx, o.GetComponent<Image>());
         // A mask clips everything drawn beneath it to its own rectangle.
         bool masked = o.GetComponent<RectMask>() is { Enabled: true } && o.GetComponent<RectTransform>() is not null;
-        if (masked) ScissorStack.Push(ToWindow(Press(o.GetComponent<RectTransform>()!.ScreenRect, ctx)));
+        if (masked)
+        {
+            var clip = ToWindow(Press(o.GetComponent<RectTransform>()!.ScreenRect, ctx));
+            if (measuring) Mix(clip);
+            else ScissorStack.Push(clip);
+        }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], ctx);
-        if (masked) ScissorStack.Pop();
+        if (masked)
+        {
+            if (measuring) Mix(0xC105EUL);
+            else ScissorStack.Pop();
+        }
     }
 
 
@@ -142,6 +204,13 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         var ring = new Rectangle(w.X - grow, w.Y - grow, w.Width + 2 * grow, w.Height + 2 * grow);
         float radius = CornerRadiusOnScreen(image, w, ctx) + grow;
         float round = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
+        if (measuring)
+        {
+            Mix(ring);
+            Mix(round);
+            cache!.Mark(ring.X, ring.Y, ring.Width, ring.Height);
+            return;
+        }
         var colour = new RlColor(255, 214, 10, 255);
         // The ring's outer edge lies where the line's width ends: drawn inside the ring's rectangle.
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X + thick / 2, ring.Y + thick / 2, ring.Width - thick, ring.Height - thick),
@@ -197,7 +266,13 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
         var tint = Tint(image.Color, image.DrawnOpacity, ctx.Tint);
         float rotation = RotationOf(image);
         if (rotation > 180) rotation -= 360;
-        ElementsDrawn++;
+        if (image.Sprite == null && image.FillMethod == FillMethod.None) dest = SnapToPixels(dest);
+        if (measuring && image.Sprite == null && image.FillMethod == FillMethod.None)
+        {
+            MeasureImage(dest, tint, rotation, 0, 0f);
+            return;
+        }
+        if (!measuring) ElementsDrawn++;
         if (image.Sprite == null && image.FillMethod == FillMethod.None)
         {
             Raylib.DrawRectanglePro(new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, dest.Width, dest.Height),
@@ -219,7 +294,25 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
                 dest = new Rectangle(dest.X, dest.Y + (dest.Height - h) / 2, dest.Width, h);
             }
         }
+        // Whole pixels: an element gliding across the screen changes the picture (and the kept interface) only when
+        // it has moved a pixel, and its edges stay crisp.
+        dest = SnapToPixels(dest);
         float borderScale = ctx.Scale * ctx.PressScale;
+        if (measuring)
+        {
+            // A straight fill shows whole pixels: it changes the picture only when its edge passes a pixel.
+            float fill = image.FillMethod switch
+            {
+                FillMethod.Horizontal when image.FillAmount < 1f => MathF.Round(dest.Width * image.FillAmount),
+                FillMethod.Vertical when image.FillAmount < 1f => MathF.Round(dest.Height * image.FillAmount),
+                FillMethod.Radial360 when image.FillAmount < 1f => image.FillAmount,
+                _ => 1f,
+            };
+            Mix((ulong)image.FillMethod << 8 | (uint)image.FillOrigin);
+            Mix(borderScale);
+            MeasureImage(dest, tint, rotation, tex.Texture.Id, fill);
+            return;
+        }
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal or FillMethod.Vertical when image.FillAmount < 1f:
@@ -231,6 +324,28 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
             default:
                 ImageDrawing.Full(tex, dest, tint, rotation, borderScale);
                 break;
+        }
+    }
+
+    static Rectangle SnapToPixels(Rectangle r)
+    {
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);
+        return new Rectangle(x0, y0, MathF.Round(r.X + r.Width) - x0, MathF.Round(r.Y + r.Height) - y0);
+    }
+
+    void MeasureImage(Rectangle dest, RlColor tint, float rotation, uint texture, float fill)
+    {
+        Mix(dest);
+        Mix(tint);
+        Mix(rotation);
+        Mix(texture);
+        Mix(fill);
+        if (rotation == 0f) cache!.Mark(dest.X, dest.Y, dest.Width, dest.Height);
+        else
+        {
+            // Turned about its centre: within the circle through its corners.
+            float r = MathF.Sqrt(dest.Width * dest.Width + dest.Height * dest.Height) / 2;
+            cache!.Mark(dest.X + dest.Width / 2 - r, dest.Y + dest.Height / 2 - r, 2 * r, 2 * r);
         }
     }
 
@@ -258,6 +373,29 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
             _ => box.Y + box.Height - blockHeight,
         };
         var tint = Tint(text.Color, text.DrawnOpacity, ctx.Tint);
+        if (measuring)
+        {
+            Mix(box);
+            Mix(px);
+            Mix(tint);
+            Mix(font.Texture.Id);
+            Mix((ulong)(uint)text.Value.GetHashCode(StringComparison.Ordinal) << 8 | (uint)text.Alignment);
+            // Only where the glyphs go: a short text in a wide box marks a few tiles, not the box's row.
+            float ly = y;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float lw = widths[i];
+                float lx = col switch
+                {
+                    0 => box.X,
+                    1 => box.X + (box.Width - lw) / 2,
+                    _ => box.X + box.Width - lw,
+                };
+                cache!.Mark(lx - px * 0.25f, ly, lw + px * 0.5f, lineHeight + px * 0.25f);
+                ly += lineHeight;
+            }
+            return;
+        }
         ElementsDrawn++;
         for (int i = 0; i < lines.Count; i++)
         {

@@ -98,6 +98,27 @@ public sealed class SceneLoader
         });
     }
 
+    /// <summary>
+    /// Parses the templates <paramref name="paths"/> into the content cache and paints their pictures on a worker
+    /// thread, without placing any: a later load of one then only copies it (the hole game's next level, read
+    /// while the complete panel shows). Nothing waits for it; a load that comes first waits for the parse.
+    /// </summary>
+    public Task ReadTemplatesAhead(IReadOnlyList<string> paths)
+    {
+        var content = Content;
+        return Task.Run(() =>
+        {
+            foreach (var path in paths)
+            {
+                try
+                {
+                    if (content.GetTemplate(path) is { } template) ScenePictures.Prepare(template);
+                }
+                catch (Exception e) { Log.Error($"template '{path}' could not be read ahead: {e.Message}"); }
+            }
+        });
+    }
+
     static PreparedScene? Prepare(ContentLibrary content, string name)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -7,14 +7,23 @@ namespace Rondivex.Engine;
 // The step: settings and moves go to the bodies, the library steps, poses come back.
 internal sealed partial class PhysicsWorld
 {
+    /// <summary>Sees the library's bodies just before each step (a benchmark dumps them to step in another program).</summary>
+    internal Action<Jitter2.World, float>? BeforeLibraryStep;
+
+    /// <summary>Whether the library shape is a trigger collider's (overlaps, no response).</summary>
+    internal bool IsTrigger(Jitter2.Collision.Shapes.RigidBodyShape shape) =>
+        shapeOwners.TryGetValue(shape.ShapeId, out var c) && c.IsTrigger;
+
     public void PhysicsStep(float step)
     {
+        if (world.IsDisposed) return;
         ResolveStructure();
         RefreshShapes();
         Filter.Refresh();
         world.Gravity = Gravity.J();
         foreach (var link in links) BeforeStep(link, step);
 
+        BeforeLibraryStep?.Invoke(world, step);
         world.Step(step, multiThread: false);
 
         foreach (var link in links) AfterStep(link);

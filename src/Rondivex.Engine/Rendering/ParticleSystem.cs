@@ -84,8 +84,14 @@ public sealed class ParticleSystem : Component
     /// <summary>When not empty, each particle takes one of these at random instead of <see cref="StartColor"/> and keeps it.</summary>
     public List<Color> RandomColors = new();
 
+    /// <summary>Each particle keeps the colour it was born with (as with <see cref="RandomColors"/>) instead of blending to <see cref="EndColor"/>.</summary>
+    public bool KeepColour;
+
     /// <summary>Fades each particle out over the last third of its life.</summary>
     public bool FadeOut = true;
+
+    /// <summary>Upward speed range added to each new particle, along the object's own up (sparks thrown up out of a ring).</summary>
+    public Vector2 Lift = Vector2.Zero;
 
     /// <summary>Multiple of the world's gravity (9.81 down) acting on the particles.</summary>
     public float Gravity;
@@ -172,6 +178,13 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < n; i++) Spawn();
     }
 
+    /// <summary>Releases <paramref name="n"/> particles of <paramref name="colour"/> now (a burst in the colour of what caused it).</summary>
+    public void Emit(int n, Color colour)
+    {
+        random ??= new Random(Seed != 0 ? Seed : Rng.LooksSeed());
+        for (int i = 0; i < n; i++) Spawn(colour);
+    }
+
     /// <summary>
     /// The most real time one frame advances a system that runs in real time: a frame the window held up (a resize,
     /// the machine busy) slows the effect for that moment instead of letting it jump ahead, replaying its bursts and
@@ -232,7 +245,7 @@ public sealed class ParticleSystem : Component
         count = w;
     }
 
-    void Spawn()
+    void Spawn(Color? colour = null)
     {
         int max = Math.Max(0, MaxParticles);
         if (count >= max) return;
@@ -245,9 +258,10 @@ public sealed class ParticleSystem : Component
             StartSize = Range(rnd, Size),
             Rotation = (float)rnd.NextDouble() * 360f,
             Spin = Range(rnd, Spin),
-            StartColor = RandomColors.Count > 0 ? RandomColors[rnd.Next(RandomColors.Count)] : StartColor,
+            StartColor = colour ?? (RandomColors.Count > 0 ? RandomColors[rnd.Next(RandomColors.Count)] : StartColor),
         };
         var velocity = localDir * Range(rnd, Speed);
+        if (Lift != Vector2.Zero) velocity.Y += Range(rnd, Lift);
         if (WorldSpace)
         {
             p.Position = Transform.TransformPoint(localPos);
@@ -310,7 +324,7 @@ public sealed class ParticleSystem : Component
     public Color ColorOf(in Particle p)
     {
         float t = p.Progress;
-        var c = RandomColors.Count > 0 ? p.StartColor : Color.Lerp(p.StartColor, EndColor, t);
+        var c = RandomColors.Count > 0 || KeepColour ? p.StartColor : Color.Lerp(p.StartColor, EndColor, t);
         if (FadeOut && t > 2f / 3f) c = c.WithAlpha(c.A * (1f - t) * 3f);
         return c;
     }

@@ -47,14 +47,54 @@ public static class GameArt
     public static IReadOnlyList<SpritePicture> WindowIcons() =>
         new[] { 16, 32, 48, 64, 128 }.Select(size => Pictures.PaintAt("app_icon", size, size)!).ToList();
 
-    /// <summary>Sound effects, and the music: each track 30 s or longer and made to repeat end to end.</summary>
+    /// <summary>
+    /// Sound effects, and the music: each track 30 s or longer and made to repeat end to end. Every sound is levelled
+    /// to the loudness it is meant to have in the mix (<see cref="Mix"/>), measured as people hear it.
+    /// </summary>
     public static ClipCatalog Sounds { get; } = new ClipCatalog()
-        .Add("ButtonClick", SoundRecipes.ButtonClick).Add("LevelComplete", SoundRecipes.LevelComplete).Add("LevelFailed", SoundRecipes.LevelFailed)
-        .Add("Hitsound", SoundRecipes.Hit).Add("Rotate", () => SoundRecipes.Whoosh(0.35f)).Add("Pop", SoundRecipes.Pop)
-        .Add("Whoosh", () => SoundRecipes.Whoosh(0.5f)).Add("Chime", SoundRecipes.Chime).Add("Tick", SoundRecipes.Tick)
+        .Add("ButtonClick", Effect(SoundRecipes.ButtonClick, Mix.Interface)).Add("LevelComplete", Effect(SoundRecipes.LevelComplete, Mix.Event))
+        .Add("LevelFailed", Effect(SoundRecipes.LevelFailed, Mix.Event)).Add("Hitsound", Effect(SoundRecipes.Hit, Mix.Hit))
+        .Add("Rotate", Effect(() => SoundRecipes.Whoosh(0.35f), Mix.Motion)).Add("Pop", Effect(() => SoundRecipes.Pop(), Mix.Swallow))
+        .Add("Whoosh", Effect(() => SoundRecipes.Whoosh(0.5f), Mix.Motion)).Add("Chime", Effect(SoundRecipes.Chime, Mix.Reward))
+        .Add("Tick", Effect(SoundRecipes.Tick, Mix.Tick))
+        // The swallow pops, one a step up the climb of a quick series; all as loud, so the climb is in pitch only.
+        .Add("Pop1", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[0]), Mix.Swallow)).Add("Pop2", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[1]), Mix.Swallow))
+        .Add("Pop3", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[2]), Mix.Swallow)).Add("Pop4", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[3]), Mix.Swallow))
+        .Add("Pop5", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[4]), Mix.Swallow)).Add("Pop6", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[5]), Mix.Swallow))
+        .Add("Pop7", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[6]), Mix.Swallow)).Add("Pop8", Effect(() => SoundRecipes.Pop(SoundRecipes.PopSteps[7]), Mix.Swallow))
         // Music is long to make: each track is made off the main thread when it is first played.
-        .AddLater("Music1", MusicRecipes.Sunny, MusicRecipes.SunnySamples).AddLater("Music2", MusicRecipes.Drift, MusicRecipes.DriftSamples)
-        .AddLater("Music3", MusicRecipes.Pixel, MusicRecipes.PixelSamples).AddLater("Music4", MusicRecipes.Island, MusicRecipes.IslandSamples);
+        .AddLater("Music1", Music(MusicRecipes.Sunny), MusicRecipes.SunnySamples).AddLater("Music2", Music(MusicRecipes.Drift), MusicRecipes.DriftSamples)
+        .AddLater("Music3", Music(MusicRecipes.Pixel), MusicRecipes.PixelSamples).AddLater("Music4", Music(MusicRecipes.Island), MusicRecipes.IslandSamples);
+
+    /// <summary>
+    /// Where each kind of sound sits in the mix, in LUFS: the music's integrated loudness, and an effect's loudest
+    /// 400 ms. The events that end a level sit a little above the music, the feedback of play a little under it,
+    /// the interface's ticks lower still; nothing far above the music (tools/Rondivex.SoundCheck measures them).
+    /// </summary>
+    public static class Mix
+    {
+        public const double Music = -20;
+        public const double Event = -18, Hit = -20, Reward = -19;
+        public const double Swallow = -22, Motion = -22;
+        public const double Interface = -23, Tick = -25;
+
+        /// <summary>No sound of the game goes above this, in dB of full scale.</summary>
+        public const double Ceiling = -1;
+    }
+
+    static Func<float[]> Effect(Func<float[]> recipe, double lufs) => () =>
+    {
+        var samples = recipe();
+        Loudness.LevelTo(samples, Synth.Rate, lufs, integrated: false, Mix.Ceiling);
+        return samples;
+    };
+
+    static Func<float[]> Music(Func<float[]> recipe) => () =>
+    {
+        var samples = recipe();
+        Loudness.LevelTo(samples, Synth.Rate, Mix.Music, integrated: true, Mix.Ceiling);
+        return samples;
+    };
 
     /// <summary>Names of the background music tracks: "Music1" bright, "Music2" calm, "Music3" chip-tune, "Music4" marimba.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = new[] { "Music1", "Music2", "Music3", "Music4" };

@@ -95,19 +95,23 @@ internal static class SoundRecipes
         return Finish(b, 0.7f);
     }
 
-    /// <summary>A bubbly pop: something dropping into the hole.</summary>
-    public static float[] Pop()
+    /// <summary>A bubbly pop: something dropping into the hole; <paramref name="semitones"/> above the lowest.</summary>
+    public static float[] Pop(float semitones = 0f)
     {
         var b = new float[Synth.Samples(0.16)];
         double ph = 0;
+        float k = MathF.Pow(2f, semitones / 12f);
         Synth.Add(b, 0, 0.16, t =>
         {
-            float f = 320f + 700f * (1 - MathF.Exp(-t * 30f));
+            float f = (320f + 700f * (1 - MathF.Exp(-t * 30f))) * k;
             ph += f / Synth.Rate;
             return Synth.Sine(ph) * Synth.Pluck(t, 0.003f, 28f);
         });
         return Finish(b, 0.8f);
     }
+
+    /// <summary>Steps of the pops' climb in a quick series of swallows: a major pentatonic scale over an octave and a half.</summary>
+    public static readonly float[] PopSteps = { 0, 2, 4, 7, 9, 12, 14, 16 };
 
     /// <summary>A sparkling chime, for rewards and shields.</summary>
     public static float[] Chime()

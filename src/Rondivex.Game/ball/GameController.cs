@@ -78,6 +78,7 @@ public sealed partial class GameController : InGameController
         Sounds();
         Vibrations();
         Patterns();
+        Quality.Follow(this);
         Prefs.PlayerNeverDie = false;
         ShowDeadlyHint();
         Log.Info($"GameController: numPlayed {GameState.numPlayed}");
@@ -140,7 +141,21 @@ public sealed partial class GameController : InGameController
         Timer.Schedule(this, 7f, StopPaceObject);
         (cameraShaker ?? Camera.Main?.GetComponent<CameraShaker>())?.ShakeOnce(2f, 1.2f, 0.1f, 2f);
         if (Vibrationbool) Device.Vibrate();
+        // A short flash in the colour that kills, and sparks where the ball broke.
+        flash?.Flash(obstacleMaterial?.Color ?? Color.White);
+        if (deathSparks != null && player != null)
+        {
+            deathSparks.Transform.Position = player.Transform.Position;
+            deathSparks.Emit(60, obstacleMaterial?.Color ?? Color.White);
+            deathSparks.Emit(30, Color.White);
+        }
     }
+
+    /// <summary>The flash over the game when the ball breaks.</summary>
+    public ScreenFlash? flash;
+
+    /// <summary>Sparks where the ball broke, in the deadly colour and the ball's white.</summary>
+    public ParticleSystem? deathSparks;
 
     void ShowGameOverScreen()
     {

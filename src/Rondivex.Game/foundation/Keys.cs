@@ -32,6 +32,8 @@ public static class Keys
     public static readonly IntKey Vibration = new("Vibration", 1);
     /// <summary>Patterns on the deadly (and forbidden) surfaces, for players who cannot tell the colours apart; off unless chosen.</summary>
     public static readonly IntKey Patterns = new("Patterns", 0);
+    /// <summary>The 3D scene drawn at the window's full size (1) or within the default window's pixels and scaled up (0, see <see cref="Quality"/>).</summary>
+    public static readonly IntKey SharpPicture = new("SharpPicture", 0);
     public static readonly StringKey Previousscene = new("Previousscene", SceneSplash);
     public static readonly IntKey FirstLaunch = new("FirstLaunch", 1);
     public static readonly IntKey UnlockedLevel = new("unlocked_level", 1);

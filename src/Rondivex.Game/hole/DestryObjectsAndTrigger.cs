@@ -19,6 +19,9 @@ public sealed class DestryObjectsAndTrigger : Component
 
     protected override void OnCreate() => instance = this;
 
+    /// <summary>The hole's pop and rim burst for every permitted object.</summary>
+    static SwallowFeedback? Feedback => GameControllerHole.instance?.player?.GetComponent<SwallowFeedback>();
+
     public override void OnTriggerEnter(Collider other)
     {
         var obj = ObstacleColour.ObjectOf(other);
@@ -34,6 +37,7 @@ public sealed class DestryObjectsAndTrigger : Component
         }
 
         DestroyCounter++;
+        Feedback?.Swallowed(obj);
         if (DestroyCounter == (LevelGeneratorHole.instance?.totalSwollableObjects ?? 0))
         {
             gamecomplete = true;

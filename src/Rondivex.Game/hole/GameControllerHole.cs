@@ -44,6 +44,12 @@ public sealed partial class GameControllerHole : InGameController
     /// <summary>The swatch of the card that shows, all through play, which colour must not be swallowed.</summary>
     public Image? forbiddenSwatch;
 
+    /// <summary>The swallowed / total bar at the top, shown once play starts (the key hint has its place before).</summary>
+    public SceneObject? progressBar;
+
+    /// <summary>The flash over the game when a forbidden object falls in.</summary>
+    public ScreenFlash? flash;
+
     public static GameControllerHole? instance;
 
     static int StoredLevel => Keys.LevelNoHole.Get();
@@ -64,6 +70,7 @@ public sealed partial class GameControllerHole : InGameController
         Sounds();
         Vibrations();
         Patterns();
+        Quality.Follow(this);
     }
 
     /// <summary>Draws this load's colours: platform pair, plane and obstacle (never the same), backdrop.</summary>
@@ -99,6 +106,7 @@ public sealed partial class GameControllerHole : InGameController
         Swipetostart?.SetActive(false);
         keyHint?.SetActive(false);
         stageText?.Object.SetActive(true);
+        progressBar?.SetActive(true);
         if (handImage != null) StartRoutine(FadeOpacity(handImage, 0f, 0.3f));
         arrowFading = true;
     }
@@ -112,6 +120,10 @@ public sealed partial class GameControllerHole : InGameController
         Attempts.End("death");
         Timer.Schedule(this, 1.5f, ShowGameOverScreen);
         (cameraShaker ?? Camera.Main?.GetComponent<CameraShaker>())?.ShakeOnce(1f, 0.6f, 0.1f, 2f);
+        // The moment it fell in is unmistakable: the screen flashes and the rim throws sparks, in the forbidden colour.
+        var forbidden = obstacleMaterial?.Color ?? Color.White;
+        flash?.Flash(forbidden);
+        player?.GetComponent<SwallowFeedback>()?.rimBurst?.Emit(36, forbidden);
         if (Vibrationbool) Device.Vibrate();
     }
 
@@ -155,8 +167,13 @@ public sealed partial class GameControllerHole : InGameController
         CompletePanel?.SetActive(true);
         gameOverScreen?.SetActive(false);
         StopCountdown();
+        // The next level is read and its pictures painted while the panel shows, so its load only copies it.
+        Runtime.Current.ReadTemplatesAhead([LevelGeneratorHole.TemplatePath(NextLevelNumber)]);
         Timer.Schedule(this, 2f, NextLevel);
     }
+
+    /// <summary>The level <see cref="NextLevel"/> goes to: the next, or the first after the last.</summary>
+    int NextLevelNumber => StoredLevel >= LevelGeneratorHole.LastLevel ? 1 : StoredLevel + 1;
 
     public void NextLevel()
     {

@@ -26,7 +26,7 @@ public sealed class LevelGeneratorHole : Component
     {
         instance = this;
         int n = StoredLevel();
-        string path = "Gulpora/Level" + n.ToString(CultureInfo.InvariantCulture);
+        string path = TemplatePath(n);
         var template = Templates.Load(path);
         if (template == null)
         {
@@ -35,6 +35,9 @@ public sealed class LevelGeneratorHole : Component
         }
         Game = SceneObject.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
     }
+
+    /// <summary>Resource path of level <paramref name="n"/>'s template.</summary>
+    public static string TemplatePath(int n) => "Gulpora/Level" + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The saved level, kept within 1..100: a value outside (a damaged store) is reported and put back in range.</summary>
     static int StoredLevel()

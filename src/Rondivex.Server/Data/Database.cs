@@ -32,7 +32,7 @@ public static class Database
         else
         {
             string connection = SqliteConnectionString(s);
-            services.AddDbContextPool<SqliteGamesDb>(o => o.UseSqlite(connection));
+            services.AddDbContextPool<SqliteGamesDb>(o => o.UseSqlite(connection).AddInterceptors(new SqliteSettings()));
             services.AddScoped<GamesDb>(sp => sp.GetRequiredService<SqliteGamesDb>());
         }
     }
@@ -76,6 +76,28 @@ public static class Database
             db.Database.CloseConnection();
         }
         db.Database.Migrate();
+    }
+}
+
+/// <summary>
+/// Every SQLite connection, as it opens, commits without waiting for the disk (the write-ahead log keeps the
+/// file whole; only the last moments before a power cut can be lost) and waits up to 30 s for another writer.
+/// </summary>
+sealed class SqliteSettings : Microsoft.EntityFrameworkCore.Diagnostics.DbConnectionInterceptor
+{
+    public override void ConnectionOpened(System.Data.Common.DbConnection connection, Microsoft.EntityFrameworkCore.Diagnostics.ConnectionEndEventData eventData) => Apply(connection);
+
+    public override Task ConnectionOpenedAsync(System.Data.Common.DbConnection connection, Microsoft.EntityFrameworkCore.Diagnostics.ConnectionEndEventData eventData, CancellationToken cancellationToken = default)
+    {
+        Apply(connection);
+        return Task.CompletedTask;
+    }
+
+    static void Apply(System.Data.Common.DbConnection connection)
+    {
+        using var c = connection.CreateCommand();
+        c.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
+        c.ExecuteNonQuery();
     }
 }
 

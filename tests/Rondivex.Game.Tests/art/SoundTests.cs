@@ -11,6 +11,7 @@ public class SoundTests
     [InlineData("Hitsound", 0.1, 1)]
     [InlineData("Rotate", 0.1, 1)]
     [InlineData("Pop", 0.05, 0.5)]
+    [InlineData("Pop8", 0.05, 0.5)]
     [InlineData("Whoosh", 0.1, 1)]
     [InlineData("Chime", 0.5, 3)]
     [InlineData("Tick", 0.02, 0.3)]
@@ -37,6 +38,27 @@ public class SoundTests
         for (int i = 0; i < tracks.Count; i++)
             for (int j = i + 1; j < tracks.Count; j++)
                 Assert.True(MathF.Abs(Correlation(tracks[i].Samples, tracks[j].Samples)) < 0.3f, $"{tracks[i].Name} sounds like {tracks[j].Name}");
+    }
+
+    /// <summary>No effect stands far above the music (the ball's death plays two clips at once, so that mix is heard too), none clips.</summary>
+    [Fact]
+    public void Every_sound_sits_near_the_music_in_the_mix_and_under_the_ceiling()
+    {
+        var music = GameArt.MusicNames.Select(n => Loudness.Integrated(GameArt.Sounds.Find(n)!.Samples, Synth.Rate)).ToList();
+        Assert.All(music, m => Assert.InRange(m, GameArt.Mix.Music - 0.5, GameArt.Mix.Music + 0.5));
+        double mean = music.Average();
+        foreach (var name in GameArt.Sounds.Names.Where(n => !GameArt.MusicNames.Contains(n)))
+        {
+            var s = GameArt.Sounds.Find(name)!.Samples;
+            Assert.InRange(Loudness.LoudestMoment(s, Synth.Rate), mean - 8, mean + 3);
+            Assert.True(Loudness.PeakDb(s) <= GameArt.Mix.Ceiling + 0.01, $"{name} peaks at {Loudness.PeakDb(s):0.0} dBFS");
+        }
+        var hit = GameArt.Sounds.Find("Hitsound")!.Samples;
+        var failed = GameArt.Sounds.Find("LevelFailed")!.Samples;
+        var death = new float[Math.Max(hit.Length, failed.Length)];
+        for (int i = 0; i < death.Length; i++) death[i] = (i < hit.Length ? hit[i] : 0) + (i < failed.Length ? failed[i] : 0);
+        Assert.InRange(Loudness.LoudestMoment(death, Synth.Rate), mean, mean + 5);
+        Assert.True(Loudness.PeakDb(death) < -1, "the ball's death clips");
     }
 
     [Fact]

@@ -6,14 +6,15 @@ using Rondivex.Engine;
 namespace Rondivex.Game;
 
 /// <summary>
-/// The full-screen card a house ad shows: an animated invitation to the hole game of Rondivex, drawn over
-/// everything. A rewarded card counts down before it pays and can be closed early for nothing; an
+/// The full-screen card a house ad shows: an animated invitation to the other game of Rondivex than the one being
+/// played (<see cref="HouseAdCreatives"/>), drawn over everything. A rewarded card counts down before it pays and can be closed early for nothing; an
 /// interstitial can be closed after a short wait. While it shows it has the app to itself, as a phone's ad
 /// does: the game is paused under it (no game time, routines or physics, sound held) and the card runs on real time.
 /// </summary>
 public sealed class HouseAdCard : Component
 {
     FullScreenAd? ad;
+    HouseAdCreatives.Creative creative = HouseAdCreatives.HoleCards[0];
     Text? status;
     SceneObject? close;
     bool earned, closed;
@@ -26,11 +27,11 @@ public sealed class HouseAdCard : Component
         root.AddComponent(new Canvas { SortOrder = 1000 });
         root.AddComponent<RectTransform>();
         root.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1080, 1920), MatchWidthOrHeight = 0.5f });
-        var card = new HouseAdCard { ad = shown };
+        var card = new HouseAdCard { ad = shown, creative = HouseAdCreatives.Next(Scenes.ActiveName) };
         Build(root, card);
         root.AddComponent(card);
         Runtime.Current.ShowOverlay(root);
-        Log.Info($"house ad: showing a {(shown.IsRewarded ? "rewarded" : "full-screen")} card for unit {shown.UnitId}");
+        Log.Info($"house ad: showing a {(shown.IsRewarded ? "rewarded" : "full-screen")} card for unit {shown.UnitId}: {card.creative.Title}, \"{card.creative.Tagline}\"");
     }
 
     static SceneObject Element(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
@@ -48,28 +49,15 @@ public sealed class HouseAdCard : Component
         var panel = Element("Card", root, Mid, Mid, new Vector2(0, 40), new Vector2(900, 1380));
         panel.AddComponent(new Image { Sprite = Sprite("panel"), Color = Color.FromHex("#1d2350") });
         Label(panel, "Tag", "AD", 34, new Vector2(-370, 640), new Vector2(120, 60), "#ffffff88");
-        Label(panel, "Title", "RONDIVEX  HOLE", 84, new Vector2(0, 520), new Vector2(860, 130), "#ffb703");
-        Label(panel, "Tagline", "Swallow the whole city!", 52, new Vector2(0, 420), new Vector2(860, 90), "#ffffff");
+        var creative = card.creative;
+        Label(panel, "Title", creative.Title, 84, new Vector2(0, 520), new Vector2(860, 130), "#ffb703");
+        Label(panel, "Tagline", creative.Tagline, 52, new Vector2(0, 420), new Vector2(860, 90), "#ffffff");
+        // The card's animation, in its middle.
+        creative.Art(Element("Art", panel, Mid, Mid, new Vector2(0, 60), new Vector2(820, 520)));
 
-        // The hole, breathing, with blocks sliding into it.
-        var hole = Element("Hole", panel, Mid, Mid, new Vector2(0, 60), new Vector2(420, 420));
-        hole.AddComponent(new Image { Sprite = Sprite("circle"), Color = Color.FromHex("#070a1c"), RaycastTarget = false });
-        var ring = Element("Ring", hole, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        ring.AddComponent(new Image { Sprite = Sprite("ring"), Color = Color.FromHex("#4cc9f0"), RaycastTarget = false });
-        ring.AddComponent(Loop("Pulse", (0f, null, new Vector3(1, 1, 1)), (0.6f, null, new Vector3(1.12f, 1.12f, 1)), (1.2f, null, new Vector3(1, 1, 1))));
-        string[] colours = { "#ff4d6d", "#06d6a0", "#ffffff", "#8338ec" };
-        for (int i = 0; i < 4; i++)
-        {
-            float angle = MathF.PI / 2 * i + 0.4f;
-            var from = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 330f;
-            var block = Element("Block" + i, hole, Mid, Mid, from, new Vector2(70, 70));
-            block.AddComponent(new Image { Sprite = Sprite("square"), Color = Color.FromHex(colours[i]), RaycastTarget = false });
-            block.AddComponent(Loop("Fall", (0f, from, new Vector3(1, 1, 1)), (1.1f + 0.2f * i, Vector2.Zero, new Vector3(0.2f, 0.2f, 1)), (1.6f + 0.2f * i, from, new Vector3(1, 1, 1))));
-        }
-
-        Label(panel, "Pitch", "Drag the hole, eat everything,\nnever the forbidden colour.", 44, new Vector2(0, -260), new Vector2(820, 140), "#ffffffcc");
+        Label(panel, "Pitch", creative.Pitch, 44, new Vector2(0, -260), new Vector2(820, 140), "#ffffffcc");
         var play = Element("Play", panel, Mid, Mid, new Vector2(0, -440), new Vector2(560, 140));
-        play.AddComponent(new Image { Sprite = Sprite("pill"), Color = Color.FromHex("#06d6a0") });
+        play.AddComponent(new Image { Sprite = Sprite("pill"), Color = Color.FromHex(creative.Accent) });
         var playButton = play.AddComponent<Button>();
         playButton.Clicked = card.PlayPressed;
         Label(play, "Label", "PLAY NOW", 56, Vector2.Zero, new Vector2(560, 140), "#ffffff");
@@ -84,13 +72,6 @@ public sealed class HouseAdCard : Component
     {
         var o = Element(name, parent, Mid, Mid, position, box);
         return o.AddComponent(new Text { Value = text, FontSize = size, Color = Color.FromHex(colour) });
-    }
-
-    static Animator Loop(string name, params (float time, Vector2? position, Vector3 scale)[] keys)
-    {
-        var state = new AnimationState { Name = name, Loop = true };
-        foreach (var (t, p, s) in keys) state.Keys.Add(new AnimationKey { Time = t, Position = p, Scale = s });
-        return new Animator { States = { state }, DefaultState = name, UnscaledTime = true };
     }
 
     static Sprite? Sprite(string name) => Runtime.Current.Content.Assets.Find<Sprite>(name);
@@ -124,7 +105,7 @@ public sealed class HouseAdCard : Component
 
     void PlayPressed()
     {
-        Log.Info("house ad: the player asked for the hole game");
+        Log.Info($"house ad: the player asked for {creative.Title} ({creative.Game})");
         (ad as InterstitialAd)?.LeftApplication();
     }
 

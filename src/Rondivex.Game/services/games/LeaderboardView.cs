@@ -57,16 +57,9 @@ public sealed class LeaderboardView : Component
             .OrderByDescending(x => x.best).ThenBy(x => x.p.Created, StringComparer.Ordinal).ToList();
         foreach (var (p, best) in ranked.Take(PlayersShown)) Table.Add($"{p.Shown}  {best!.Value.ToString(CultureInfo.InvariantCulture)}");
 
-        ServiceUi.Dim(root);
         var size = new Vector2(940, 1500);
-        var panel = ServiceUi.Box("Panel", root, new Vector2(0, 0), size);
-        ServiceUi.Picture(panel, "panel", "#ffffff", raycast: true);
-        var icon = ServiceUi.Box("Icon", panel, new Vector2(0, 620), new Vector2(150, 150));
-        ServiceUi.Picture(icon, "circle", ServiceUi.Accent);
-        var bars = ServiceUi.Element("Bars", icon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-50, -50));
-        ServiceUi.Picture(bars, "icon_leaderboard", "#ffffff");
-        ServiceUi.Label(panel, "Title", "LEADERBOARD", 70, new Vector2(0, 490), new Vector2(860, 100), ServiceUi.Ink);
-        ServiceUi.Label(panel, "Player", player?.Shown ?? "Not signed in", 44, new Vector2(0, 410), new Vector2(860, 70), ServiceUi.Blue);
+        var panel = ServiceUi.Panel(root, Vector2.Zero, size);
+        ServiceUi.LeaderboardHeader(panel, player?.Shown ?? "Not signed in");
 
         Tile(panel, "BestTile", new Vector2(-215, 250), "BEST LEVEL", Best?.ToString(CultureInfo.InvariantCulture) ?? "-", ServiceUi.Green);
         Tile(panel, "RankTile", new Vector2(215, 250), "RANK", Rank > 0 ? $"{Rank} / {Players}" : "-", ServiceUi.Blue);

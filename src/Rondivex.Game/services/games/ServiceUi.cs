@@ -40,6 +40,32 @@ internal static class ServiceUi
 
     public static SceneObject Box(string name, SceneObject parent, Vector2 position, Vector2 size) => Element(name, parent, Mid, Mid, position, size);
 
+    /// <summary>A dimmed screen with a white panel of <paramref name="size"/> on it, which catches the clicks on it.</summary>
+    public static SceneObject Panel(SceneObject root, Vector2 position, Vector2 size)
+    {
+        Dim(root);
+        var panel = Box("Panel", root, position, size);
+        Picture(panel, "panel", "#ffffff", raycast: true);
+        return panel;
+    }
+
+    /// <summary>A round badge: a circle in <paramref name="colour"/> with a white <paramref name="symbol"/> inset by <paramref name="inset"/>.</summary>
+    public static SceneObject Badge(SceneObject parent, string name, Vector2 position, float size, string colour, string symbol, float inset = 50, string symbolName = "Icon")
+    {
+        var badge = Box(name, parent, position, new Vector2(size, size));
+        Picture(badge, "circle", colour);
+        Picture(Element(symbolName, badge, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-inset, -inset)), symbol, "#ffffff");
+        return badge;
+    }
+
+    /// <summary>The top of a leaderboard's panel: its badge, the title and whose leaderboard it is.</summary>
+    public static void LeaderboardHeader(SceneObject panel, string player)
+    {
+        Badge(panel, "Icon", new Vector2(0, 620), 150, Accent, "icon_leaderboard", symbolName: "Bars");
+        Label(panel, "Title", "LEADERBOARD", 70, new Vector2(0, 490), new Vector2(860, 100), Ink);
+        Label(panel, "Player", player, 44, new Vector2(0, 410), new Vector2(860, 70), Blue);
+    }
+
     /// <summary>Dims the game behind and catches every click, so nothing under the screen reacts.</summary>
     public static void Dim(SceneObject root) =>
         Element("Backdrop", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent(new Image { Color = Color.FromHex(Backdrop) });

@@ -62,17 +62,11 @@ public sealed class SignInDialog : Component
     {
         var root = ServiceUi.Screen("SignInDialog", 960);
         var dialog = new SignInDialog { answered = answered, online = online, name = Clean(initial) };
-        ServiceUi.Dim(root);
         // The online face is taller at the bottom, for the control that switches to a link code.
         float extra = online != null ? 170 : 0;
-        var size = new Vector2(900, 820 + extra);
-        var panel = ServiceUi.Box("Panel", root, new Vector2(0, 80 - extra / 2), size);
         float dy = extra / 2;
-        ServiceUi.Picture(panel, "panel", "#ffffff", raycast: true);
-        var badge = ServiceUi.Box("Profile", panel, new Vector2(0, 300 + dy), new Vector2(170, 170));
-        ServiceUi.Picture(badge, "circle", ServiceUi.Blue);
-        var star = ServiceUi.Element("Icon", badge, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, -60));
-        ServiceUi.Picture(star, "icon_star", "#ffffff");
+        var panel = ServiceUi.Panel(root, new Vector2(0, 80 - dy), new Vector2(900, 820 + extra));
+        ServiceUi.Badge(panel, "Profile", new Vector2(0, 300 + dy), 170, ServiceUi.Blue, "icon_star", inset: 60);
         dialog.title = ServiceUi.Label(panel, "Title", titleText, 66, new Vector2(0, 160 + dy), new Vector2(820, 90), ServiceUi.Ink);
         dialog.prompt = ServiceUi.Label(panel, "Prompt", promptText, 36, new Vector2(0, 80 + dy), new Vector2(820, 60), ServiceUi.Muted, bold: false);
         var box = ServiceUi.Box("NameBox", panel, new Vector2(0, -40 + dy), new Vector2(720, 130));

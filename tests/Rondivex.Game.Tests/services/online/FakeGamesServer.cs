@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -25,7 +24,7 @@ public sealed class FakeGamesServer : IDisposable
 
     public FakeGamesServer()
     {
-        Port = FreePort();
+        Port = LocalProbePage.FreePort();
         Address = $"http://127.0.0.1:{Port}/";
         listener.Prefixes.Add(Address);
         listener.Start();
@@ -291,15 +290,6 @@ public sealed class FakeGamesServer : IDisposable
     static string PlayerJson(Player p) => new JsonObject { ["playerId"] = p.Id, ["name"] = p.Name, ["tag"] = p.Tag, ["token"] = p.Token }.ToJsonString();
 
     static string ScoreJson(Score s) => new JsonObject { ["scoreId"] = s.Id, ["playerId"] = s.PlayerId, ["status"] = s.Status, ["reason"] = s.Reason, ["score"] = s.Value }.ToJsonString();
-
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     public void Dispose()
     {

@@ -255,6 +255,31 @@ public sealed class OnlineServiceTests : IDisposable
         finally { ReplayWatching.Watcher = null; }
     }
 
+    [Fact]
+    public void A_hanging_server_holds_up_no_frame_of_the_game_and_what_was_reported_arrives_once()
+    {
+        var host = Run();
+        SignIn(host, "hal");
+        WorldLeaderboardView.Current!.Close();
+        server.Mood = ServerMood.Hang;
+        FinishBallLevel(host);                            // the score goes into the outbox with its recording
+        Leaderboard.UnlockAchievement(GPGSIds.achievement_15_level_cross);
+        Leaderboard.Instent!.OpenLEaderboard();           // the view asks the server too
+        var stepped = host.Runtime.FrameCount;
+        Until(host, () => server.Hanging >= 2, "the calls hanging");
+        host.Frames(120);                                 // the game goes on meanwhile
+        Assert.True(host.Runtime.FrameCount >= stepped + 120);
+        Assert.True(server.Hanging >= 2);
+        Assert.Equal(OnlineReport.Queued, connection.LastScore(Service.Player!.PlayerId)!.State);
+
+        server.Mood = ServerMood.Normal;
+        server.Release();
+        Until(host, () => connection.LastScore(Service.Player!.PlayerId)!.State == OnlineReport.Pending && connection.Idle
+            && WorldLeaderboardView.Current is { Loaded: true }, "everything answered");
+        Assert.Single(server.Scores);
+        Assert.Equal(100, server.Achievements[(Service.Player!.PlayerId, GPGSIds.achievement_15_level_cross)]);
+    }
+
     [Theory]
     [InlineData(0.0, "0%")]
     [InlineData(0.004, "<1%")]

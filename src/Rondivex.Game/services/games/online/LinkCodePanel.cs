@@ -33,13 +33,8 @@ public sealed class LinkCodePanel : Component
 
     void Build(SceneObject root, GamesProfile player)
     {
-        ServiceUi.Dim(root);
-        var size = new Vector2(900, 900);
-        var box = ServiceUi.Box("Panel", root, Vector2.Zero, size);
-        ServiceUi.Picture(box, "panel", "#ffffff", raycast: true);
-        var badge = ServiceUi.Box("Badge", box, new Vector2(0, 330), new Vector2(150, 150));
-        ServiceUi.Picture(badge, "circle", ServiceUi.Blue);
-        ServiceUi.Picture(ServiceUi.Element("Icon", badge, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-50, -50)), "icon_star", "#ffffff");
+        var box = ServiceUi.Panel(root, Vector2.Zero, new Vector2(900, 900));
+        ServiceUi.Badge(box, "Badge", new Vector2(0, 330), 150, ServiceUi.Blue, "icon_star");
         ServiceUi.Label(box, "Title", "LINK A COMPUTER", 62, new Vector2(0, 200), new Vector2(840, 90), ServiceUi.Ink);
         ServiceUi.Label(box, "Player", player.Shown, 40, new Vector2(0, 130), new Vector2(840, 60), ServiceUi.Blue);
         ServiceUi.Label(box, "Prompt", "On the other computer, choose I HAVE A CODE and type:", 32, new Vector2(0, 60), new Vector2(840, 56), ServiceUi.Muted, bold: false);

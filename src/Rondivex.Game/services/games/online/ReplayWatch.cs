@@ -60,13 +60,8 @@ public sealed class ReplayWatch : Component
 
     void Build(SceneObject root)
     {
-        ServiceUi.Dim(root);
-        var size = new Vector2(900, 700);
-        var box = ServiceUi.Box("Panel", root, Vector2.Zero, size);
-        ServiceUi.Picture(box, "panel", "#ffffff", raycast: true);
-        var badge = ServiceUi.Box("Badge", box, new Vector2(0, 230), new Vector2(150, 150));
-        ServiceUi.Picture(badge, "circle", ServiceUi.Green);
-        ServiceUi.Picture(ServiceUi.Element("Icon", badge, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-50, -50)), "icon_play", "#ffffff");
+        var box = ServiceUi.Panel(root, Vector2.Zero, new Vector2(900, 700));
+        ServiceUi.Badge(box, "Badge", new Vector2(0, 230), 150, ServiceUi.Green, "icon_play");
         ServiceUi.Label(box, "Title", "REPLAY", 62, new Vector2(0, 100), new Vector2(840, 90), ServiceUi.Ink);
         ServiceUi.Label(box, "Entry", Title, 40, new Vector2(0, 30), new Vector2(840, 60), ServiceUi.Blue);
         status = ServiceUi.Label(box, "Status", "Fetching the recording...", 32, new Vector2(0, -70), new Vector2(840, 56), ServiceUi.Muted, bold: false);

@@ -66,16 +66,9 @@ public sealed class WorldLeaderboardView : Component
 
     void Build(SceneObject root)
     {
-        ServiceUi.Dim(root);
         var size = new Vector2(940, 1500);
-        panel = ServiceUi.Box("Panel", root, Vector2.Zero, size);
-        ServiceUi.Picture(panel, "panel", "#ffffff", raycast: true);
-        var icon = ServiceUi.Box("Icon", panel, new Vector2(0, 620), new Vector2(150, 150));
-        ServiceUi.Picture(icon, "circle", ServiceUi.Accent);
-        var bars = ServiceUi.Element("Bars", icon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-50, -50));
-        ServiceUi.Picture(bars, "icon_leaderboard", "#ffffff");
-        ServiceUi.Label(panel, "Title", "LEADERBOARD", 70, new Vector2(0, 490), new Vector2(860, 100), ServiceUi.Ink);
-        ServiceUi.Label(panel, "Player", service.Player?.Shown ?? "Not signed in", 44, new Vector2(0, 410), new Vector2(860, 70), ServiceUi.Blue);
+        panel = ServiceUi.Panel(root, Vector2.Zero, size);
+        ServiceUi.LeaderboardHeader(panel, service.Player?.Shown ?? "Not signed in");
 
         ServiceUi.Label(panel, "TopTitle", "WORLD TOP", 38, new Vector2(-300, 330), new Vector2(260, 60), ServiceUi.Muted, TextAlignment.MiddleLeft);
         for (int i = 0; i < TopShown; i++) topRows.Add(Row("Top" + i, 260 - i * 74));
@@ -197,9 +190,8 @@ public sealed class WorldLeaderboardView : Component
             ServiceUi.Label(row, "Best", "level " + score, 34, new Vector2(225, 0), new Vector2(190, 66), ServiceUi.Ink, TextAlignment.MiddleRight, bold: false);
             string key = prefix + i.ToString(CultureInfo.InvariantCulture);
             Watchable[key] = e;
-            var watch = ServiceUi.Box("Watch", row, new Vector2(370, 0), new Vector2(62, 62));
-            ServiceUi.Picture(watch, "circle", ServiceUi.Green, raycast: true);
-            ServiceUi.Picture(ServiceUi.Element("Icon", watch, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-26, -26)), "icon_play", "#ffffff");
+            var watch = ServiceUi.Badge(row, "Watch", new Vector2(370, 0), 62, ServiceUi.Green, "icon_play", inset: 26);
+            watch.GetComponent<Image>()!.RaycastTarget = true;
             watch.AddComponent<Button>().Clicked = () => Watch(key);
         }
     }
