@@ -102,13 +102,15 @@ public static class Program
         using var http = Client(url);
         var tokens = await Tokens(http, players);
         var recording = Convert.ToBase64String(Finish());
-        foreach (var phase in new[] { "health", "submit", "health", "submit" })
+        // The first phase warms the server up (its code compiled, its connections open) and is not counted.
+        foreach (var phase in new[] { "warm-up", "health", "submit", "health", "submit" })
         {
+            int phaseSeconds = phase == "warm-up" ? 3 : seconds;
             var l = new Latencies();
             int failed = 0;
             var running = new List<Task>();
             var clock = Stopwatch.StartNew();
-            long total = (long)rate * seconds;
+            long total = (long)rate * phaseSeconds;
             for (long i = 0; i < total; i++)
             {
                 var due = TimeSpan.FromSeconds((double)i / rate);
@@ -137,6 +139,7 @@ public static class Program
             }
             await Task.WhenAll(running);
             double took = clock.Elapsed.TotalSeconds;
+            if (phase == "warm-up") continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase,-6} at {rate}/s for {seconds} s: {l.Count / took:0} a second sustained, {failed} failed; {l.Describe()}"));
         }
     }

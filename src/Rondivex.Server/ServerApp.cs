@@ -43,7 +43,8 @@ public static class ServerApp
             _ => c.ProblemDetails.Title ?? "The request could not be answered.",
         });
         builder.Services.AddOpenApi();
-        builder.Services.AddMemoryCache();
+        // Bounded, so a flood of new tokens cannot grow it without end (the achievements' counts are one entry).
+        builder.Services.AddMemoryCache(o => o.SizeLimit = 100_000);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase);
         RateLimits.Add(builder.Services, settings);
         RateLimits.AddForwarding(builder.Services, settings);
@@ -53,7 +54,8 @@ public static class ServerApp
         var app = builder.Build();
         if (Environment.UserName == "root")
             app.Logger.LogWarning("the server runs as root; it needs no privileges: give it a system user of its own (docs/games-service.md)");
-        Database.Prepare(app.Services, settings);
+        var database = Database.Prepare(app.Services, settings);
+        if (database != null) app.Lifetime.ApplicationStopped.Register(database.Dispose);
 
         app.UseForwardedHeaders();
         app.UseExceptionHandler();

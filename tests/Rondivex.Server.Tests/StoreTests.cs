@@ -77,6 +77,27 @@ public class StoreTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public async Task A_submission_is_stored_once_with_its_recording_and_its_job(string kind)
+    {
+        using var store = new Store(kind);
+        long p = await store.Player("A");
+        var submission = Guid.NewGuid();
+        Score Row() => new() { PublicId = Players.Secrets.NewId(), PlayerId = p, LeaderboardId = "leaderboard_rondivex", Value = 3, SubmissionId = submission, SubmittedUs = 5, RecordingSha256 = [1, 2], RecordingSize = 3 };
+        // Two copies of the same report at once: one is stored, the other finds it.
+        var ids = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(async () =>
+        {
+            await using var db = store.Open();
+            return await Submissions.Store(db, Row(), [7, 8, 9], default);
+        })));
+        long id = Assert.Single(ids, x => x != null)!.Value;
+        await using var check = store.Open();
+        Assert.Equal(ScoreStatus.Pending, (await check.Scores.SingleAsync()).Status);
+        Assert.Equal(new byte[] { 7, 8, 9 }, (await check.Recordings.SingleAsync(r => r.ScoreId == id)).Bytes);
+        Assert.Equal(id, (await VerificationQueue.Claim(check, "me", TimeSpan.FromMinutes(1), default))!.ScoreId);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public async Task Two_processes_claiming_at_once_never_take_the_same_job(string kind)
     {
         using var store = new Store(kind);

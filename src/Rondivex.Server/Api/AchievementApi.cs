@@ -87,6 +87,7 @@ public static class AchievementApi
         var view = await cache.GetOrCreateAsync("achievements", async entry =>
         {
             entry.AbsoluteExpirationRelativeToNow = TimeSpan.FromSeconds(5);
+            entry.Size = 1;
             long players = await db.Players.LongCountAsync(cancel);
             var unlocked = await db.AchievementProgress.Where(a => a.UnlockedUs != null).GroupBy(a => a.AchievementId)
                 .Select(g => new { g.Key, Count = g.LongCount() }).ToDictionaryAsync(x => x.Key, x => x.Count, cancel);

@@ -65,38 +65,20 @@ public static class ScoreApi
         var recording = bytes.AsSpan(0, length).ToArray();
         var sha = SHA256.HashData(recording);
 
-        var existing = await Existing(db, player.Id, submissionId, cancel);
-        if (existing != null) return Resent(existing, body.LeaderboardId, score, sha);
-
         var row = new Score
         {
             PublicId = Secrets.NewId(), PlayerId = player.Id, LeaderboardId = body.LeaderboardId, Value = score, Status = ScoreStatus.Pending,
             SubmissionId = submissionId, SubmittedUs = Clock.NowUs(), RecordingSha256 = sha, RecordingSize = recording.Length,
         };
-        try
+        if (await Submissions.Store(db, row, recording, cancel) == null)
         {
-            await using var tx = await db.Database.BeginTransactionAsync(cancel);
-            db.Scores.Add(row);
-            await db.SaveChangesAsync(cancel);
-            db.Recordings.Add(new StoredRecording { ScoreId = row.Id, Bytes = recording });
-            db.VerificationJobs.Add(new VerificationJob { ScoreId = row.Id });
-            await db.SaveChangesAsync(cancel);
-            await tx.CommitAsync(cancel);
-        }
-        catch (DbUpdateException)
-        {
-            // The same report arrived twice at once: the other one stored it.
-            db.ChangeTracker.Clear();
-            existing = await Existing(db, player.Id, submissionId, cancel);
-            if (existing == null) throw;
+            // A resend (or the same report arriving twice at once): the score stored first answers.
+            var existing = await db.Scores.AsNoTracking().FirstAsync(s => s.PlayerId == player.Id && s.SubmissionId == submissionId, cancel);
             return Resent(existing, body.LeaderboardId, score, sha);
         }
         verifier.Wake();
         return Results.Accepted($"/v1/scores/{row.PublicId}", new SubmittedScore(row.PublicId, "pending"));
     }
-
-    static Task<Score?> Existing(GamesDb db, long playerId, Guid submissionId, CancellationToken cancel) =>
-        db.Scores.AsNoTracking().FirstOrDefaultAsync(s => s.PlayerId == playerId && s.SubmissionId == submissionId, cancel);
 
     static IResult Resent(Score existing, string leaderboard, long score, byte[] sha)
     {

@@ -52,7 +52,9 @@ public static class Rankings
     /// </summary>
     public static async Task<(bool known, RankedEntry? player, List<RankedEntry> entries, long total)> Around(GamesDb db, string leaderboard, string publicPlayerId, int count, CancellationToken cancel)
     {
-        // One statement: the player's entry ("me"), its rank, and the rows just before and after it on the index.
+        // One statement: the player's entry ("me"), its rank, and the rows just before and after it on the index
+        // (each side in two bounded parts, the same score and the other scores, which SQLite's planner walks as
+        // index ranges where it would filter a whole tie group for one row-value comparison).
         // The values of "me" enter the conditions as scalar subqueries, which both databases work out once and
         // then use as index bounds.
         const string Me = "(SELECT e.sort_score, e.achieved_us, e.score_id, e.player_id FROM players p JOIN leaderboard_entries e ON e.leaderboard_id = @lb AND e.player_id = p.id WHERE p.public_id = @public)";
@@ -66,9 +68,17 @@ public static class Rankings
             WITH me AS {Me}
             SELECT * FROM (SELECT 0 AS side, {Columns}, {rank} AS rank, {Total} AS total FROM leaderboard_entries e {Join} WHERE e.leaderboard_id = @lb AND e.player_id = (SELECT player_id FROM me)) own
             UNION ALL
-            SELECT * FROM (SELECT -1 AS side, {Columns}, 0, 0 FROM (SELECT * FROM leaderboard_entries WHERE leaderboard_id = @lb AND (sort_score, achieved_us, score_id) < ({S}, {T}, {I}) ORDER BY sort_score DESC, achieved_us DESC, score_id DESC LIMIT @n) e {Join}) above
+            SELECT * FROM (SELECT -1 AS side, {Columns}, 0, 0 FROM (SELECT * FROM (
+                SELECT * FROM (SELECT * FROM leaderboard_entries WHERE leaderboard_id = @lb AND sort_score = {S} AND (achieved_us, score_id) < ({T}, {I}) ORDER BY achieved_us DESC, score_id DESC LIMIT @n) same
+                UNION ALL
+                SELECT * FROM (SELECT * FROM leaderboard_entries WHERE leaderboard_id = @lb AND sort_score < {S} ORDER BY sort_score DESC, achieved_us DESC, score_id DESC LIMIT @n) better
+              ) u ORDER BY sort_score DESC, achieved_us DESC, score_id DESC LIMIT @n) e {Join}) above
             UNION ALL
-            SELECT * FROM (SELECT 1 AS side, {Columns}, 0, 0 FROM (SELECT * FROM leaderboard_entries WHERE leaderboard_id = @lb AND (sort_score, achieved_us, score_id) > ({S}, {T}, {I}) ORDER BY sort_score, achieved_us, score_id LIMIT @n) e {Join}) below
+            SELECT * FROM (SELECT 1 AS side, {Columns}, 0, 0 FROM (SELECT * FROM (
+                SELECT * FROM (SELECT * FROM leaderboard_entries WHERE leaderboard_id = @lb AND sort_score = {S} AND (achieved_us, score_id) > ({T}, {I}) ORDER BY achieved_us, score_id LIMIT @n) same
+                UNION ALL
+                SELECT * FROM (SELECT * FROM leaderboard_entries WHERE leaderboard_id = @lb AND sort_score > {S} ORDER BY sort_score, achieved_us, score_id LIMIT @n) worse
+              ) u ORDER BY sort_score, achieved_us, score_id LIMIT @n) e {Join}) below
             """;
         var rows = await Sql.Rows(db, sql, r => (side: r.GetInt32(0), sort: r.GetInt64(1), at: r.GetInt64(2), id: r.GetInt64(7), rank: r.GetInt64(8), total: r.GetInt64(9), entry: Shift(r)),
             cancel, ("@lb", leaderboard), ("@public", publicPlayerId), ("@n", count));

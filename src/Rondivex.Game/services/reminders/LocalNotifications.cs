@@ -177,7 +177,8 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     // On the calls' thread: the desktop may take its time; the schedule stays free meanwhile.
     void Display(ScheduledReminder r, ScheduledReminder? replaced)
     {
-        channels.TryGetValue(r.Channel, out var channel);
+        NotificationChannel? channel;
+        lock (gate) channels.TryGetValue(r.Channel, out channel);
         var notice = desktop!.Show(r.Title, r.Text, r.Icon, channel, replaced?.Notice);
         lock (gate)
         {
