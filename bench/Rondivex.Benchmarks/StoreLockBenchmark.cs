@@ -10,7 +10,8 @@ namespace Rondivex.Benchmarks;
 /// Frame times while another program, the sqlite3 tool, holds the saved-values file's write lock for six
 /// seconds (BEGIN IMMEDIATE), against the same session without it, in turn (A B A B), headless and in the window.
 /// In those six seconds the player opens the ball game from its button (the level's layout is saved as it is
-/// built) and then flips the music switch twice a second. Every frame from the lock's start to half a second
+/// built), flips the music switch twice a second, and once leaves the app and comes back (the reminders are
+/// scheduled and cancelled, and saved). Every frame from the lock's start to half a second
 /// after its end counts, the scene load's own frames too. After the lock is gone, the values still waiting for
 /// the file are counted: none may be left.
 /// </summary>
@@ -181,7 +182,12 @@ public sealed class StoreLockBenchmark : IBenchmark
                 pressed = true;
                 return;
             }
-            if (Runtime.Current.ActiveSceneName == "TumblarScene" && ++sinceFlip % 30 == 0) Keys.Music.SetOn(!Keys.Music.IsOn);
+            if (Runtime.Current.ActiveSceneName != "TumblarScene") return;
+            ++sinceFlip;
+            if (sinceFlip % 30 == 0) Keys.Music.SetOn(!Keys.Music.IsOn);
+            // The app goes to the background and comes back: the reminders are scheduled and cancelled (saved each time).
+            if (sinceFlip == 45) Runtime.Current.AppPause(true);
+            if (sinceFlip == 47) Runtime.Current.AppPause(false);
             if (now > windowEnd + 1000) Done = true;
         }
 
@@ -250,6 +256,7 @@ public sealed class StoreLockBenchmark : IBenchmark
         public void SetInt(string key, int value) => Time(() => inner.SetInt(key, value));
         public string GetString(string key, string defaultValue) => Time(() => inner.GetString(key, defaultValue));
         public void SetString(string key, string value) => Time(() => inner.SetString(key, value));
-        public void WriteTogether(Action writes) => Time(() => inner.WriteTogether(writes));
+        // The group's body is the game's own work; the writes inside it are timed one by one.
+        public void WriteTogether(Action writes) => inner.WriteTogether(writes);
     }
 }

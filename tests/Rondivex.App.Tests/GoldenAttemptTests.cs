@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Rondivex.Engine;
 using Rondivex.Game;
@@ -86,19 +85,7 @@ public class GoldenAttemptTests
         throw new DirectoryNotFoundException("no Rondivex.sln above " + AppContext.BaseDirectory);
     }
 
-    static (int code, string output) RunGame(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["RONDIVEX_PROBE_URL"] = "http://127.0.0.1:9/";
-        psi.Environment["RONDIVEX_CRASH_DSN"] = "";
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondivex.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    static (int code, string output) RunGame(params string[] args) => GameProcess.Run(args);
 }
 
 /// <summary>Runs only when asked to record the golden attempts anew (RONDIVEX_RECORD_GOLDEN=1).</summary>
