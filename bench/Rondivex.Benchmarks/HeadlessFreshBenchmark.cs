@@ -30,6 +30,7 @@ public sealed class HeadlessFreshBenchmark : IBenchmark
         Console.WriteLine($"headless-fresh: {program}, layout of seed {seed}");
         var fromFirstFrame = new List<double>();
         var fromStart = new List<double>();
+        var worstFrames = new List<double>();
         for (int i = 0; i < Processes; i++)
         {
             double load = VersusPlainBenchmark.Load();
@@ -44,10 +45,12 @@ public sealed class HeadlessFreshBenchmark : IBenchmark
             var values = line.Trim().Split(' ').Skip(1).Select(p => p.Split('=')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
             fromFirstFrame.Add(Seconds / values["play"]);
             fromStart.Add(Seconds / wall);
+            worstFrames.Add(values["worst-first-play-ms"]);
             Console.WriteLine($"headless-fresh #{i + 1} (load {load:F1}): {line.Trim()} process={wall:F3}");
         }
         report.Figure($"level 301 headless, {Seconds} s in a fresh process: times real time from the first frame (median of {Processes})", Median(fromFirstFrame), "x");
         report.Figure($"level 301 headless, {Seconds} s in a fresh process: times real time from the process's start (median of {Processes})", Median(fromStart), "x");
+        report.Figure($"level 301 headless, fresh process: worst frame of the first play (median of {Processes})", Median(worstFrames), "ms");
     }
 
     static double Median(List<double> v)
@@ -63,6 +66,7 @@ public sealed class HeadlessFreshBenchmark : IBenchmark
         if (args.Length != 2 || args[0] != ChildFlag) return false;
         Log.EchoToConsole = false;
         int seed = int.Parse(args[1], CultureInfo.InvariantCulture);
+        double worstFirst = 0;
         int frames = Seconds * 60, played = 0;
         var plays = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -80,14 +84,16 @@ public sealed class HeadlessFreshBenchmark : IBenchmark
                 // Carried down the middle of the track with the pace object, as "headless" carries it.
                 rb.Position = new Vector3(0f, 0.5f, pace.Position.Z);
                 rb.Velocity = new Vector3(0f, 0f, 3.6f);
+                double before = clock.Elapsed.TotalMilliseconds;
                 host.Frame();
+                if (plays.Count == 0) worstFirst = Math.Max(worstFirst, clock.Elapsed.TotalMilliseconds - before);
                 played++;
             }
             plays.Add(clock.Elapsed.TotalSeconds - start);
         }
         double play = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless frames={played} plays={plays.Count} play={play:F3} first={plays[0]:F3} second={(plays.Count > 1 ? plays[1] : 0):F3}"));
+            $"headless frames={played} plays={plays.Count} play={play:F3} first={plays[0]:F3} second={(plays.Count > 1 ? plays[1] : 0):F3} worst-first-play-ms={worstFirst:F1}"));
         return true;
     }
 }

@@ -40,15 +40,18 @@ public sealed class LaunchBenchmark : IBenchmark
                 longest.Add(frame);
             }
             report.Distribution($"launcher button to {game} ready to play ({Runs} runs, first cold)", times);
-            report.Distribution($"longest launcher frame while {game} loaded", longest);
+            report.Distribution($"longest frame from the button until {game} was ready", longest);
         }
     }
 
-    /// <summary>One launch: (ms from the button to the game ready, longest frame while it loaded), NaN when it never got ready.</summary>
+    /// <summary>One launch: (ms from the button to the game ready, longest frame until then), NaN when it never got ready.</summary>
     static (double ms, double longestFrame) Launch(Action<SplashScreen> press)
     {
         StaticState.Capture(typeof(GameApp).Assembly);
-        Preferences.Store = new MemoryPreferencesStore();
+        // A store on a file, as a player's: a wait for the file in a frame would show in the figures.
+        var folder = Directory.CreateTempSubdirectory("rondivex-launch-");
+        using var store = new SqlitePreferencesStore(Path.Combine(folder.FullName, SqlitePreferencesStore.FileName));
+        Preferences.Store = store;
         Log.EchoToConsole = false;
         Log.ClearMemory();
         var host = GameApp.StartHeadless();
@@ -80,10 +83,12 @@ public sealed class LaunchBenchmark : IBenchmark
                     }
             },
         }).Run();
+        store.Dispose();
+        folder.Delete(recursive: true);
         return (ms, longest);
     }
 
-    /// <summary>Reads "… ready to play N ms after the button; longest of K frames while it loaded: M ms".</summary>
+    /// <summary>Reads "… ready to play N ms after the button; longest of K frames until then: M ms".</summary>
     static bool TryRead(string text, out double ms, out double longest)
     {
         ms = longest = double.NaN;

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Rondivex.Engine.StartupTrace.ReadFrom(Rondivex.Game.AppIdentity.StartupTraceVariable);
         if (ColdStartBenchmark.TryRunChild(args, out int code)) return code;
         if (WindowChild.TryRun(args, out code)) return code;
         if (HeadlessFreshBenchmark.TryRunChild(args, out code)) return code;

@@ -58,7 +58,7 @@ internal static class WindowChild
         var times = new List<double>(maxFrames);
         var cpu = TimeSpan.Zero;
         bool first = true;
-        int redrawn = 0;
+        int redrawn = 0, interfaceRedrawn = 0;
         // RONDIVEX_PROBE=finish times the parts of each frame, waiting for the driver after each drawing part.
         string? probe = Environment.GetEnvironmentVariable("RONDIVEX_PROBE");
         FrameProbe.Enabled = probe is { Length: > 0 } && probe != "0";
@@ -83,6 +83,7 @@ internal static class WindowChild
                 if (first) cpu = ProcessCpu();
                 else times.Add(ms);
                 if (!first && FrameProbe.ShadowRedrawn) redrawn++;
+                if (!first && FrameProbe.InterfaceRedrawn) interfaceRedrawn++;
                 if (!first)
                     for (int p = 0; p < parts.Length; p++) partTotals[p] += FrameProbe.Milliseconds(parts[p]);
                 FrameProbe.Clear();
@@ -93,7 +94,7 @@ internal static class WindowChild
         cpu = ProcessCpu() - cpu;
         if (FrameProbe.Enabled)
             Console.WriteLine("parts (ms a frame): " + string.Join(", ", parts.Select((p, i) => $"{p} {partTotals[i] / Math.Max(1, times.Count):F3}")));
-        Console.WriteLine(Summary(times, cpu) + $" shadows-redrawn={redrawn}");
+        Console.WriteLine(Summary(times, cpu) + $" shadows-redrawn={redrawn} interface-redrawn={interfaceRedrawn}");
         return 0;
     }
 

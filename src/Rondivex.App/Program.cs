@@ -27,6 +27,7 @@ public static class Program
     /// <summary>Runs the game as the command line asked; the start-up benchmark starts a window this way, told of each frame.</summary>
     public static int Run(GameOptions options, Action<double>? frameTimeObserver = null)
     {
+        StartupTrace.ReadFrom(AppIdentity.StartupTraceVariable);
         StartupTrace.Mark("program");
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         using var data = GameApp.OpenData(options.DataDir);

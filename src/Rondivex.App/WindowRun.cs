@@ -32,7 +32,11 @@ public static class WindowRun
         if ((options.Scene ?? GameApp.FirstScene) == GameApp.FirstScene)
             host.Options.OpeningColours = (Color.FromHex(GameApp.LauncherSkyTop), Color.FromHex(GameApp.LauncherSkyBottom));
         int code = host.Run();
-        if (started != null) RecordLastAttempt(started);
+        if (started != null)
+        {
+            RecordLastAttempt(started);
+            started.Dispose();
+        }
         return code;
     }
 
@@ -41,6 +45,7 @@ public static class WindowRun
     {
         int code = new DesktopHost(runtime, DesktopOptionsFor(options, null)).Run();
         RecordLastAttempt(runtime);
+        runtime.Dispose();
         return code;
     }
 

@@ -23,8 +23,14 @@ public static class AppIdentity
     /// </summary>
     public const string WindowClass = "Rondivex";
 
-    /// <summary>The command, the package and the folders the game is installed in.</summary>
+    /// <summary>The command, the package and the folders the game is installed in; also its data folder's name.</summary>
     public const string PackageName = "rondivex";
+
+    /// <summary>The environment variable that moves the data folder (the --data-dir option moves it over that).</summary>
+    public const string DataFolderVariable = "RONDIVEX_DATA_DIR";
+
+    /// <summary>The environment variable that switches the start-up marks on (docs/performance.md).</summary>
+    public const string StartupTraceVariable = "RONDIVEX_STARTUP_TRACE";
 
     /// <summary>
     /// The build's version: Directory.Build.props' Version, followed by "+" and the source revision when the

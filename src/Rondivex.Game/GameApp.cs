@@ -5,6 +5,9 @@ namespace Rondivex.Game;
 /// <summary>Starts runs of the game: the saved values and the log in the data folder, and fresh runtimes over the content.</summary>
 public static class GameApp
 {
+    // The engine's data folder is named by the app.
+    static GameApp() => DataFolder.App = (AppIdentity.PackageName, AppIdentity.DataFolderVariable);
+
     /// <summary>The scene the game opens with when no other is asked for.</summary>
     public const string FirstScene = "Splash";
 
@@ -62,19 +65,32 @@ public static class GameApp
         }
     }
 
+    [AppWide] static Runtime? lastRun;
+
+    /// <summary>
+    /// A new run ends the one before, as an app restart does: the runtime's resources (the physics world) are released,
+    /// and no load of the last run's ads stays held.
+    /// </summary>
+    static void EndLastRun()
+    {
+        HouseAds.ReleaseLoads();
+        lastRun?.Dispose();
+        lastRun = null;
+    }
+
     /// <summary>
     /// A fresh run of the app: class-level state back at its start values, content read anew (shared
     /// materials are recoloured at run time) and a new runtime. Saved values stay.
     /// </summary>
     public static Runtime StartRun(string? contentDir = null, int width = 540, int height = 960, Action<ContentLibrary>? addContent = null)
     {
-        HouseAds.ReleaseLoads();   // no load of the last run may stay held
+        EndLastRun();
         StaticState.Capture(typeof(GameApp).Assembly);
         StaticState.Reset();
         var content = new ContentLibrary(contentDir ?? DefaultContentFolder);
         GameArt.AddTo(content.Assets);
         addContent?.Invoke(content);
-        var runtime = new Runtime(content, width, height);
+        var runtime = lastRun = new Runtime(content, width, height);
         DeviceServices.Of(runtime).PackageId = StoreLinks.PackageId;
         Runtime.Current = runtime;
         ReplayVersion.Current = CrashReportFile.Version;
@@ -112,12 +128,12 @@ public static class GameApp
     /// </summary>
     public static (Runtime runtime, ReplayPlayer player) StartReplay(Recording recording, string? contentDir = null, int width = 540, int height = 960)
     {
-        HouseAds.ReleaseLoads();   // no load of the last run may stay held
+        EndLastRun();
         StaticState.Capture(typeof(GameApp).Assembly);
         StaticState.Reset();
         var content = new ContentLibrary(contentDir ?? DefaultContentFolder);
         GameArt.AddTo(content.Assets);
-        var runtime = new Runtime(content, width, height);
+        var runtime = lastRun = new Runtime(content, width, height);
         Runtime.Current = runtime;
         ReplayVersion.Current = CrashReportFile.Version;
         return (runtime, new ReplayPlayer(runtime, recording));

@@ -54,7 +54,8 @@ public static class ServerApp
         var app = builder.Build();
         if (Environment.UserName == "root")
             app.Logger.LogWarning("the server runs as root; it needs no privileges: give it a system user of its own (docs/games-service.md)");
-        Database.Prepare(app.Services, settings);
+        var database = Database.Prepare(app.Services, settings);
+        if (database != null) app.Lifetime.ApplicationStopped.Register(database.Dispose);
 
         app.UseForwardedHeaders();
         app.UseExceptionHandler();

@@ -19,6 +19,9 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
     public const string DsnSetting = "RONDIVEX_CRASH_DSN";
     public const string CacheFolder = "crash-cache";
 
+    /// <summary>A kept report is the error, the log's last lines and at most one recorded attempt (16 MB); a larger file is not one.</summary>
+    const long MaxKeptReportBytes = 64L << 20;
+
     /// <summary>Seconds a crash lets the service take its report (0 to 600; 1 by default).</summary>
     public const string SendWaitSetting = "RONDIVEX_CRASH_SEND_WAIT";
 
@@ -67,6 +70,9 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
         {
             // Repair what the SDK needs of this machine: its folder for reports waiting to be sent, private to the player.
             PrivateFiles.CreateFolder(Cache);
+            // The SDK reads what it finds there by itself: a named pipe would hold its sender for ever, a link
+            // would send whatever it points at. Only its folders and reports of a sane size stay.
+            BoundedFile.RemoveUnfit(Cache, MaxKeptReportBytes);
             TightenCache();
             sdk = SentrySdk.Init(o => Configure(o, dsn, Cache, scrubber));
             TightenCache();

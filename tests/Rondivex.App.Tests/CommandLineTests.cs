@@ -1,24 +1,9 @@
-using System.Diagnostics;
-
 namespace Rondivex.App.Tests;
 
 /// <summary>The game's own command line, run as a real process: a scenario passes, fails with its line, and bad options are refused.</summary>
 public class CommandLineTests
 {
-    static (int code, string output) RunGame(params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Rondivex.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["RONDIVEX_PROBE_URL"] = "http://127.0.0.1:9/";
-        psi.Environment["RONDIVEX_CRASH_DSN"] = "";
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    static (int code, string output) RunGame(params string[] args) => GameProcess.Run(args);
 
     [Fact]
     public void A_scenario_runs_headless_and_a_failed_expectation_exits_with_its_line()

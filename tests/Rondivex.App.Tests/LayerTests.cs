@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 
 namespace Rondivex.App.Tests;
 
@@ -42,5 +45,37 @@ public class LayerTests
         Assert.Contains("Raylib-cs", host);
         var program = typeof(Program).Assembly.GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain("Raylib-cs", program);
+    }
+
+    /// <summary>The engine serves any app: the game's name (its folders, variables, package) comes from the game, never from a text of the engine.</summary>
+    [Fact]
+    public void The_engine_names_nothing_after_the_game()
+    {
+        using var file = File.OpenRead(typeof(Rondivex.Engine.Runtime).Assembly.Location);
+        using var pe = new PEReader(file);
+        var metadata = pe.GetMetadataReader();
+        var texts = new List<string>();
+        for (var handle = MetadataTokens.UserStringHandle(1); !handle.IsNil; handle = metadata.GetNextHandle(handle))
+            texts.Add(metadata.GetUserString(handle));
+        Assert.NotEmpty(texts);
+        Assert.DoesNotContain(texts, t => t.Contains(Rondivex.Game.AppIdentity.PackageName, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>A newcomer finds every project of the solution in README's layout table.</summary>
+    [Fact]
+    public void Every_project_of_the_solution_has_a_row_in_the_readme_layout()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Rondivex.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var readme = File.ReadAllText(Path.Combine(root!.FullName, "README.md"));
+        var layout = readme[readme.IndexOf("## Layout", StringComparison.Ordinal)..];
+        var projects = File.ReadAllLines(Path.Combine(root.FullName, "Rondivex.sln"))
+            .Where(l => l.StartsWith("Project(", StringComparison.Ordinal) && l.Contains(".csproj", StringComparison.Ordinal))
+            .Select(l => l.Split('"')[5].Replace('\\', '/'))
+            .Select(path => path[..path.LastIndexOf('/')])
+            .ToList();
+        Assert.NotEmpty(projects);
+        Assert.All(projects, folder => Assert.Contains("`" + folder + "`", layout));
     }
 }

@@ -74,7 +74,7 @@ public class PlayerTests
         Assert.NotEmpty(server.LogLines);
         foreach (var secret in new[] { token, second, token[4..20], code, code.Replace("-", "") })
             Assert.DoesNotContain(server.LogLines, l => l.Contains(secret, StringComparison.Ordinal));
-        var file = Directory.GetFiles(server.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<GamesSettings>>().Value.DataDir!, "games.db*");
+        var file = Directory.GetFiles(server.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<GamesSettings>>().Value.DataDir!, "games.db*").Where(f => !f.EndsWith(".lock", StringComparison.Ordinal));
         foreach (var f in file)
         {
             var bytes = await File.ReadAllBytesAsync(f);

@@ -31,6 +31,12 @@ public class ServerRestartTests
             }
 
             using var second = await ServerProcess.Start(data);
+            // The file is this process's alone now: a second server on it stops at once, saying why.
+            using (var intruder = new TestServer(new() { ["Games:DataDir"] = data }))
+            {
+                var refused = Assert.Throws<InvalidOperationException>(() => intruder.CreateClient());
+                Assert.Contains("another server process is using the SQLite database", refused.Message);
+            }
             await second.WaitFor(l => l.Contains($"replaying score {scoreId} (try 2)", StringComparison.Ordinal));
             await second.WaitFor(l => l.Contains($"score {scoreId} verified", StringComparison.Ordinal));
             using var client = second.Client();

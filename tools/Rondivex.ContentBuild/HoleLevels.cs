@@ -1,17 +1,18 @@
 using System.Text.Json.Nodes;
 using Rondivex.Engine;
 using Rondivex.Game;
-using static Rondivex.ContentBuild.HoleItems;
+using static Rondivex.ContentBuild.HoleThings;
 using static Rondivex.ContentBuild.Json;
 
 namespace Rondivex.ContentBuild;
 
 /// <summary>
 /// The hundred levels of the hole game, "Gulpora/Level1" to "Gulpora/Level100": a walled ground and the
-/// things on it. The level number sets how many things there are, how close the forbidden ones stand to the
-/// permitted ones and which layout is used; every sixth level of ten is a breather with few, large things
-/// and nothing forbidden. Each level's draw is seeded by its number (and a variant, for a level that had to
-/// be redrawn), so the files come out the same on every run.
+/// things on it, in the theme of the level's band of ten (<see cref="HoleThemes"/>). The level number sets how
+/// many things there are and how big, how close the forbidden ones stand to the permitted ones and which layout is
+/// used; every sixth level of ten is a breather with few, large things and nothing forbidden. No thing starts in
+/// or at the opening. Each level's draw is seeded by its number (and a variant, for a level that had to be
+/// redrawn), so the files come out the same on every run.
 /// </summary>
 public static class HoleLevels
 {
@@ -23,7 +24,7 @@ public static class HoleLevels
     const float MinX = -2.35f, MaxX = 2.35f, MinZ = -3.3f, MaxZ = 5.25f;
 
     /// <summary>Levels redrawn with another seed because the first draw could not be cleared.</summary>
-    static readonly Dictionary<int, int> Variants = new() { [37] = 1, [57] = 5, [82] = 3, [89] = 3, [95] = 11, [97] = 3, [74] = 2, [84] = 2, [93] = 6 };
+    static readonly Dictionary<int, int> Variants = new() { [7] = 1, [55] = 1, [60] = 1, [71] = 1, [81] = 9, [94] = 13 };
 
     delegate IEnumerable<JsonObject> Make(string name, string material, float x, float z);
 
@@ -44,6 +45,7 @@ public static class HoleLevels
     {
         var rng = new Random(n * 7919 + variant * 104729);
         float t = (n - 1) / (float)(Count - 1); // 0 at level 1, 1 at level 100
+        var theme = HoleThemes.Of(n);
         bool breather = n % 10 == 6;
         int pattern = breather ? -1 : n % 5;
 
@@ -51,11 +53,11 @@ public static class HoleLevels
         int forbidden = n < 3 || breather ? 0 : Math.Min(1 + n / 11, 8);
         float gap = 1.6f - 0.6f * t; // least distance from a forbidden thing's centre to a permitted one's, for things 0.3 across
         var bad = new List<Unit>();
-        (float x, float z)? guarded = pattern == 4 && forbidden > 0 ? Guard(rng, bad, gap, n) : null;
+        (float x, float z)? guarded = pattern == 4 && forbidden > 0 ? Guard(rng, bad, gap, n, theme, t) : null;
         int tries = 0;
         while (bad.Count < forbidden && tries++ < 4000)
         {
-            var u = new Unit(Range(rng, MinX, MaxX), Range(rng, MinZ + 0.8f, MaxZ), 0.3f, 1, ForbiddenShape(rng, n));
+            var u = ForbiddenUnit(rng, theme, n, t, Range(rng, MinX, MaxX), Range(rng, MinZ + 0.8f, MaxZ));
             if (bad.Any(b => Distance(b, u) < 1.7f)) continue;
             if (Reach(bad.Append(u).ToList()) is not { } reach || (guarded is { } g && !reach(Spot(g)))) continue;
             bad.Add(u);
@@ -71,8 +73,8 @@ public static class HoleLevels
             // In a guarded level half of the permitted things gather round the guarded spot.
             var near = guarded != null && rng.Next(2) == 0 ? guarded : null;
             // Where the level's own shapes no longer find room between the forbidden things, small loose ones fill up.
-            var u = PermittedUnit(rng, tries > 1500 && !breather ? 0 : pattern, n, breather, near);
-            if (!Fits(u, placed, 0.12f) || bad.Any(b => Distance(b, u) < gap + u.Radius - 0.3f) || !reachable(u)) continue;
+            var u = PermittedUnit(rng, theme, tries > 1500 && !breather ? 0 : pattern, n, t, breather, near, small: tries > 1500);
+            if (!Fits(u, placed, 0.12f) || bad.Any(b => Distance(b, u) < gap + u.Radius + b.Radius - 0.6f) || !reachable(u)) continue;
             placed.Add(u);
             bodies += u.Bodies;
         }
@@ -82,20 +84,29 @@ public static class HoleLevels
         foreach (var u in placed) things.AddRange(u.Build("Item" + i++, Permitted, u.X, u.Z));
         i = 0;
         foreach (var u in bad) things.AddRange(u.Build("Bad" + i++, Forbidden, u.X, u.Z));
-        return Obj("Level" + n).Children(new[] { Ground() }.Concat(Walls()).Concat(things));
+        return Obj("Level" + n).With(Component<HoleTheme>(("title", theme.Name), ("boardTones", Texts(theme.Tones)), ("boardPartners", Texts(theme.Partners)),
+                ("backdrops", Texts(theme.Backdrops))))
+            .Children(new[] { Ground() }.Concat(Walls()).Concat(things));
     }
 
     static Unit Spot((float x, float z) p) => new(p.x, p.z, 0.3f, 1, (_, _, _, _) => Array.Empty<JsonObject>());
 
+    static JsonArray Texts(IEnumerable<string> values)
+    {
+        var a = new JsonArray();
+        foreach (var v in values) a.Add(v);
+        return a;
+    }
+
     /// <summary>Forbidden things in an arc round a spot on the far half, leaving the way in from the hole's side open; returns the spot.</summary>
-    static (float x, float z) Guard(Random rng, List<Unit> bad, float gap, int n)
+    static (float x, float z) Guard(Random rng, List<Unit> bad, float gap, int n, HoleThemes.Theme theme, float t)
     {
         var c = (x: Range(rng, -1.2f, 1.2f), z: Range(rng, 1.5f, 3.8f));
         float d = gap + 0.45f;
         for (int k = 0; k < 4; k++)
         {
             float a = (10f + k * 53f) * MathF.PI / 180f; // from the right, over the far side, to the left
-            var u = new Unit(c.x + MathF.Cos(a) * d, c.z + MathF.Sin(a) * d, 0.3f, 1, ForbiddenShape(rng, n + k));
+            var u = ForbiddenUnit(rng, theme, n + k, t, c.x + MathF.Cos(a) * d, c.z + MathF.Sin(a) * d);
             if (u.X < MinX || u.X > MaxX || u.Z > MaxZ) continue;
             if (Reach(bad.Append(u).ToList()) is not { } reach || !reach(Spot(c))) continue;
             bad.Add(u);
@@ -153,7 +164,33 @@ public static class HoleLevels
         };
     }
 
-    static Unit PermittedUnit(Random rng, int pattern, int n, bool breather, (float x, float z)? near)
+    /// <summary>How big the level's permitted things are, as a multiple of their class's size: they grow over the hundred levels.</summary>
+    static float SizeFor(Random rng, float t, bool breather) => breather ? 1.4f + 0.1f * t : 1.08f + 0.4f * t + Range(rng, -0.06f, 0.06f);
+
+    /// <summary>
+    /// The largest footprint (half diagonal) a permitted thing may have, and the longest it may be in any direction,
+    /// height included: it drops through the opening (radius 0.75) without wedging across the rim under it, also
+    /// when a tall thing topples in.
+    /// </summary>
+    const float MostFootprint = 0.5f, MostLength = 1.2f;
+
+    /// <summary>The size <paramref name="wanted"/> for a thing of <paramref name="cls"/>, held to what drops cleanly.</summary>
+    static float Fitted(Class cls, float wanted) =>
+        MathF.Min(wanted, MathF.Min(MostFootprint / cls.Footprint, MostLength / MathF.Max(StackHeight(cls), 2f * cls.Footprint)));
+
+    /// <summary>A forbidden thing is kept compact, so a hole that keeps its distance from its centre keeps clear of all of it.</summary>
+    const float MostForbiddenFootprint = 0.3f;
+
+    static float Yaw(Random rng) => (float)Math.Round(rng.NextDouble() * 360.0);
+
+    static Unit Single(Random rng, Class cls, float x, float z, float size)
+    {
+        size = Fitted(cls, size);
+        float yaw = Yaw(rng);
+        return new Unit(x, z, cls.Footprint * size, 1, (nm, m, px, pz) => new[] { Make(cls, nm, m, px, pz, size, yaw) });
+    }
+
+    static Unit PermittedUnit(Random rng, HoleThemes.Theme theme, int pattern, int n, float t, bool breather, (float x, float z)? near, bool small)
     {
         float x = Range(rng, MinX, MaxX), z = Range(rng, MinZ, MaxZ);
         if (near is { } c)
@@ -161,46 +198,72 @@ public static class HoleLevels
             x = c.x + Range(rng, -0.9f, 0.9f);
             z = c.z + Range(rng, -0.9f, 0.9f);
         }
+        float size = SizeFor(rng, t, breather);
+        var things = theme.Things;
+        // Where the level's own shapes no longer find room, its smallest things fill up.
+        if (small)
+        {
+            var smallest = things.OrderBy(k => k.Footprint).Take(2).ToArray();
+            return Single(rng, smallest[rng.Next(smallest.Length)], x, z, MathF.Min(size, 1.1f));
+        }
         if (breather)
-            return rng.Next(2) == 0
-                ? new Unit(x, z, 0.5f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.8f) })
-                : new Unit(x, z, 0.5f, 1, (nm, m, px, pz) => new[] { Ball(nm, m, px, pz, 0.85f) });
-        int pick = pattern switch
         {
-            0 => rng.Next(4),            // loose cubes, balls and cans
-            1 => 4 + rng.Next(2),        // crates and figures
-            2 => 6 + rng.Next(2),        // stacks and towers
-            3 => 8,                      // rows
-            _ => rng.Next(9),            // anything, guarded
-        };
-        if (n < 8 && pick >= 6) pick = rng.Next(4);
-        int tall = 2 + Math.Min(2, n / 30);
-        return pick switch
+            var big = things.OrderByDescending(k => k.Footprint).Take(3).ToArray();
+            return Single(rng, big[rng.Next(big.Length)], x, z, size);
+        }
+        var cls = things[rng.Next(things.Length)];
+        switch (n < 8 ? 0 : pattern)
         {
-            0 => (Unit)new(x, z, 0.35f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.5f, yaw: (float)rng.NextDouble() * 90f) }),
-            1 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Ball(nm, m, px, pz, 0.55f) }),
-            2 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Can(nm, m, px, pz, 0.5f, 0.7f) }),
-            3 => new Unit(x, z, 0.25f, 1, (nm, m, px, pz) => new[] { Cube(nm, m, px, pz, 0.35f) }),
-            4 => new Unit(x, z, 0.45f, 1, (nm, m, px, pz) => new[] { Crate(nm, m, px, pz) }),
-            5 => new Unit(x, z, 0.3f, 1, (nm, m, px, pz) => new[] { Figure(nm, m, px, pz) }),
-            6 => new Unit(x, z, 0.35f, tall, (nm, m, px, pz) => Stack(nm, m, px, pz, tall, 0.45f)),
-            7 => new Unit(x, z, 0.35f, tall + 1, (nm, m, px, pz) => Tower(nm, m, px, pz, tall + 1)),
-            _ => rng.Next(2) == 0
-                ? new Unit(x, z, 0.75f, 3, (nm, m, px, pz) => Row(nm, m, px, pz, 3, 0.4f, alongX: true))
-                : new Unit(x, z, 0.75f, 3, (nm, m, px, pz) => Row(nm, m, px, pz, 3, 0.4f, alongX: false)),
-        };
+            case 2:
+                {
+                    // Several of the theme's stacking things on each other: several bodies that topple.
+                    int tall = 2 + Math.Min(1, n / 50);
+                    var stacked = theme.Stacked;
+                    float s = Fitted(stacked, size) * 0.85f, height = StackHeight(stacked) * s;
+                    return new Unit(x, z, stacked.Footprint * s, tall, (nm, m, px, pz) =>
+                        Enumerable.Range(0, tall).Select(i => Make(stacked, $"{nm}_{i}", m, px, pz, s, i % 2 == 0 ? 0f : 20f, y0: i * height)));
+                }
+            case 3:
+                {
+                    // Three of a kind in a line.
+                    bool alongX = rng.Next(2) == 0;
+                    float s = Fitted(cls, size) * 0.9f, step = 2f * cls.Footprint * s + 0.1f, yaw = alongX ? 0f : 90f;
+                    return new Unit(x, z, step + cls.Footprint * s, 3, (nm, m, px, pz) =>
+                        Enumerable.Range(-1, 3).Select(i => Make(cls, $"{nm}_{i + 1}", m, alongX ? px + i * step : px, alongX ? pz : pz + i * step, s, yaw)));
+                }
+            default:
+                return Single(rng, cls, x, z, size);
+        }
     }
 
-    static Make ForbiddenShape(Random rng, int n) => ((n + rng.Next(3)) % 3) switch
+    /// <summary>How high a thing of <paramref name="cls"/> stands at size 1: its collider's top.</summary>
+    static float StackHeight(Class cls)
     {
-        0 => (Make)((nm, m, x, z) => new[] { Cube(nm, m, x, z, 0.5f) }),
-        1 => (nm, m, x, z) => new[] { Ball(nm, m, x, z, 0.55f) },
-        _ => (nm, m, x, z) => new[] { Can(nm, m, x, z, 0.5f, 0.7f) },
-    };
+        var collider = cls.Collider();
+        var center = collider["Center"] as JsonArray;
+        float cy = center != null ? center[1]!.GetValue<float>() : 0f;
+        if (collider["Size"] is JsonArray size) return cy + size[1]!.GetValue<float>() / 2f;
+        if (collider["Height"] is JsonNode h) return h.GetValue<float>();
+        return 2f * collider["Radius"]!.GetValue<float>();
+    }
+
+    static Unit ForbiddenUnit(Random rng, HoleThemes.Theme theme, int n, float t, float x, float z)
+    {
+        var cls = theme.Forbidden[(n + rng.Next(theme.Forbidden.Length)) % theme.Forbidden.Length];
+        float size = MathF.Min(1.1f + 0.2f * t, MostForbiddenFootprint / cls.Footprint);
+        float yaw = Yaw(rng);
+        return new Unit(x, z, cls.Footprint * size, 1, (nm, m, px, pz) => new[] { Make(cls, nm, m, px, pz, size, yaw) });
+    }
+
+    /// <summary>Where the hole starts, and how far every thing keeps from its opening there.</summary>
+    static readonly (float X, float Z) Start = (0f, -4.66f);
+    const float StartClearance = HoleScene.Radius + 0.25f;
 
     static bool Fits(Unit u, List<Unit> placed, float spacing)
     {
         if (u.X - u.Radius < MinX - 0.2f || u.X + u.Radius > MaxX + 0.2f || u.Z - u.Radius < MinZ - 0.2f || u.Z + u.Radius > MaxZ + 0.2f) return false;
+        // Nothing may start in the opening or at its edge.
+        if (MathF.Sqrt((u.X - Start.X) * (u.X - Start.X) + (u.Z - Start.Z) * (u.Z - Start.Z)) < StartClearance + u.Radius) return false;
         return placed.All(p => Distance(p, u) >= p.Radius + u.Radius + spacing);
     }
 

@@ -144,7 +144,8 @@ public sealed class HolePilot
             delta = path[0] - h;
             if (Vector2.Distance(h, path[^1]) < 0.05f) delta = Vector2.Zero;
         }
-        const float slack = 0.04f;
+        // The keys' finger takes a tenth of a second to stop once let go: let go that much before the waypoint.
+        const float slack = 0.1f;
         Hold(Key.Right, delta.X > slack);
         Hold(Key.Left, delta.X < -slack);
         Hold(Key.Up, delta.Y > slack);

@@ -10,7 +10,7 @@ namespace Rondivex.Benchmarks.Micro;
 /// scene after that.
 /// </summary>
 [MemoryDiagnoser]
-public class ComponentDispatch
+public class ComponentDispatch : IDisposable
 {
     /// <summary>A component with a little per-frame work, so the calls are not optimised away.</summary>
     public sealed class Spinner : Component
@@ -32,6 +32,13 @@ public class ComponentDispatch
         Runtime.Current = runtime;
         for (int i = 0; i < Components; i++) SceneObject.Spawn("S" + i).AddComponent<Spinner>();
         for (int i = 0; i < 120; i++) runtime.Step(0.02f);
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        runtime?.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>0.02 s: exactly one physics step in each frame.</summary>

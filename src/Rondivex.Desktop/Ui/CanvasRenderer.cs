@@ -380,11 +380,20 @@ internal sealed class CanvasRenderer(TextureLibrary textures, FontLibrary fonts)
             Mix(tint);
             Mix(font.Texture.Id);
             Mix((ulong)(uint)text.Value.GetHashCode(StringComparison.Ordinal) << 8 | (uint)text.Alignment);
-            float widest = 0f;
-            for (int i = 0; i < widths.Count; i++) widest = MathF.Max(widest, widths[i]);
-            // Lines may reach past their box; the glyphs' own extent is marked as well as the box.
-            cache!.Mark(box.X, box.Y, box.Width, box.Height);
-            cache!.Mark(box.X + MathF.Min(0f, box.Width - widest), y, MathF.Max(widest, box.Width) + px, blockHeight + px);
+            // Only where the glyphs go: a short text in a wide box marks a few tiles, not the box's row.
+            float ly = y;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float lw = widths[i];
+                float lx = col switch
+                {
+                    0 => box.X,
+                    1 => box.X + (box.Width - lw) / 2,
+                    _ => box.X + box.Width - lw,
+                };
+                cache!.Mark(lx - px * 0.25f, ly, lw + px * 0.5f, lineHeight + px * 0.25f);
+                ly += lineHeight;
+            }
             return;
         }
         ElementsDrawn++;

@@ -73,6 +73,7 @@ internal sealed class InterfaceCache : IDisposable
         valid = true;
         tiles.AsSpan().CopyTo(drawnTiles);
         Redraws++;
+        Rondivex.Engine.FrameProbe.InterfaceRedrawn = true;
     }
 
     /// <summary>Puts the kept interface over what the window holds, tile row by tile row where something is drawn.</summary>

@@ -9,7 +9,7 @@ namespace Rondivex.Engine;
 /// cycle, the frame lists, scene loading (<see cref="SceneLoader"/>), pausing and overlays, routines,
 /// invocations and the subsystems. Nothing here touches a window or a device, so every flow runs headless.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     static Runtime? current;
 
@@ -225,6 +225,7 @@ public sealed class Runtime
     /// </summary>
     public void Step(float realDelta)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         current = this;
         mainThread = Environment.CurrentManagedThreadId;
         GameClock.BeginFrame(realDelta);
@@ -272,6 +273,28 @@ public sealed class Runtime
         SceneLoader.ApplySceneLoads();
         Input.EndFrame();
         FrameProbe.Add(FramePart.Step, stepStart);
+    }
+
+    // ---- The end ----
+
+    /// <summary>True once <see cref="Dispose"/> has ended this runtime.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the runtime: its subsystems that hold resources (the physics library's world and its unmanaged buffers)
+    /// release them, and it can no longer be stepped. Its objects stay as they were, for a caller that still reads
+    /// them. A new run of the app disposes the run before it.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = systems.Count - 1; i >= 0; i--)
+        {
+            if (systems[i] is not IDisposable resource) continue;
+            try { resource.Dispose(); }
+            catch (Exception e) { Log.Error($"{systems[i].GetType().Name}: could not be released: {e.Message}"); }
+        }
     }
 
     // ---- Objects in the world ----

@@ -126,7 +126,7 @@ public static class StaticState
     static bool IsPlainSettings(Type t) =>
         t.IsClass && !typeof(Component).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
         && t.GetConstructor(Type.EmptyTypes) != null
-        && t.Assembly.GetName().Name?.StartsWith("Rondivex", StringComparison.Ordinal) == true
+        && AppCodeAttribute.Marks(t.Assembly)
         && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType.IsValueType || f.FieldType == typeof(string));
 }
 

@@ -21,7 +21,7 @@ public sealed class DeviceServices : IRuntimeSystem
     public static DeviceServices Of(Runtime runtime) => runtime.GetSystem<DeviceServices>() ?? runtime.AddSystem(new DeviceServices(runtime));
 
     /// <summary>The app's package identifier, as a store knows the app (a setting).</summary>
-    public string PackageId { get; set; } = "com.rondivex.game";
+    public string PackageId { get; set; } = "";
 
     /// <summary>Hands an address to the system; null only records it. The desktop host sets <see cref="SystemUrlOpener.Open"/>.</summary>
     public Action<string>? UrlOpener { get; set; }

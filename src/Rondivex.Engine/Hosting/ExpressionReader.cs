@@ -283,7 +283,7 @@ public static class ExpressionReader
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (var t in types)
-                if ((t.Name == name || t.FullName == name) && !t.IsGenericTypeDefinition && asm.GetName().Name?.StartsWith("Rondivex", StringComparison.Ordinal) == true)
+                if ((t.Name == name || t.FullName == name) && !t.IsGenericTypeDefinition && AppCodeAttribute.Marks(asm))
                     return t;
         }
         return null;

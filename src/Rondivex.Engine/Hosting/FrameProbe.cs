@@ -40,6 +40,9 @@ internal static class FrameProbe
     public static bool ShadowRedrawn;
     public static int MeshesDrawn;
 
+    /// <summary>Whether the interface was drawn anew this frame (otherwise its kept picture was put over the scene).</summary>
+    public static bool InterfaceRedrawn;
+
     static readonly long[] ticks = new long[Enum.GetValues<FramePart>().Length];
 
     public static long Now => Enabled ? Stopwatch.GetTimestamp() : 0;
@@ -55,6 +58,7 @@ internal static class FrameProbe
     {
         Array.Clear(ticks);
         ShadowRedrawn = false;
+        InterfaceRedrawn = false;
         MeshesDrawn = 0;
     }
 }

@@ -282,7 +282,7 @@ public sealed class ScenarioCheck
         if (t.IsSealed || t.IsValueType) yield break;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic || asm.GetName().Name?.StartsWith("Rondivex", StringComparison.Ordinal) != true) continue;
+            if (!AppCodeAttribute.Marks(asm)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }

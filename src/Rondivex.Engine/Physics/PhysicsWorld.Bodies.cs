@@ -97,7 +97,6 @@ internal sealed partial class PhysicsWorld
     void CreateBody(BodyLink link)
     {
         var body = world.CreateRigidBody();
-        PhysicsPresize.Apply(body);
         body.Tag = link;
         SetUp(link, body);
     }

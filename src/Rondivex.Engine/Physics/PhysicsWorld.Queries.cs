@@ -24,6 +24,7 @@ internal sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
+        if (world.IsDisposed) return false;
         bool found = world.DynamicTree.RayCast(origin.J(), direction.J(), maxDistance,
             proxy => proxy is RigidBodyShape s && shapeOwners.ContainsKey(s.ShapeId), null,
             out var proxyHit, out var normal, out var lambda);

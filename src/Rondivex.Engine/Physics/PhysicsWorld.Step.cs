@@ -16,6 +16,7 @@ internal sealed partial class PhysicsWorld
 
     public void PhysicsStep(float step)
     {
+        if (world.IsDisposed) return;
         ResolveStructure();
         RefreshShapes();
         Filter.Refresh();

@@ -15,10 +15,10 @@ namespace Rondivex.Engine;
 /// <item>dynamic bodies write their pose back to their transforms;</item>
 /// <item>contacts and trigger overlaps are compared with the step before and reported to components.</item>
 /// </list>
-/// One instance per runtime, created by the first physics component; it lives as long as the runtime.
+/// One instance per runtime, created by the first physics component; the library world holds unmanaged buffers,
+/// which go when the runtime is disposed.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The library world lives as long as its runtime, which ends with the process or the test.")]
-internal sealed partial class PhysicsWorld : IRuntimeSystem
+internal sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 {
     /// <summary>A non-dynamic body asked to move farther than this in one step (or turn more than <see cref="TeleportAngle"/>) jumps instead of sweeping.</summary>
     const float TeleportDistance = 1f;
@@ -27,6 +27,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
     readonly World world = new();
     readonly List<BodyLink> links = new();
     readonly Dictionary<SceneObject, BodyLink> fixedLinks = new();
+    readonly HashSet<BodyLink> parked = new();
     readonly List<Collider> colliders = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts = new();
@@ -38,8 +39,29 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
     public PhysicsWorld()
     {
         world.SolveMode = SolveMode.Deterministic;
+        // Before the game's filter, which knows only the game's shapes.
+        PhysicsWarmUp.Apply(world);
         world.NarrowPhaseFilter = Filter;
-        PhysicsPresize.Apply(world);
+    }
+
+    /// <summary>True once the runtime has ended: nothing is stepped or asked of the library any more.</summary>
+    public bool IsDisposed => world.IsDisposed;
+
+    /// <summary>
+    /// Frees the library world. Every rigid body keeps the velocities it had, so a component asked afterwards answers
+    /// from them and never from freed memory.
+    /// </summary>
+    public void Dispose()
+    {
+        if (world.IsDisposed) return;
+        foreach (var link in links)
+        {
+            if (link.Body != null && link.Rigidbody != null) link.Rigidbody.KeepVelocities(link.Body.Velocity.N(), link.Body.AngularVelocity.N());
+            link.Body = null;
+        }
+        foreach (var link in fixedLinks.Values) link.Body = null;
+        foreach (var link in parked) link.Body = null;
+        world.Dispose();
     }
 
     public static PhysicsWorld For(Runtime runtime) => runtime.GetSystem<PhysicsWorld>() ?? runtime.AddSystem(new PhysicsWorld());
@@ -61,7 +83,11 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
         rb.World = this;
         // A rigid body switched on again takes back the body it parked, which starts over as a new one would.
         var link = rb.Parked ?? new BodyLink(rb.Object, rb);
-        if (rb.Parked != null) link.Returning = true;
+        if (rb.Parked != null)
+        {
+            link.Returning = true;
+            parked.Remove(link);
+        }
         rb.Parked = null;
         rb.Link = link;
         links.Add(link);
@@ -108,6 +134,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
         link.Returning = false;
         links.Remove(link);
         rb.Parked = link;
+        parked.Add(link);
         structureDirty = true;
     }
 
@@ -116,6 +143,7 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem
     {
         if (rb.Parked is not { } link) return;
         rb.Parked = null;
+        parked.Remove(link);
         if (link.Body != null) world.Remove(link.Body);
         link.Body = null;
     }

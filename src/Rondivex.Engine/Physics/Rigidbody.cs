@@ -161,6 +161,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The velocity the body had when it left the world; handed to it again when it returns.</summary>
+    /// <summary>Keeps velocities that no library body holds any more (the world has ended).</summary>
+    internal void KeepVelocities(Vector3 linear, Vector3 angular) => (velocity, angularVelocity) = (linear, angular);
+
     internal (Vector3 linear, Vector3 angular) TakeStoredVelocity()
     {
         var v = (velocity, angularVelocity);

@@ -36,6 +36,10 @@ public sealed class MeshData
     }
 
     public string Name { get; }
+
+    /// <summary>The same mesh under another name (a variant of a primitive registered beside it).</summary>
+    public MeshData Renamed(string name) => new(name, Positions, Normals, Uvs, Indices, DoubleSided);
+
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public Vector2[] Uvs { get; }

@@ -8,7 +8,8 @@ namespace Rondivex.Engine;
 /// "box" (alias "cube") 1 × 1 × 1; "sphere" 1 across; "cylinder" 1 across and 2 high along y;
 /// "capsule" 1 across and 2 high; "plane" 10 × 10 in the xz plane facing +y; "quad" 1 × 1 in the xy
 /// plane facing −z; "disc" 1 across facing +y; "cone" 1 across and 1 high, tip up; "torus" 1 across,
-/// tube 0.2 thick, in the xz plane; "wedge" a 1 × 1 × 1 ramp rising towards +z.
+/// tube 0.2 thick, in the xz plane; "wedge" a 1 × 1 × 1 ramp rising towards +z; "sphere_low", "cylinder_low",
+/// "capsule_low", "cone_low" and "torus_low" the same shapes with about a quarter of the vertices.
 /// Code may register more with <see cref="Register"/>.
 /// </summary>
 public static class Meshes
@@ -28,6 +29,12 @@ public static class Meshes
         Add("cone", () => Primitives.Cone(24));
         Add("torus", () => Primitives.Torus(40, 12, 0.4f, 0.1f));
         Add("wedge", Primitives.Wedge);
+        // Coarser copies for small parts of many-part things, where the full ones' vertices cost more than they show.
+        Add("sphere_low", () => Primitives.Sphere(12, 8).Renamed("sphere_low"));
+        Add("cylinder_low", () => Primitives.Cylinder(12).Renamed("cylinder_low"));
+        Add("capsule_low", () => Primitives.Capsule(12, 4).Renamed("capsule_low"));
+        Add("cone_low", () => Primitives.Cone(12).Renamed("cone_low"));
+        Add("torus_low", () => Primitives.Torus(16, 6, 0.4f, 0.1f).Renamed("torus_low"));
     }
 
     static void Add(string name, Func<MeshData> make) =>

@@ -73,8 +73,18 @@ public sealed class Recording
     public void Save(string path)
     {
         var tmp = path + TempSuffix;
-        PrivateFiles.WriteAllBytes(tmp, ToBytes());
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            PrivateFiles.WriteAllBytes(tmp, ToBytes());
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk stops the write half-way: the half file is of no use to anyone.
+            try { File.Delete(tmp); }
+            catch (Exception) { }
+            throw;
+        }
     }
 
     /// <summary>Reads a recording; null with one log line naming the file and the reason when it cannot be read or is not a recording (see <see cref="RecordingReader"/>).</summary>

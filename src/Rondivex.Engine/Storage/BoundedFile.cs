@@ -54,6 +54,51 @@ public static class BoundedFile
     }
 
     /// <summary>
+    /// Removes from <paramref name="folder"/> and the folders below it whatever is neither a folder nor a regular
+    /// file of at most <paramref name="limit"/> bytes (a named pipe, a device, a link to one, a file far larger
+    /// than anything kept there), with one warning each: for a cache that a library reads by itself, which would
+    /// block on a pipe or read a device without end. Links to folders are not followed. Returns how many went.
+    /// </summary>
+    public static int RemoveUnfit(string folder, long limit)
+    {
+        List<string> entries;
+        try
+        {
+            entries = Directory.EnumerateFileSystemEntries(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, IgnoreInaccessible = true }).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0; // a folder that cannot be listed is the library's to report
+        }
+        int removed = 0;
+        foreach (string entry in entries)
+        {
+            string reason;
+            try
+            {
+                var info = new FileInfo(entry);
+                if (info.LinkTarget != null) reason = "a link"; // whatever it points at, the library would read or send it
+                else if (NotRegular(entry) is { } what)
+                {
+                    if (what == "a folder") continue;
+                    reason = what;
+                }
+                else if (info.Length > limit) reason = $"larger than the {limit} bytes kept here";
+                else continue;
+                File.Delete(entry); // a link goes, not what it points at
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"{entry} cannot be looked at or removed: {e.Message}");
+                continue;
+            }
+            removed++;
+            Log.Warning($"{entry} is {reason}, not a file kept here; removed it");
+        }
+        return removed;
+    }
+
+    /// <summary>
     /// The regular file <paramref name="path"/> opened for reading, once it is known to hold at most
     /// <paramref name="limit"/> bytes. A file that grows after this check is the caller's to read within the limit.
     /// </summary>

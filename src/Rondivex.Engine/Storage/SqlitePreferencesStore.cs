@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Rondivex.Engine;
 
 /// <summary>
@@ -23,26 +25,33 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     /// <summary>How long closing the store waits for writes the file still refuses (another program's lock, a full disk).</summary>
     public static TimeSpan CloseWait { get; set; } = TimeSpan.FromSeconds(3);
 
+    // --- Under the base's gate (the thread that reads and writes) ---
     // Every value known: what the file held when it was read, and every write since. Reads are answered here.
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    // Values written that the file does not hold yet, by key; the writer takes them all at once.
-    readonly Dictionary<string, object> unsaved = new(StringComparer.Ordinal);
-    // Keys written before the file was ever read in this run: their value was made from a default, not from
-    // what the file holds, so it must not replace a value found there later.
-    readonly HashSet<string> blind = new(StringComparer.Ordinal);
     bool everRead;
 
-    // The open file; after the constructor only the writer thread touches it.
-    PreferencesDatabase? database;
-    bool connected;        // database is open for writing (read under the gate)
-    bool failing;          // an error line is out and nothing has succeeded since: stay quiet until then
-    bool retryFile = true;
-    bool disposed, stopping;
-    DateTime giveUpAt;
+    // Writes handed to the writer, in order, each group as one: the writer never takes the gate to get them, so a
+    // reader never waits for the writer, even when the writer is slow to be scheduled on a busy machine.
+    readonly ConcurrentQueue<Change> handed = new();
+    readonly ManualResetEventSlim wake = new();
+    volatile Thread? writer;
+    volatile bool stopping, disposed;
 
-    Thread? writer;
-    bool kicked;           // a write or a flush came: try the file now rather than after the back-off
-    long requested, attempted; // flush tickets: each flush waits for an attempt that began after it asked
+    /// <param name="Blind">Written before the file was ever read in this run: made from a default, not from what the file holds.</param>
+    readonly record struct Change(KeyValuePair<string, object>[] Pairs, bool Blind);
+
+    // --- Under the writer's own lock (never taken by a read or a write of a value) ---
+    readonly object writerGate = new();
+    // Values taken from the hand-off that the file does not hold yet, by key.
+    readonly Dictionary<string, object> unsaved = new(StringComparer.Ordinal);
+    // Keys among them written before the file was read: they must not replace a value found there later.
+    readonly HashSet<string> blind = new(StringComparer.Ordinal);
+    PreferencesDatabase? database;  // used by the writer thread alone once the constructor is done
+    bool connected;                 // database is open for writing
+    bool failing;                   // an error line is out and nothing has succeeded since: stay quiet until then
+    bool retryFile = true;
+    DateTime giveUpAt;
+    long requested, attempted;      // flush tickets: each flush waits for an attempt that began after it asked
 
     /// <summary>The writer's waits between attempts the file refused, doubling up to the last.</summary>
     static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(50), LastRetry = TimeSpan.FromSeconds(1);
@@ -76,7 +85,7 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     /// <summary>True when the file holds every value written so far.</summary>
     public bool AllWritesSaved
     {
-        get { lock (Gate) return connected && unsaved.Count == 0; }
+        get { lock (writerGate) return connected && unsaved.Count == 0 && handed.IsEmpty; }
     }
 
     /// <summary>
@@ -86,15 +95,16 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     /// </summary>
     public bool Flush()
     {
-        lock (Gate)
+        lock (writerGate)
         {
-            if (unsaved.Count > 0 && writer is { IsAlive: true })
+            var running = writer;
+            if ((unsaved.Count > 0 || !handed.IsEmpty) && running is { IsAlive: true })
             {
                 long ticket = ++requested;
-                Kick();
-                while (attempted < ticket && unsaved.Count > 0 && writer.IsAlive) Monitor.Wait(Gate, 100);
+                wake.Set();
+                while (attempted < ticket && (unsaved.Count > 0 || !handed.IsEmpty) && running.IsAlive) Monitor.Wait(writerGate, 100);
             }
-            return connected && unsaved.Count == 0;
+            return connected && unsaved.Count == 0 && handed.IsEmpty;
         }
     }
 
@@ -106,12 +116,8 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     protected override void KeepAll(IReadOnlyList<KeyValuePair<string, object>> pairs)
     {
         if (pairs.Count == 0) return;
-        foreach (var (key, value) in pairs)
-        {
-            values[key] = value;
-            unsaved[key] = value;
-            if (!everRead) blind.Add(key);
-        }
+        foreach (var (key, value) in pairs) values[key] = value;
+        handed.Enqueue(new Change(pairs.ToArray(), !everRead));
         if (disposed || stopping)
         {
             Fail($"was written ({What(pairs)}) after it was closed; the value stays in memory only");
@@ -119,84 +125,90 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         }
         if (writer == null)
         {
-            writer = new Thread(WriteLoop) { IsBackground = true, Name = "saved values" };
-            writer.Start();
+            var thread = new Thread(WriteLoop) { IsBackground = true, Name = "saved values" };
+            writer = thread;
+            thread.Start();
         }
-        Kick();
-    }
-
-    void Kick()
-    {
-        kicked = true;
-        Monitor.PulseAll(Gate);
+        wake.Set();
     }
 
     static string What(IReadOnlyList<KeyValuePair<string, object>> pairs) =>
         pairs.Count == 1 ? $"key \"{pairs[0].Key}\"" : $"{pairs.Count} keys written together (\"{pairs[0].Key}\" first)";
 
     /// <summary>
-    /// The writer: whenever values wait, it writes them all in one transaction, outside the gate, so that reads
-    /// and writes on other threads never wait for the file. A refused attempt is tried again after a back-off, or
-    /// at once when a new write or a flush arrives; once the store closes, until nothing waits or time is up.
+    /// The writer: whenever values wait, it writes them all in one transaction, so that reads and writes on other
+    /// threads never wait for the file. A refused attempt is tried again after a back-off, or at once when a new
+    /// write or a flush arrives; once the store closes, until nothing waits or time is up.
     /// </summary>
     void WriteLoop()
     {
         TimeSpan retry = TimeSpan.Zero;
         while (true)
         {
-            long ticket;
-            lock (Gate)
+            bool waiting;
+            lock (writerGate)
             {
-                while (true)
+                Take();
+                waiting = unsaved.Count > 0;
+                if (!waiting)
                 {
-                    if (unsaved.Count == 0)
-                    {
-                        attempted = requested;
-                        Monitor.PulseAll(Gate);
-                        if (stopping) return;
-                        kicked = false;
-                        Monitor.Wait(Gate);
-                        continue;
-                    }
-                    if (stopping && DateTime.UtcNow >= giveUpAt)
-                    {
-                        Log.Error($"preferences {FilePath}: {unsaved.Count} value(s) could not be written before the game closed ({string.Join(", ", unsaved.Keys.Take(8).Select(k => $"\"{k}\""))}); the file refused them");
-                        attempted = requested;
-                        Monitor.PulseAll(Gate);
-                        return;
-                    }
-                    if (kicked || retry == TimeSpan.Zero) break;
-                    if (!AutomaticRetries && !stopping)
-                    {
-                        Monitor.Wait(Gate);
-                        continue;
-                    }
-                    var wait = stopping ? Min(retry, giveUpAt - DateTime.UtcNow) : retry;
-                    if (wait <= TimeSpan.Zero || !Monitor.Wait(Gate, wait)) break; // the back-off is over
+                    attempted = requested;
+                    Monitor.PulseAll(writerGate);
+                    if (stopping) return;
                 }
-                kicked = false;
-                ticket = requested;
+                else if (stopping && DateTime.UtcNow >= giveUpAt)
+                {
+                    Log.Error($"preferences {FilePath}: {unsaved.Count} value(s) could not be written before the game closed ({string.Join(", ", unsaved.Keys.Take(8).Select(k => $"\"{k}\""))}); the file refused them");
+                    attempted = requested;
+                    Monitor.PulseAll(writerGate);
+                    return;
+                }
             }
+            if (!waiting || retry > TimeSpan.Zero)
+            {
+                // Nothing to do, or backing off: until a write or a flush wakes it (or the back-off is over).
+                var wait = !waiting || !AutomaticRetries && !stopping ? Timeout.InfiniteTimeSpan
+                    : stopping ? Min(retry, giveUpAt - DateTime.UtcNow) : retry;
+                if (wait == Timeout.InfiniteTimeSpan || wait > TimeSpan.Zero) wake.Wait(wait);
+                wake.Reset();
+                if (!waiting) continue;
+            }
+            else wake.Reset();
+            long ticket;
+            lock (writerGate) ticket = requested;
             bool written = TryWrite();
-            lock (Gate)
+            lock (writerGate)
             {
                 retry = written ? TimeSpan.Zero : retry == TimeSpan.Zero ? FirstRetry : Min(retry * 2, LastRetry);
                 attempted = Math.Max(attempted, ticket);
-                Monitor.PulseAll(Gate);
+                Monitor.PulseAll(writerGate);
             }
         }
     }
 
     static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
+    /// <summary>Under the writer's lock: moves what was handed over into the values waiting for the file, in order.</summary>
+    void Take()
+    {
+        while (handed.TryDequeue(out var change))
+            foreach (var (key, value) in change.Pairs)
+            {
+                unsaved[key] = value;
+                if (change.Blind) blind.Add(key);
+                else blind.Remove(key);
+            }
+    }
+
     /// <summary>One attempt to put every waiting value into the file; true when it took them.</summary>
     bool TryWrite()
     {
         if (database is { IsReadOnly: true } || database == null && retryFile) Reconnect();
         KeyValuePair<string, object>[] pairs;
-        lock (Gate)
+        lock (writerGate)
         {
             if (database == null || database.IsReadOnly) return false;
+            Take();
             pairs = unsaved.ToArray();
         }
         if (pairs.Length == 0) return true;
@@ -206,29 +218,33 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         }
         catch (Exception e) // never throw; the values wait in memory for the next attempt
         {
-            lock (Gate) Fail($"write of {What(pairs)} failed ({e.Message}); the values are kept in memory and written as soon as the file takes them");
+            Fail($"write of {What(pairs)} failed ({e.Message}); the values are kept in memory and written as soon as the file takes them");
             return false;
         }
-        lock (Gate)
+        bool recovered;
+        lock (writerGate)
         {
-            // A key written again meanwhile keeps waiting with its newer value.
+            // A key written again meanwhile (handed over, not yet taken) keeps waiting with its newer value.
             foreach (var (key, value) in pairs)
-                if (unsaved.TryGetValue(key, out var now) && Same(now, value)) unsaved.Remove(key);
-            if (failing)
-            {
-                failing = false;
-                Log.Info($"preferences {FilePath}: writing to the file again; every value kept in memory is saved");
-            }
+                if (unsaved.TryGetValue(key, out var now) && Same(now, value))
+                {
+                    unsaved.Remove(key);
+                    blind.Remove(key);
+                }
+            recovered = failing;
+            failing = false;
         }
+        if (recovered) Log.Info($"preferences {FilePath}: writing to the file again; every value kept in memory is saved");
         return true;
     }
 
     // A file that could only be read (or not at all) may take writes now: open it again, reading what changed.
     void Reconnect()
     {
-        var old = database;
-        lock (Gate)
+        PreferencesDatabase? old;
+        lock (writerGate)
         {
+            old = database;
             database = null;
             connected = false;
         }
@@ -236,13 +252,13 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         Connect();
     }
 
-    // Opening and reading happen outside the gate (the file may keep them waiting); only taking the values in is under it.
+    // Opening and reading happen outside both locks (the file may keep them waiting); only taking the values in is under them.
     void Connect()
     {
         try
         {
             var opened = OpenAndLoad();
-            lock (Gate)
+            lock (writerGate)
             {
                 database = opened;
                 connected = !opened.IsReadOnly;
@@ -269,7 +285,11 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         {
             var stored = opened.ReadAll();
             var keptFromFile = new List<string>();
-            lock (Gate) Merge(stored, keptFromFile);
+            // The gate first, then the writer's lock (always in this order): nothing is handed over meanwhile, so
+            // no value written since the file was read is overwritten by the file's.
+            lock (Gate)
+                lock (writerGate)
+                    Merge(stored, keptFromFile);
             if (keptFromFile.Count > 0)
                 Log.Warning($"preferences {FilePath}: readable again; it keeps its values of {string.Join(", ", keptFromFile.Select(k => $"\"{k}\""))} over those this run wrote without having read them");
             return opened;
@@ -284,6 +304,7 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     /// <summary>Takes in what the file holds, except where this run wrote a value since it read the file.</summary>
     void Merge(List<KeyValuePair<string, object>> stored, List<string> keptFromFile)
     {
+        Take();
         foreach (var (key, value) in stored)
         {
             if (unsaved.TryGetValue(key, out var written))
@@ -316,11 +337,15 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         }
         Log.Error($"preferences {FilePath} is unusable ({reason}); moved it aside to {aside} and started again with the defaults");
         lock (Gate)
-            foreach (string key in values.Keys.Where(k => !unsaved.ContainsKey(k)).ToList()) values.Remove(key);
+            lock (writerGate)
+            {
+                Take();
+                foreach (string key in values.Keys.Where(k => !unsaved.ContainsKey(k)).ToList()) values.Remove(key);
+            }
         try
         {
             var opened = OpenAndLoad();
-            lock (Gate)
+            lock (writerGate)
             {
                 database = opened;
                 connected = !opened.IsReadOnly;
@@ -332,13 +357,16 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         }
     }
 
+    // One line for a run of failures, written outside the locks: nobody waits for the log file.
     void Fail(string what)
     {
-        lock (Gate)
+        bool first;
+        lock (writerGate)
         {
-            if (!failing) Log.Error($"preferences {FilePath} {what}");
+            first = !failing;
             failing = true;
         }
+        if (first) Log.Error($"preferences {FilePath} {what}");
     }
 
     static string FullPath(string path)
@@ -357,16 +385,16 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     public void Dispose()
     {
         Thread? running;
-        lock (Gate)
+        lock (writerGate)
         {
-            if (disposed) return;
-            stopping = true;
+            if (disposed || stopping) return;
             giveUpAt = DateTime.UtcNow + CloseWait;
+            stopping = true;
             running = writer;
-            Kick();
         }
+        wake.Set();
         running?.Join();
-        lock (Gate)
+        lock (writerGate)
         {
             database?.Dispose();
             database = null;

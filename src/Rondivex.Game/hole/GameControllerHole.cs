@@ -65,12 +65,26 @@ public sealed partial class GameControllerHole : InGameController
             stageText.Object.SetActive(false);
             stageText.Text = StageLabel;
         }
+        TakeTheme();
         ColourScene();
         Musics();
         Sounds();
         Vibrations();
         Patterns();
         Quality.Follow(this);
+    }
+
+    /// <summary>The level's theme gives the board tones and the backdrops this load draws from, when the level has one.</summary>
+    void TakeTheme()
+    {
+        var theme = SceneObject.FindComponent<HoleTheme>();
+        if (theme == null) return;
+        if (theme.boardTones.Length > 0 && theme.boardPartners.Length >= theme.boardTones.Length)
+        {
+            PlateformColor = theme.boardTones;
+            Plateform2Color = theme.boardPartners;
+        }
+        if (theme.backdrops.Length > 0) BaclgroundPlaneMaterial = theme.backdrops;
     }
 
     /// <summary>Draws this load's colours: platform pair, plane and obstacle (never the same), backdrop.</summary>

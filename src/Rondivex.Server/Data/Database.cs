@@ -57,15 +57,22 @@ public static class Database
 
     /// <summary>
     /// Creates the data folder (private to the server's user) and brings the schema up to date. On SQLite the
-    /// file is switched to write-ahead logging, so readers never wait for the writer.
+    /// file is switched to write-ahead logging, so readers never wait for the writer, and is taken for this
+    /// process alone: the lock returned is held until the server ends (a second server on the same file stops
+    /// at its start, since it would free the first one's leases).
     /// </summary>
-    public static void Prepare(IServiceProvider services, GamesSettings s)
+    public static IDisposable? Prepare(IServiceProvider services, GamesSettings s)
     {
-        if (!IsPostgres(s) && string.IsNullOrWhiteSpace(s.ConnectionString))
+        IDisposable? held = null;
+        if (!IsPostgres(s))
         {
-            var dir = DataDir(s);
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (string.IsNullOrWhiteSpace(s.ConnectionString))
+            {
+                var dir = DataDir(s);
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+                else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            held = TakeSqliteFile(new SqliteConnectionStringBuilder(SqliteConnectionString(s)).DataSource);
         }
         using var scope = services.CreateScope();
         var db = scope.ServiceProvider.GetRequiredService<GamesDb>();
@@ -76,6 +83,22 @@ public static class Database
             db.Database.CloseConnection();
         }
         db.Database.Migrate();
+        return held;
+    }
+
+    static FileStream? TakeSqliteFile(string file)
+    {
+        if (file.Length == 0 || file == ":memory:") return null;
+        string path = Path.GetFullPath(file) + ".lock";
+        try
+        {
+            // Exclusive: on Linux the runtime takes an advisory lock, which the system drops with the process.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            throw new InvalidOperationException($"another server process is using the SQLite database '{file}'; SQLite serves one server process (several share PostgreSQL: Games:Database=postgres)");
+        }
     }
 }
 

@@ -31,4 +31,23 @@ public class BoundedFileTests
         Assert.Contains(path, unfit.Message);
         Assert.Contains(kind switch { "pipe" => "named pipe", "endless" => "character device", "large" => "more than the 1048576", _ => "folder" }, unfit.Message);
     }
+
+    [Fact]
+    public void A_cache_a_library_reads_itself_keeps_only_its_folders_and_files_of_a_fitting_size()
+    {
+        using var folder = new TempFolder();
+        string sub = Path.Combine(folder.Path, "Sentry", "abc");
+        Directory.CreateDirectory(sub);
+        File.WriteAllText(Path.Combine(sub, "kept.envelope"), "{}");
+        foreach (var kind in HostileFiles.Kinds.Where(k => k != "folder")) HostileFiles.Make(kind, Path.Combine(sub, kind + ".envelope"), largeBytes: 4097);
+        File.CreateSymbolicLink(Path.Combine(sub, "secret.envelope"), Path.Combine(folder.Path, "Sentry", "..", "..", "outside"));
+        Directory.CreateSymbolicLink(Path.Combine(folder.Path, "elsewhere"), sub);
+
+        Log.ClearMemory();
+        int removed = BoundedFile.RemoveUnfit(folder.Path, 4096);
+
+        Assert.Equal(new[] { "kept.envelope" }, Directory.GetFileSystemEntries(sub).Select(Path.GetFileName));
+        Assert.Equal(new[] { "Sentry" }, folder.Names());
+        Assert.Equal(removed, Log.Snapshot().Count(l => l.Level == LogLevel.Warning && l.Text.Contains("removed it", StringComparison.Ordinal)));
+    }
 }

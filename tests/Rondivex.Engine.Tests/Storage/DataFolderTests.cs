@@ -20,7 +20,8 @@ public class DataFolderTests
     [Theory, MemberData(nameof(Choices))]
     public void The_option_moves_the_folder_over_the_variable_over_the_xdg_data_home(string? option, string? variable, string? xdg, string expected)
     {
-        var environment = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = variable, ["XDG_DATA_HOME"] = xdg };
+        DataFolder.App = ("rondivex", "RONDIVEX_DATA_DIR");
+        var environment = new Dictionary<string, string?> { [DataFolder.App.Variable] = variable, ["XDG_DATA_HOME"] = xdg };
         Assert.Equal(expected, DataFolder.Resolve(option, name => environment.GetValueOrDefault(name), Home));
     }
 

@@ -252,6 +252,23 @@ public class ReminderTests
         Assert.Empty(Reminders.Shown);
     }
 
+    [Theory]
+    [InlineData("[null]", "empty entries")]
+    [InlineData("[{\"Id\":1,\"Fire\":null,\"Title\":\"T\"}]", "cannot be read")]
+    [InlineData("{\"Id\":1}", "cannot be read")]
+    public void A_saved_schedule_with_holes_in_it_is_one_line_and_no_crash(string saved, string says)
+    {
+        Preferences.Store = new MemoryPreferencesStore();
+        Keys.ReminderSchedule.Set(saved);
+        Reminders.Desktop = null;
+        Log.ClearMemory();
+        var service = new LocalNotifications(null);
+        Assert.Empty(service.Pending);
+        Assert.Empty(service.Shown);
+        service.CancelAllDisplayed();
+        Assert.Contains(Log.Snapshot(), l => l.Level != LogLevel.Info && l.Text.Contains(says, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_schedule_saved_by_an_earlier_build_is_read_and_written_back_in_the_same_text()
     {

@@ -221,7 +221,12 @@ public sealed class LocalNotifications : INotificationService, IDisposable
     {
         string text = Keys.ReminderSchedule.Get();
         if (text.Length == 0) return new();
-        try { return JsonSerializer.Deserialize(text, ReminderScheduleJson.Default.ListScheduledReminder) ?? new(); }
+        try
+        {
+            var read = JsonSerializer.Deserialize(text, ReminderScheduleJson.Default.ListScheduledReminder) ?? new();
+            if (read.RemoveAll(r => r is null) > 0) Log.Warning($"reminders: saved value '{Keys.ReminderSchedule.Name}' holds empty entries; they are left out");
+            return read;
+        }
         catch (JsonException e)
         {
             Log.Error($"reminders: saved value '{Keys.ReminderSchedule.Name}' cannot be read ({e.Message}); the schedule starts empty");
