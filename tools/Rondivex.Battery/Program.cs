@@ -21,6 +21,8 @@ var rows = new (string name, string probe, Action<Battery, Row> run)[]
     ("crash-reports", "crashes headless and in the window sent to a listener on 127.0.0.1 and read by python3-sentry-sdk; a silent crash service at the start and the end", OutsidePrograms.CrashReports),
     ("store-lock", "sqlite3 holding the saved values' write lock for 6 s while the game plays, pauses, comes back and loads scenes", OutsidePrograms.StoreLock),
     ("web-opener", "every control of the scenes with store links clicked with xdg-open and a browser that logs its arguments; a store setting with shell characters", OutsidePrograms.WebOpener),
+    ("games-bad-server", "the game signing in, reporting and opening the leaderboard against a games server that is absent, hangs, answers garbage, 500, nonsense JSON, an endless body, a byte a second, a redirect loop", GamesServer.BadServers),
+    ("games-hostile", "hostile recordings and requests submitted to the real games server's program; its players' token file replaced by every hostile kind", GamesServer.HostileSubmissions),
     ("hostile-files", "every file the game reads replaced by a pipe, a /dev/zero link, 4 GB, a gzip bomb, half of it, a folder, random bytes and its own wrong values; the game started on it", HostileFiles.Run),
 };
 

@@ -31,11 +31,14 @@ public static class Soaks
         Log.ClearMemory();
         using var store = SqlitePreferencesStore.OpenInFolder(b.Folder("soak-" + scene)) as IDisposable;
         Preferences.Store = (IPreferencesStore)store!;
+        // RONDIVEX_BATTERY_FROM starts the run at another level (to look at one again).
+        if (int.TryParse(Environment.GetEnvironmentVariable("RONDIVEX_BATTERY_FROM"), out int from)) level.Set(from);
         var host = GameApp.StartHeadless(Battery.ContentFolder);
         Rng.Seed(b.Seed);
         host.LoadScene(scene);
         var play = session(host);
         var counts = new Dictionary<LevelOutcome, int>();
+        var stuck = new List<int>();
         (long memory, int objects) atFifty = default;
         for (int i = 1; i <= levels; i++)
         {
@@ -56,7 +59,11 @@ public static class Soaks
                 row.Note($"level {at}: the run went to {Scenes.ActiveName} (an ad's or a panel's control); back to {scene}");
                 host.LoadScene(scene);
             }
-            if (outcome == LevelOutcome.Stuck) row.Fault($"level {at}: neither finished nor lost in 150 s of play", "stuck");
+            if (outcome == LevelOutcome.Stuck)
+            {
+                row.Fault($"level {at}: neither finished nor lost in 150 s of play", "stuck");
+                stuck.Add(at);
+            }
             RandomInput.Judge(row, $"level {at}, the {i}th of the run (seed {b.Seed})");
             row.Counted();
             if (i % 50 == 0)
@@ -69,6 +76,7 @@ public static class Soaks
         var end = (Memory(), host.Runtime.AllObjects().Count());
         if (atFifty != default && (end.Item1 > atFifty.memory * 2 + (64 << 20) || end.Item2 > atFifty.objects * 2 + 200))
             row.Fault($"the run grows: {atFifty.memory >> 20} MB and {atFifty.objects} objects after 50 levels, {end.Item1 >> 20} MB and {end.Item2} objects at the end");
+        if (stuck.Count > 0) row.Note($"levels neither finished nor lost: {string.Join(", ", stuck)}");
         row.Note($"{string.Join(", ", counts.Select(c => $"{c.Value} {c.Key.ToString().ToLowerInvariant()}"))}; last level {level.Get()}; {end.Item1 >> 20} MB managed, {end.Item2} objects at the end");
     }
 
