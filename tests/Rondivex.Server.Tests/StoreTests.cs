@@ -209,4 +209,57 @@ public class StoreTests
         Assert.Equal(new[] { "GUS 3", "BOB 4", "FAY 5", "DAN 6" }, await Around("DAN", 3));
         Assert.Empty(await Around("EVE", 3));
     }
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Every_rank_and_neighbourhood_matches_a_sort_of_all_entries(string kind)
+    {
+        // Many ties: five scores, reached in four hours, some at an hour's first and last microsecond and some
+        // at the very same time (then the score's order of arrival decides); players who improve, players who
+        // only get worse, one whose only score is rejected and one who never played. Both sides of the first
+        // and last players run out, and the last player has more entries above than the largest count.
+        using var store = new Store(kind);
+        const long H = 3_600_000_000, Base = 1_700_000_000L * 1_000_000 / H * H;
+        var random = new Random(20);
+        long[] offsets = [0, 1, H - 1, H / 2, 12_345];
+        var ids = new List<long>();
+        var publicIds = new Dictionary<long, string>();
+        for (int i = 0; i < 63; i++) ids.Add(await store.Player("P" + i));
+        var best = new Dictionary<long, (long score, long at, long id)>();
+        await using var db = store.Open();
+        foreach (var player in ids.Take(62))
+            for (int attempt = random.Next(1, 4); attempt > 0; attempt--)
+            {
+                long score = random.Next(1, 6), at = Base + random.Next(0, 4) * H + offsets[random.Next(offsets.Length)];
+                bool ok = player != ids[61];
+                long s = await store.Pending(player, score, at);
+                Assert.True(await VerificationQueue.Decide(db, s, ok, ok ? null : "forged", default));
+                if (ok && (!best.TryGetValue(player, out var b) || (-score, at, s).CompareTo((-b.score, b.at, b.id)) < 0)) best[player] = (score, at, s);
+            }
+        foreach (var p in await db.Players.ToListAsync()) publicIds[p.Id] = p.PublicId;
+        var ranked = best.OrderBy(x => (-x.Value.score, x.Value.at, x.Value.id)).Select(x => (player: publicIds[x.Key], x.Value.score)).ToList();
+        Assert.Equal(61, ranked.Count);
+
+        foreach (int n in new[] { 1, 10, Rankings.MaxTop })
+        {
+            var (top, total) = await Rankings.Top(db, "leaderboard_rondivex", n, default);
+            Assert.Equal(ranked.Count, total);
+            Assert.Equal(ranked.Take(n).Select((r, i) => (i + 1L, r.player, r.score)), top.Select(e => (e.Rank, e.PlayerId, e.Score)));
+        }
+        foreach (int n in new[] { 1, 4, Rankings.MaxAround })
+            for (int at = 0; at < ranked.Count; at++)
+            {
+                var (known, player, entries, total) = await Rankings.Around(db, "leaderboard_rondivex", ranked[at].player, n, default);
+                Assert.True(known);
+                Assert.Equal((at + 1L, ranked[at].player), (player!.Rank, player.PlayerId));
+                Assert.Equal(ranked.Count, total);
+                int from = Math.Max(0, at - n), to = Math.Min(ranked.Count, at + n + 1);
+                Assert.Equal(ranked.Take(to).Skip(from).Select((r, i) => (from + i + 1L, r.player, r.score)), entries.Select(e => (e.Rank, e.PlayerId, e.Score)));
+            }
+        foreach (var none in new[] { ids[61], ids[62] })
+        {
+            var (known, player, entries, total) = await Rankings.Around(db, "leaderboard_rondivex", publicIds[none], 3, default);
+            Assert.Equal((true, null, 0, (long)ranked.Count), (known, player, entries.Count, total));
+        }
+        Assert.False((await Rankings.Around(db, "leaderboard_rondivex", Players.Secrets.NewId(), 3, default)).known);
+    }
 }

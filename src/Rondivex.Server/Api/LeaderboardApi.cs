@@ -28,7 +28,7 @@ public static class LeaderboardApi
     static async Task<IResult> Top(string leaderboardId, string? count, GamesDb db, CancellationToken cancel)
     {
         if (!ScoreApi.Leaderboards.Contains(leaderboardId)) return Problems.NotFound("There is no such leaderboard.");
-        if (Count(count, 10, 100) is not { } n) return Problems.BadRequest("count must be a whole number from 1 to 100.");
+        if (Count(count, 10, Rankings.MaxTop) is not { } n) return Problems.BadRequest($"count must be a whole number from 1 to {Rankings.MaxTop}.");
         var (entries, total) = await Rankings.Top(db, leaderboardId, n, cancel);
         return Results.Ok(new TopView(leaderboardId, total, entries.Select(View).ToList()));
     }
@@ -36,7 +36,7 @@ public static class LeaderboardApi
     static async Task<IResult> Around(string leaderboardId, string playerId, string? count, GamesDb db, CancellationToken cancel)
     {
         if (!ScoreApi.Leaderboards.Contains(leaderboardId)) return Problems.NotFound("There is no such leaderboard.");
-        if (Count(count, 5, 50) is not { } n) return Problems.BadRequest("count must be a whole number from 1 to 50.");
+        if (Count(count, 5, Rankings.MaxAround) is not { } n) return Problems.BadRequest($"count must be a whole number from 1 to {Rankings.MaxAround}.");
         if (!Ids.IsWellFormed(playerId)) return Problems.NotFound("There is no such player.");
         var (known, player, entries, total) = await Rankings.Around(db, leaderboardId, playerId, n, cancel);
         if (!known) return Problems.NotFound("There is no such player.");

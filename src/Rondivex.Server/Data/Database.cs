@@ -31,6 +31,7 @@ public static class Database
         }
         else
         {
+            SqliteProcess.CountNoAllocations();
             string connection = SqliteConnectionString(s);
             services.AddDbContextPool<SqliteGamesDb>(o => o.UseSqlite(connection).AddInterceptors(new SqliteSettings()));
             services.AddScoped<GamesDb>(sp => sp.GetRequiredService<SqliteGamesDb>());
@@ -99,6 +100,22 @@ public static class Database
         {
             throw new InvalidOperationException($"another server process is using the SQLite database '{file}'; SQLite serves one server process (several share PostgreSQL: Games:Database=postgres)");
         }
+    }
+}
+
+/// <summary>Settings of the SQLite library itself, for the whole process, made before its first connection opens.</summary>
+static class SqliteProcess
+{
+    /// <summary>
+    /// SQLite keeps a count of the memory it has allocated, under one lock for the whole process; preparing a
+    /// ranking statement allocates a lot, so eight readers on eight threads answered no faster than one. The
+    /// count can only be turned off before the library starts; later (another server in the same process,
+    /// as in tests) the call is refused and changes nothing.
+    /// </summary>
+    public static void CountNoAllocations()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 }
 
