@@ -10,7 +10,8 @@ public sealed class Store : IDisposable
     readonly string connection;
     readonly string? file;
 
-    public Store(string kind)
+    /// <param name="migration">the migration to stop at (its full name); the latest when null</param>
+    public Store(string kind, string? migration = null)
     {
         Kind = kind;
         if (kind == "postgres") connection = PostgresCluster.NewDatabase();
@@ -20,7 +21,7 @@ public sealed class Store : IDisposable
             connection = $"Data Source={file};Default Timeout=30";
         }
         using var db = Open();
-        db.Database.Migrate();
+        db.Database.Migrate(migration);
     }
 
     public GamesDb Open() => Kind == "postgres"
@@ -213,12 +214,13 @@ public class StoreTests
     [MemberData(nameof(Kinds))]
     public async Task Every_rank_and_neighbourhood_matches_a_sort_of_all_entries(string kind)
     {
-        // Many ties: five scores, reached in four hours, some at an hour's first and last microsecond and some
-        // at the very same time (then the score's order of arrival decides); players who improve, players who
-        // only get worse, one whose only score is rejected and one who never played. Both sides of the first
-        // and last players run out, and the last player has more entries above than the largest count.
+        // Many ties: five scores, reached around three midnights (the last two hours of a day and the first two of
+        // the next), some at an hour's first and last microsecond and some at the very same time (then the
+        // score's order of arrival decides); players who improve, players who only get worse, one whose only
+        // score is rejected and one who never played. Both sides of the first and last players run out, and the
+        // last player has more entries above than the largest count.
         using var store = new Store(kind);
-        const long H = 3_600_000_000, Base = 1_700_000_000L * 1_000_000 / H * H;
+        const long H = 3_600_000_000, Base = 1_700_000_000L * 1_000_000 / (24 * H) * (24 * H) - 2 * H;
         var random = new Random(20);
         long[] offsets = [0, 1, H - 1, H / 2, 12_345];
         var ids = new List<long>();
@@ -229,7 +231,7 @@ public class StoreTests
         foreach (var player in ids.Take(62))
             for (int attempt = random.Next(1, 4); attempt > 0; attempt--)
             {
-                long score = random.Next(1, 6), at = Base + random.Next(0, 4) * H + offsets[random.Next(offsets.Length)];
+                long score = random.Next(1, 6), at = Base + (random.Next(0, 3) * 24 + random.Next(0, 4)) * H + offsets[random.Next(offsets.Length)];
                 bool ok = player != ids[61];
                 long s = await store.Pending(player, score, at);
                 Assert.True(await VerificationQueue.Decide(db, s, ok, ok ? null : "forged", default));
@@ -261,5 +263,30 @@ public class StoreTests
             Assert.Equal((true, null, 0, (long)ranked.Count), (known, player, entries.Count, total));
         }
         Assert.False((await Rankings.Around(db, "leaderboard_rondivex", Players.Secrets.NewId(), 3, default)).known);
+    }
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Day_counts_are_made_from_the_hour_counts_of_a_board_stored_before_them(string kind)
+    {
+        using var store = new Store(kind, "HourCounts");
+        await using (var db = store.Open())
+        {
+            // Hours 47 and 48 are the last of day 1 and the first of day 2.
+            foreach (var (value, hour, players) in new (long, long, long)[] { (3, 47, 2), (3, 46, 5), (3, 48, 1), (4, 47, 7), (4, 0, 0) })
+                await Sql.Execute(db, "INSERT INTO score_hour_counts (leaderboard_id, value, hour, players) VALUES ('leaderboard_rondivex', @v, @h, @n)", default, ("@v", value), ("@h", hour), ("@n", players));
+            await db.Database.MigrateAsync();
+        }
+        await using var check = store.Open();
+        var days = await check.ScoreDayCounts.OrderBy(d => d.Value).ThenBy(d => d.Day).Select(d => $"{d.Value}/{d.Day}:{d.Players}").ToListAsync();
+        Assert.Equal(new[] { "3/1:7", "3/2:1", "4/0:0", "4/1:7" }, days);
+    }
+    [Theory]
+    [InlineData("Host=db", true, 64)]
+    [InlineData("Host=db;No Reset On Close=false;Max Auto Prepare=8", false, 8)]
+    [InlineData("Host=db;noresetonclose=false", false, 64)]
+    public void The_server_tunes_its_PostgreSQL_connections_unless_the_connection_string_says_otherwise(string given, bool noReset, int prepared)
+    {
+        var b = new Npgsql.NpgsqlConnectionStringBuilder(Database.PostgresConnectionString(given));
+        Assert.Equal((noReset, prepared), (b.NoResetOnClose, b.MaxAutoPrepare));
     }
 }
