@@ -31,6 +31,7 @@ public static class Program
         StartupTrace.Mark("program");
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         using var data = GameApp.OpenData(options.DataDir);
+        using var signals = new EndSignals(data);
         var dataDir = DataFolder.Resolve(options.DataDir);
         // Crash reporting and notifications connect on a worker thread while the window opens. The game's
         // first scene is loaded only once they are there (its components look for them as they start), the

@@ -32,8 +32,11 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
         double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double s) && s >= 0 && s <= 600
             ? TimeSpan.FromSeconds(s) : TimeSpan.FromSeconds(1);
 
-    /// <summary>How long a crash waits for its report to reach the disk, which the SDK's worker writes.</summary>
-    public static TimeSpan CrashStoreWait = TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// How long a crash waits for its report to be whole on the disk, which the SDK's worker writes. It takes
+    /// milliseconds; the bound is for a disk that does not answer.
+    /// </summary>
+    public static TimeSpan CrashStoreWait = TimeSpan.FromSeconds(30);
 
     /// <summary>How long leaving waits for a start-up check still under way (it reads and writes local files only).</summary>
     static readonly TimeSpan CheckWaitAtExit = TimeSpan.FromMilliseconds(500);
@@ -160,15 +163,28 @@ public sealed class SentryCrashReporting : ICrashReporting, IDisposable
     }
 }
 
-/// <summary>Tells when the SDK has written a report to its cache (a file named with the report's id), even one sent and removed at once.</summary>
+/// <summary>
+/// Tells when the SDK has written a report to its cache: a file named with the report's id that the SDK has
+/// finished and closed, even one sent and removed at once. The file appears when the SDK starts writing it,
+/// and a game that ends then leaves half a report, which the next start throws away. The SDK creates it for
+/// itself alone (FileShare.None, an exclusive lock on Unix), so it is whole once it can be opened for reading,
+/// or once the SDK has moved it on to be sent (its worker takes only files it has finished).
+/// </summary>
 sealed class KeptReports : IDisposable
 {
+    const string SendingFolder = "__processing";
+
+    /// <summary>How often a report being written is looked at again.</summary>
+    static readonly TimeSpan Recheck = TimeSpan.FromMilliseconds(10);
+
+    readonly string cache;
     readonly FileSystemWatcher? watcher;
     readonly List<string> names = new();
     readonly ManualResetEventSlim changed = new();
 
     public KeptReports(string cache)
     {
+        this.cache = cache;
         try
         {
             watcher = new FileSystemWatcher(cache, "*.envelope") { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName };
@@ -193,12 +209,27 @@ sealed class KeptReports : IDisposable
         while (true)
         {
             changed.Reset();
-            lock (names)
-                if (names.Any(n => n.Contains(eventId, StringComparison.OrdinalIgnoreCase))) return true;
+            List<string> seen;
+            lock (names) seen = names.Where(n => n.Contains(eventId, StringComparison.OrdinalIgnoreCase)).ToList();
+            if (seen.Any(Finished)) return true;
             var left = until - DateTime.UtcNow;
             if (left <= TimeSpan.Zero) return false;
-            changed.Wait(left);
+            // Until the file shows up only the watcher can say something new; while it is being written, look again shortly.
+            changed.Wait(seen.Count == 0 || left < Recheck ? left : Recheck);
         }
+    }
+
+    /// <summary>Whether the report under <paramref name="name"/> (relative to the cache) is whole.</summary>
+    bool Finished(string name)
+    {
+        if (name.Split('/', '\\').Contains(SendingFolder)) return true;
+        try
+        {
+            using var whole = new FileStream(Path.Combine(cache, name), FileMode.Open, FileAccess.Read, FileShare.Read);
+            return true;
+        }
+        // Still being written, or moved on (its new name is reported too).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public void Dispose()

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Rondivex.Engine;
+using Rondivex.Game.Tests;
 
 namespace Rondivex.App.Tests;
 
@@ -69,15 +70,6 @@ public class CrashReportingTests
         }
     }
 
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     static (int code, string output) RunGame(string? dsn, params string[] args) => RunGame(dsn, new Dictionary<string, string>(), args);
 
     /// <summary>A run that meets the local service: its crash waits until the service has the report, as a second may not be enough on a loaded machine.</summary>
@@ -121,11 +113,11 @@ public class CrashReportingTests
     public void An_error_in_the_main_loop_reaches_the_crash_service_and_leaves_a_report_file()
     {
         var data = Directory.CreateTempSubdirectory("rondivex-crash-");
-        int port = FreePort();
+        using var port = new LoopbackPort();
         try
         {
-            using var endpoint = new CrashEndpoint(port);
-            var (code, output) = RunGame($"http://publickey@127.0.0.1:{port}/7", Online(), Crash(data.FullName));
+            using var endpoint = new CrashEndpoint(port.Number);
+            var (code, output) = RunGame($"http://publickey@127.0.0.1:{port.Number}/7", Online(), Crash(data.FullName));
             Assert.True(code == 70, output);
             Assert.Contains("Crash reporting: the service has started", output);
             var sent = Assert.Single(endpoint.Envelopes);
@@ -147,8 +139,9 @@ public class CrashReportingTests
     public void Offline_the_report_is_kept_on_disk_private_to_the_player_and_sent_at_a_later_start()
     {
         var data = Directory.CreateTempSubdirectory("rondivex-crash-");
-        int port = FreePort();
-        string dsn = $"http://publickey@127.0.0.1:{port}/7";
+        // Held from here: the port refuses until the service listens on it, and no other program takes it meanwhile.
+        using var port = new LoopbackPort();
+        string dsn = $"http://publickey@127.0.0.1:{port.Number}/7";
         try
         {
             var (code, output) = RunGame(dsn, Crash(data.FullName));   // nothing listens: the service is out of reach
@@ -160,7 +153,7 @@ public class CrashReportingTests
                     Assert.True(File.GetUnixFileMode(entry) == (Directory.Exists(entry) ? PrivateFiles.FolderMode : PrivateFiles.FileMode), $"{entry} is {File.GetUnixFileMode(entry)}");
 
             // The next start that meets the service sends it; this one crashes too, which gives the SDK its moment to send.
-            using var endpoint = new CrashEndpoint(port);
+            using var endpoint = new CrashEndpoint(port.Number);
             (code, output) = RunGame(dsn, Online(), Crash(data.FullName));
             Assert.True(code == 70, output);
             Assert.Contains("the game ended with an error last time; its crash report is", output);
@@ -214,10 +207,11 @@ public class CrashReportingTests
 
         var data = Directory.CreateTempSubdirectory("rondivex-crash-");
         using var silent = new SilentService();
+        using var refusing = new LoopbackPort();
         string dsn = $"http://publickey@127.0.0.1:{silent.Port}/7";
         try
         {
-            var (code, output) = RunGame($"http://publickey@127.0.0.1:{FreePort()}/7", Crash(data.FullName));   // kept offline
+            var (code, output) = RunGame($"http://publickey@127.0.0.1:{refusing.Number}/7", Crash(data.FullName));   // kept offline
             Assert.True(code == 70, output);
             Assert.Equal(1, KeptEnvelopes(data.FullName));
             // The next start meets a service that never answers: it starts, plays and ends as without one.
@@ -276,8 +270,8 @@ public class CrashReportingTests
     public void An_independent_envelope_parser_reads_a_crash_marked_unhandled_without_the_player_s_paths()
     {
         var home = Directory.CreateTempSubdirectory("rondivex-home-");
-        int port = FreePort();
-        string dsn = $"http://publickey@127.0.0.1:{port}/7";
+        using var port = new LoopbackPort();
+        string dsn = $"http://publickey@127.0.0.1:{port.Number}/7";
         // The game's own data folder under this home: ~/.local/share/rondivex.
         var env = new Dictionary<string, string> { ["HOME"] = home.FullName, ["XDG_DATA_HOME"] = "", ["RONDIVEX_DATA_DIR"] = "" };
         string dataDir = Path.Combine(home.FullName, ".local", "share", "rondivex");
@@ -286,7 +280,7 @@ public class CrashReportingTests
         {
             var (code, output) = RunGame(dsn, env, crash);            // offline: the report waits in the cache
             Assert.True(code == 70, output);
-            using var endpoint = new CrashEndpoint(port);
+            using var endpoint = new CrashEndpoint(port.Number);
             (code, output) = RunGame(dsn, Online(env), crash);                // its start names the last report's file in the log
             Assert.True(code == 70, output);
             Assert.Contains(dataDir, output);

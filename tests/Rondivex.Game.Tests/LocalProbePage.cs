@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Rondivex.Game.Tests;
 
@@ -7,15 +6,15 @@ namespace Rondivex.Game.Tests;
 public sealed class LocalProbePage : IDisposable
 {
     readonly HttpListener listener = new();
+    readonly LoopbackPort ok = new(), down = new();
 
     public LocalProbePage()
     {
-        int port = FreePort();
-        OkAddress = $"http://127.0.0.1:{port}/probe/";
+        OkAddress = ok.Address("/probe/");
         listener.Prefixes.Add(OkAddress);
         listener.Start();
         _ = Serve();
-        DownAddress = $"http://127.0.0.1:{FreePort()}/";   // nothing listens there
+        DownAddress = down.Address();   // held and never listened on: it refuses
     }
 
     public string OkAddress { get; }
@@ -37,19 +36,11 @@ public sealed class LocalProbePage : IDisposable
         }
     }
 
-    /// <summary>A loopback port nothing listens on at this moment.</summary>
-    internal static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     public void Dispose()
     {
         listener.Stop();
         listener.Close();
+        ok.Dispose();
+        down.Dispose();
     }
 }

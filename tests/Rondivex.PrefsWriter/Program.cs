@@ -7,7 +7,8 @@ using Rondivex.Engine;
 // it), so every printed number is a write the store has confirmed.
 // With "together", each i is instead a layout written as one group: PREFIX+0 .. PREFIX+24 = i and
 // PREFIX+"level"+i = "playing", the way the track generator saves a newly drawn layout.
-// Exits with 1, printing the error lines to stderr, if the store logged any error.
+// Exits with 1, printing the error lines to stderr, if the store logged any error, and with 3 as soon as its
+// standard input closes.
 
 if (args.Length is not (4 or 5) || !int.TryParse(args[2], out int first) || !int.TryParse(args[3], out int count)
     || args.Length == 5 && args[4] != "together")
@@ -18,6 +19,16 @@ if (args.Length is not (4 or 5) || !int.TryParse(args[2], out int first) || !int
 string file = args[0], prefix = args[1];
 bool together = args.Length == 5;
 Log.EchoToConsole = false; // stdout carries only the numbers
+
+// The test holds this writer's input open: when it closes (the test ended, or its process died), the writer ends
+// too, instead of writing on, or trying for ever at a file that was taken away.
+var inputWatch = new Thread(() =>
+{
+    Console.In.ReadToEnd();
+    Environment.Exit(3);
+});
+inputWatch.IsBackground = true;
+inputWatch.Start();
 
 using (var store = new SqlitePreferencesStore(file))
 {

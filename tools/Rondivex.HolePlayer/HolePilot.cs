@@ -10,7 +10,7 @@ namespace Rondivex.HolePlayer;
 /// forbidden object, and lifts the finger and puts it down again near the middle of the screen whenever the
 /// finger would leave the screen.
 /// </summary>
-sealed class HolePilot
+public sealed class HolePilot
 {
     const float Cell = 0.1f;
     const float ReachRadius = 0.55f;    // the target's centre this close to the hole's centre falls in

@@ -10,7 +10,7 @@ namespace Rondivex.Playtester;
 /// would leave the screen. Each frame it tries a fan of straight courses for the next second against the
 /// deadly objects it has watched, and takes the safest one that keeps up with the pace.
 /// </summary>
-sealed class Pilot
+public sealed class Pilot
 {
     const float BallRadius = 0.5f;
     const float Horizon = 1.1f;
@@ -150,6 +150,6 @@ sealed class Pilot
         host.PointerMove(screen.X, screen.Y);
     }
 
-    public Hazard? NearestTo(Vector3 p) =>
+    internal Hazard? NearestTo(Vector3 p) =>
         scan.Near(p.Z, 3f, 3f).Where(h => h.Present && h.Deadly).OrderBy(h => h.DistanceAt(new Vector2(p.X, p.Z), 0f)).FirstOrDefault();
 }

@@ -20,6 +20,9 @@ internal sealed class PreferencesDatabase : IDisposable
     /// <summary>A stored value longer than this (bytes of text) is nothing the game wrote; it is read as absent, with a warning.</summary>
     public const int MaxValueBytes = 8 << 20;
 
+    /// <summary>What all the stored values together may hold in memory; those beyond it (the largest first) are read as absent.</summary>
+    internal static long MaxTotalBytes { get; set; } = 64L << 20;
+
     readonly SqliteConnection connection;
     readonly SqliteCommand upsert;
 
@@ -138,20 +141,42 @@ internal sealed class PreferencesDatabase : IDisposable
     public List<KeyValuePair<string, object>> ReadAll()
     {
         if (IsReadOnly && !HasTable) return new();
+        // Every value is kept in memory, so the file's whole content must fit a budget too: many values of a few
+        // megabytes each (nothing the game writes) would take gigabytes. The sizes are read first (without the
+        // values), and the values are read smallest first up to the budget, so a few huge ones cannot crowd out the
+        // game's own.
+        long largest = MaxValueBytes;
+        using (var sizes = connection.CreateCommand())
+        {
+            sizes.CommandText = "SELECT length(CAST(value AS BLOB)) FROM prefs ORDER BY 1";
+            using var reader = sizes.ExecuteReader();
+            long total = 0;
+            while (reader.Read())
+            {
+                long size = reader.IsDBNull(0) ? 0 : reader.GetInt64(0);
+                if (size > MaxValueBytes) break;
+                if (total + size > MaxTotalBytes)
+                {
+                    largest = size - 1;
+                    break;
+                }
+                total += size;
+            }
+        }
         using var all = connection.CreateCommand();
-        // The length is asked first, so that a value of gigabytes is never read into memory.
-        all.CommandText = $"SELECT key, CASE WHEN length(CAST(value AS BLOB)) > {MaxValueBytes} THEN NULL ELSE value END, length(CAST(value AS BLOB)) FROM prefs";
-        using var reader = all.ExecuteReader();
+        // The length is asked first, so that a value beyond the limits is never read into memory.
+        all.CommandText = $"SELECT key, CASE WHEN length(CAST(value AS BLOB)) > {largest} THEN NULL ELSE value END, length(CAST(value AS BLOB)) FROM prefs";
+        using var rows = all.ExecuteReader();
         var pairs = new List<KeyValuePair<string, object>>();
         var skipped = new List<string>();
-        while (reader.Read())
+        while (rows.Read())
         {
-            if (reader.IsDBNull(0)) continue;
-            if (!reader.IsDBNull(1)) pairs.Add(new(reader.GetString(0), reader.GetValue(1)));
-            else if (!reader.IsDBNull(2)) skipped.Add(reader.GetString(0));
+            if (rows.IsDBNull(0)) continue;
+            if (!rows.IsDBNull(1)) pairs.Add(new(rows.GetString(0), rows.GetValue(1)));
+            else if (!rows.IsDBNull(2)) skipped.Add(rows.GetString(0));
         }
         if (skipped.Count > 0)
-            Log.Warning($"preferences: {skipped.Count} stored value(s) longer than {MaxValueBytes} bytes are read as absent ({string.Join(", ", skipped.Take(5).Select(k => $"\"{Shorten(k)}\""))})");
+            Log.Warning($"preferences: {skipped.Count} stored value(s) longer than {largest} bytes are read as absent (a value may hold {MaxValueBytes} bytes, all of them {MaxTotalBytes}): {string.Join(", ", skipped.Take(5).Select(k => $"\"{Shorten(k)}\""))}");
         return pairs;
     }
 

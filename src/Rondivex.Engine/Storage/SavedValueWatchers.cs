@@ -29,6 +29,9 @@ public sealed class SavedValueWatchers
         runtime.EnsureMainThread("watching a saved value");
         T last = read();
         if (!byKey.TryGetValue(key, out var list)) byKey[key] = list = new List<Watch>();
+        // Watches of destroyed components go here too, not only when the key is written: a key written seldom
+        // would otherwise keep every scene that ever watched it alive (each scene load adds its watchers).
+        list.RemoveAll(static w => w.Owner.IsDestroyed);
         list.Add(new Watch(owner, () =>
         {
             T now = read();
@@ -38,6 +41,9 @@ public sealed class SavedValueWatchers
             return true;
         }));
     }
+
+    /// <summary>How many watches of <paramref name="key"/> are kept.</summary>
+    internal int WatchesOf(string key) => byKey.TryGetValue(key, out var list) ? list.Count : 0;
 
     /// <summary>The value under <paramref name="key"/> was written.</summary>
     internal void Written(string key)

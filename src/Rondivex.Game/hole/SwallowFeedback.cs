@@ -30,7 +30,8 @@ public sealed class SwallowFeedback : Component
         float now = Time.Now;
         Step = now - lastAt <= seriesGap ? Math.Min(Step + 1, Math.Max(0, pops.Length - 1)) : 0;
         lastAt = now;
-        if (pops.Length > 0) SoundManager.Play(_ => pops[Step]);
+        // Straight to the scene's player: a lambda here would be a new object at every swallow.
+        if (pops.Length > 0 && SoundManager.instance is { IsDestroyed: false } sound) sound.SoundOn(pops[Step]);
         if (rimBurst != null)
         {
             var colour = ObstacleColour.RendererOf(obj)?.Material?.Color ?? Color.White;

@@ -1,12 +1,13 @@
 using System.Globalization;
-using System.Numerics;
 using Rondivex.Engine;
 
 namespace Rondivex.Game;
 
 /// <summary>
 /// The bar at the top of the hole game that fills as the level's permitted objects are swallowed, in their colour,
-/// with "swallowed / total" beside it; the count gives a little bounce at every swallow.
+/// with "swallowed / total" beside it; the count glows for a moment at every swallow. The interface is drawn anew only
+/// in frames where what it shows changed, so the bar jumps to its new length and the glow fades in three steps: a
+/// swallow redraws it four times, not in every frame of a smooth ease.
 /// </summary>
 public sealed class SwallowProgress : Component
 {
@@ -16,12 +17,14 @@ public sealed class SwallowProgress : Component
     /// <summary>"swallowed / total".</summary>
     public Text? count;
 
-    /// <summary>How quickly the bar catches up with the count, per second.</summary>
-    public float catchUp = 10f;
+    /// <summary>Seconds the count glows after a swallow.</summary>
+    public float glowSeconds = 0.3f;
 
-    float shown;
+    /// <summary>The count's colour at the moment of a swallow, fading back to white.</summary>
+    static readonly Color Glow = Color.FromHex("#ffd60a");
+
     int lastCounted = -1, lastTotal = -1;
-    float bounce;
+    float glowLeft;
 
     protected override void OnUpdate()
     {
@@ -30,23 +33,18 @@ public sealed class SwallowProgress : Component
         if (counted != lastCounted || total != lastTotal)
         {
             if (count != null) count.Value = counted.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
-            if (lastCounted >= 0 && counted > lastCounted) bounce = 1f;
+            if (lastCounted >= 0 && counted > lastCounted) glowLeft = glowSeconds;
             lastCounted = counted;
             lastTotal = total;
+            if (fill != null) fill.FillAmount = total > 0 ? counted / (float)total : 0f;
         }
-        float target = total > 0 ? counted / (float)total : 0f;
-        shown += (target - shown) * Math.Min(1f, catchUp * Engine.Time.RealDelta);
-        if (fill != null)
-        {
-            fill.FillAmount = shown;
-            // The permitted objects' colour, which changes at every load.
-            if (GameControllerHole.instance?.planeMaterial is { } permitted) fill.Color = permitted.Color;
-        }
+        // The permitted objects' colour, which changes at every load.
+        if (fill != null && GameControllerHole.instance?.planeMaterial is { } permitted) fill.Color = permitted.Color;
         if (count != null)
         {
-            bounce = Math.Max(0f, bounce - Engine.Time.RealDelta * 5f);
-            float s = 1f + 0.25f * bounce * bounce;
-            count.Transform.LocalScale = new Vector3(s, s, 1f);
+            glowLeft = Math.Max(0f, glowLeft - Engine.Time.RealDelta);
+            float step = MathF.Ceiling(glowLeft / Math.Max(1e-3f, glowSeconds) * 2f) / 2f;
+            count.Color = Color.Lerp(Color.White, Glow, step);
         }
     }
 }

@@ -28,8 +28,7 @@ public class KilledProcessTests
             }
             finally
             {
-                writer.Kill();
-                writer.WaitForExit();
+                PrefsWriter.Stop(writer);
             }
             promised.AddRange(PrefsWriter.Numbers(writer.StandardOutput.ReadToEnd()));
         }
@@ -54,24 +53,31 @@ public class KilledProcessTests
 
         using var a = PrefsWriter.Start(file, "a", 0, Each);
         using var b = PrefsWriter.Start(file, "b", 0, Each);
-        // Meanwhile two stores in this process write the same file in turns; each reads its own values from memory.
-        Log.ClearMemory();
-        using (var here = new SqlitePreferencesStore(file))
-        using (var there = new SqlitePreferencesStore(file))
+        try
         {
-            for (int i = 0; i < 50; i++)
+            // Meanwhile two stores in this process write the same file in turns; each reads its own values from memory.
+            Log.ClearMemory();
+            using (var here = new SqlitePreferencesStore(file))
+            using (var there = new SqlitePreferencesStore(file))
             {
-                here.SetInt("LevelNo", i);
-                there.SetString("Previousscene", "s" + i);
-                Assert.Equal((i, "s" + i), (here.GetInt("LevelNo", 1), there.GetString("Previousscene", "Splash")));
+                for (int i = 0; i < 50; i++)
+                {
+                    here.SetInt("LevelNo", i);
+                    there.SetString("Previousscene", "s" + i);
+                    Assert.Equal((i, "s" + i), (here.GetInt("LevelNo", 1), there.GetString("Previousscene", "Splash")));
+                }
+            }
+            foreach (var writer in new[] { a, b })
+            {
+                var (_, errors) = PrefsWriter.WaitForEnd(writer);
+                Assert.True(writer.ExitCode == 0, $"a writer failed ({writer.ExitCode}): {errors}");
             }
         }
-        foreach (var writer in new[] { a, b })
+        finally
         {
-            writer.StandardOutput.ReadToEnd(); // the writer puts only a few lines on stderr, at its end
-            string errors = writer.StandardError.ReadToEnd();
-            writer.WaitForExit();
-            Assert.True(writer.ExitCode == 0, $"a writer failed ({writer.ExitCode}): {errors}");
+            // A failure above leaves no writer behind, writing on at a folder about to be removed.
+            PrefsWriter.Stop(a);
+            PrefsWriter.Stop(b);
         }
 
         using var fresh = new SqlitePreferencesStore(file);
@@ -110,8 +116,7 @@ public class KilledProcessTests
             }
             finally
             {
-                writer.Kill();
-                writer.WaitForExit();
+                PrefsWriter.Stop(writer);
             }
             returned.AddRange(PrefsWriter.Numbers(writer.StandardOutput.ReadToEnd()));
 

@@ -18,6 +18,8 @@ public static class PrefsWriter
     {
         var start = new ProcessStartInfo(DotnetHost)
         {
+            // The writer ends when its input closes: with this process, should the test not get to kill it.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -25,6 +27,34 @@ public static class PrefsWriter
         foreach (string arg in new[] { "exec", Assembly.Value, file, prefix, first.ToString(), count.ToString() }) start.ArgumentList.Add(arg);
         if (together) start.ArgumentList.Add("together");
         return Process.Start(start) ?? throw new InvalidOperationException("the writer did not start");
+    }
+
+    /// <summary>
+    /// Waits for a writer that ends by itself and returns what it printed; one that has not ended after two
+    /// minutes (its writes take seconds) is killed and fails the test, instead of holding the test run for ever.
+    /// </summary>
+    public static (string output, string errors) WaitForEnd(Process writer)
+    {
+        var output = writer.StandardOutput.ReadToEndAsync();
+        var errors = writer.StandardError.ReadToEndAsync();
+        if (!writer.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            Stop(writer);
+            throw new TimeoutException("a writer did not end within two minutes");
+        }
+        writer.WaitForExit();   // and its output is read to the end
+        return (output.Result, errors.Result);
+    }
+
+    /// <summary>Kills a writer that still runs, and waits until it is gone.</summary>
+    public static void Stop(Process writer)
+    {
+        try
+        {
+            if (!writer.HasExited) writer.Kill();
+        }
+        catch (InvalidOperationException) { }   // it ended meanwhile
+        writer.WaitForExit();
     }
 
     /// <summary>The complete lines of <paramref name="text"/>, as numbers; a last line cut off by a kill is not one.</summary>

@@ -55,6 +55,26 @@ public class SavedValueWatchTests
     }
 
     [Fact]
+    public void Watches_of_destroyed_watchers_are_let_go_even_when_their_key_is_never_written()
+    {
+        // Each scene load makes new watchers of the same keys; the old scenes must not stay reachable through them.
+        var (w, _, _) = World();
+        var key = new IntKey("SharpPicture", 0);
+        for (int scene = 0; scene < 100; scene++)
+        {
+            var watcher = SceneObject.Spawn("Watcher" + scene).AddComponent<Watcher>();
+            key.Watch(watcher, _ => { });
+            SceneObject.Destroy(watcher.Object);
+            w.Host.Frame();
+        }
+        var live = SceneObject.Spawn("Live").AddComponent<Watcher>();
+        key.Watch(live, v => live.Heard.Add("sharp " + v));
+        Assert.Equal(1, w.Host.Runtime.SavedValueWatchers.WatchesOf("SharpPicture"));
+        key.Set(1);
+        Assert.Equal(new[] { "sharp 1" }, live.Heard);
+    }
+
+    [Fact]
     public void A_write_on_another_thread_is_heard_on_the_main_thread_in_the_next_frame()
     {
         var (w, a, _) = World();

@@ -81,4 +81,37 @@ public class ValueKindTests
         Assert.Contains(warnings, w => w.Contains("\"wide\" holds an integer outside the 32-bit range"));
         Assert.DoesNotContain(Log.Snapshot(), l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Values_beyond_what_the_store_keeps_in_memory_read_as_absent_the_largest_first()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File(SqlitePreferencesStore.FileName);
+        new SqlitePreferencesStore(file).Dispose();
+        using (var connection = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            connection.Open();
+            using var insert = connection.CreateCommand();
+            // The game's own small values among many large ones an outside program left.
+            insert.CommandText = "INSERT INTO prefs (key, value) VALUES ('LevelNo', 37), ('Previousscene', 'Gamescene')";
+            insert.ExecuteNonQuery();
+            for (int i = 0; i < 10; i++)
+            {
+                insert.CommandText = $"INSERT INTO prefs (key, value) VALUES ('junk{i}', '{new string('x', 300 + i)}')";
+                insert.ExecuteNonQuery();
+            }
+        }
+        long budget = PreferencesDatabase.MaxTotalBytes;
+        PreferencesDatabase.MaxTotalBytes = 1000;
+        try
+        {
+            Log.ClearMemory();
+            using var store = new SqlitePreferencesStore(file);
+            Assert.Equal((37, "Gamescene"), (store.GetInt("LevelNo", 1), store.GetString("Previousscene", "Splash")));
+            // 2 + 9 bytes for the game's values, then the smallest junk that fits: 300, 301 and 302 of them (914 in all).
+            Assert.Equal(new[] { "junk0", "junk1", "junk2" }, Enumerable.Range(0, 10).Select(i => "junk" + i).Where(k => store.GetString(k, "absent") != "absent"));
+            Assert.Single(Log.Snapshot(), l => l.Level == LogLevel.Warning && l.Text.Contains("7 stored value(s)", StringComparison.Ordinal));
+        }
+        finally { PreferencesDatabase.MaxTotalBytes = budget; }
+    }
 }

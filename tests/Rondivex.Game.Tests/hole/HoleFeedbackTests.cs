@@ -50,9 +50,15 @@ public class HoleFeedbackTests
         var itemColour = Assets("HoleItem").Color;
         Assert.Contains(sparks.Particles.ToArray(), p => p.StartColor == itemColour);
         w.Host.Seconds(0.5f);
-        Assert.Equal("1 / 5", bar.GetComponent<SwallowProgress>()!.count!.Value);
-        Assert.InRange(bar.GetComponent<SwallowProgress>()!.fill!.FillAmount, 0.15f, 0.2f);
-        Assert.Equal(itemColour, bar.GetComponent<SwallowProgress>()!.fill!.Color);
+        var progress = bar.GetComponent<SwallowProgress>()!;
+        Assert.Equal("1 / 5", progress.count!.Value);
+        Assert.Equal(itemColour, progress.fill!.Color);
+        // It holds still between swallows, so the interface (drawn anew only when it changes) stops changing.
+        w.Host.Seconds(0.5f);
+        Assert.Equal(0.2f, progress.fill.FillAmount);
+        Assert.Equal(Color.White, progress.count.Color);
+        w.Host.Frame();
+        Assert.Equal(0.2f, progress.fill.FillAmount);
     }
 
     [Fact]

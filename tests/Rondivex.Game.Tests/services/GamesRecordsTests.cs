@@ -36,6 +36,25 @@ public class GamesRecordsTests
     }
 
     [Fact]
+    public void Reports_made_while_signed_out_merge_into_the_players_own_records_of_the_same_achievement()
+    {
+        Fresh();
+        string a = GPGSIds.achievement_15_level_cross, b = GPGSIds.achievement_out_of_shield;
+        Keys.GamesAchievements.Set($$"""
+            [{"Profile":"p1","Id":"{{a}}","Percent":20,"Steps":2,"Unlocked":""},
+             {"Profile":"","Id":"{{a}}","Percent":50,"Steps":3,"Unlocked":""},
+             {"Profile":"","Id":"{{b}}","Percent":10,"Steps":1,"Unlocked":""},
+             {"Profile":"p2","Id":"{{a}}","Percent":90,"Steps":9,"Unlocked":""},
+             {"Profile":"","Id":"{{b}}","Percent":100,"Steps":4,"Unlocked":"2026-12-24 09:30:00"}]
+            """);
+        var records = new GamesRecords();
+        records.Claim("p1");
+        Assert.Equal(new[] { ("p1", a, 50.0, 5, ""), ("p2", a, 90.0, 9, ""), ("p1", b, 100.0, 5, "2026-12-24 09:30:00") },
+            records.Achievements.Select(r => (r.Profile, r.Id, r.Percent, r.Steps, r.Unlocked)));
+        Assert.Equal(3, new GamesRecords().Achievements.Count);   // saved so
+    }
+
+    [Fact]
     public void Rank_counts_the_local_profiles_with_a_better_best_and_ties_share_it()
     {
         var service = Fresh();

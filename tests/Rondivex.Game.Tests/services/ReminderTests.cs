@@ -159,8 +159,6 @@ public class ReminderTests
     {
         using var desktop = new DesktopRecorder();
         desktop.Gate.Reset();
-        // Lets a build that waits for the desktop go on eventually, so that it fails instead of hanging.
-        using var release = new System.Threading.Timer(_ => desktop.Gate.Set(), null, TimeSpan.FromSeconds(20), Timeout.InfiniteTimeSpan);
         try
         {
             var host = Run(desktop: desktop);
@@ -169,8 +167,20 @@ public class ReminderTests
             var timer = new Thread(() => Reminders.Service.ShowDue());   // as the service's timer does
             timer.Start();
             Assert.True(timer.Join(TimeSpan.FromMinutes(1)));
-            host.Runtime.AppPause(false);                               // the player is back: on the main thread
-            host.Frames(2);
+            // Only while the main thread works below: a build that makes it wait for the desktop is let go after a
+            // generous while, so that it fails instead of hanging.
+            using (var back = new ManualResetEventSlim())
+            {
+                var watchdog = new Thread(() =>
+                {
+                    if (!back.Wait(TimeSpan.FromMinutes(1))) desktop.Gate.Set();
+                });
+                watchdog.Start();
+                host.Runtime.AppPause(false);                           // the player is back: on the main thread
+                host.Frames(2);
+                back.Set();
+                watchdog.Join();
+            }
             Assert.False(desktop.Answered, "the main thread waited for the desktop");
             Assert.Empty(Reminders.Shown);
             desktop.Gate.Set();

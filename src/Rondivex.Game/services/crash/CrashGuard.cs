@@ -13,6 +13,12 @@ public static class CrashGuard
 
     public static TimeSpan ReportWait = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// How long the end of a run waits for the crash service's start-up check to be logged. The check reads and
+    /// writes local files only; the bound is for a file system that does not answer.
+    /// </summary>
+    public static TimeSpan CheckWait = TimeSpan.FromSeconds(10);
+
     /// <param name="servicesReady">The crash-reporting service's connection, when it is made on another thread: waited for (at most <see cref="ReportWait"/>) before reporting.</param>
     public static int Run(string dataDir, Func<int> mainLoop, Task? servicesReady = null)
     {
@@ -33,6 +39,10 @@ public static class CrashGuard
             if (service != null && CrashReportInit.instance?.status is not (null or CrashReportingStatus.Available)) service = null;
             service?.Report(e, lines, ReportWait, attempt);
             return ExitCode;
+        }
+        finally
+        {
+            if (!CrashReportInit.WaitForCheck(CheckWait)) Log.Warning("crash reporting: its start-up check had not ended when the game did");
         }
     }
 

@@ -141,15 +141,29 @@ public sealed class GamesRecords
     {
         bool scores = false, achievements = false;
         foreach (var s in Scores.Where(s => s.Profile.Length == 0)) { s.Profile = profileId; scores = true; }
-        foreach (var a in Achievements.Where(a => a.Profile.Length == 0).ToList())
+        var unowned = Achievements.Where(a => a.Profile.Length == 0).ToList();
+        if (unowned.Count > 0)
         {
+            // In one pass over the list: a value holding many reports (one edited by hand, or junk) must not take a
+            // pass over the whole list for each of them on the main thread.
             achievements = true;
-            var own = Achievement(profileId, a.Id);
-            Achievements.Remove(a);
-            if (own == null) { a.Profile = profileId; Achievements.Add(a); continue; }
-            own.Percent = Math.Max(own.Percent, a.Percent);
-            own.Steps += a.Steps;
-            if (!own.IsUnlocked) own.Unlocked = a.Unlocked;
+            var own = new Dictionary<string, AchievementRecord>(StringComparer.Ordinal);
+            foreach (var a in Achievements)
+                if (a.Profile == profileId) own.TryAdd(a.Id, a);
+            Achievements.RemoveAll(a => a.Profile.Length == 0);
+            foreach (var a in unowned)
+            {
+                if (!own.TryGetValue(a.Id, out var mine))
+                {
+                    a.Profile = profileId;
+                    Achievements.Add(a);
+                    own[a.Id] = a;
+                    continue;
+                }
+                mine.Percent = Math.Max(mine.Percent, a.Percent);
+                mine.Steps += a.Steps;
+                if (!mine.IsUnlocked) mine.Unlocked = a.Unlocked;
+            }
         }
         if (scores) SaveScores();
         if (achievements) SaveAchievements();

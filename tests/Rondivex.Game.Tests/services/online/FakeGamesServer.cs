@@ -18,14 +18,16 @@ public enum ServerMood { Normal, Error500, Garbage, Hang }
 public sealed class FakeGamesServer : IDisposable
 {
     readonly HttpListener listener = new();
+    // Held for the server's whole life: while it is away the port refuses, and nobody else can take it meanwhile.
+    readonly LoopbackPort port = new();
     readonly object gate = new();
     readonly SemaphoreSlim release = new(0);
     int playerCount, scoreCount;
 
     public FakeGamesServer()
     {
-        Port = LocalProbePage.FreePort();
-        Address = $"http://127.0.0.1:{Port}/";
+        Port = port.Number;
+        Address = port.Address();
         listener.Prefixes.Add(Address);
         listener.Start();
         _ = Serve();
@@ -296,5 +298,6 @@ public sealed class FakeGamesServer : IDisposable
         Release();
         try { listener.Close(); }
         catch (ObjectDisposedException) { }
+        port.Dispose();
     }
 }

@@ -1,0 +1,165 @@
+using Rondivex.Engine;
+using Rondivex.Game;
+using Rondivex.HolePlayer;
+using Rondivex.Playtester;
+
+namespace Rondivex.Battery;
+
+/// <summary>How one level of a long session went.</summary>
+public enum LevelOutcome { Finished, Died, Stuck }
+
+/// <summary>
+/// The ball game played level after level in one run by the playtester's pilot, as a player goes on: a finish
+/// lets the game advance by itself (its panel, the interstitial, the reload); after a death the game's own level
+/// advance is called, as the next level is what the soak is after. Ad cards are closed by their close control.
+/// </summary>
+public sealed class BallSession(HeadlessHost host)
+{
+    public HeadlessHost Host => host;
+
+    /// <summary>Called after every frame (the kill target confirms its writes there).</summary>
+    public Action? AfterFrame;
+
+    public LevelOutcome PlayLevel(float limitSeconds = 150f)
+    {
+        try { return Play(limitSeconds); }
+        // The finger leaves the screen between levels, so the level's end never taps what shows next.
+        finally { host.PointerUp(); }
+    }
+
+    LevelOutcome Play(float limitSeconds)
+    {
+        WaitFor(() => PlayerController.instance is { IsDestroyed: false } && GameController.instance is { IsDestroyed: false } && SceneObject.Find("Level") != null, 10f);
+        // The track is placed at the end of the scene's second frame.
+        Frames(4);
+        var ball = PlayerController.instance!;
+        var gc = GameController.instance!;
+        var level = SceneObject.Find("Level")!;
+        var pace = SceneObject.Find("VirtualPlayer")!;
+        var rb = ball.GetComponent<Rigidbody>()!;
+        var pilot = new Pilot(host);
+        float start = Engine.Time.Now;
+        while (Engine.Time.Now - start < limitSeconds)
+        {
+            if (ball.IsDestroyed || GameController.instance != gc) return LevelOutcome.Finished;
+            if (ball.PlayerDead || ball.Transform.Position.Y < -1f)
+            {
+                Frames(90);
+                if (GameController.instance == gc && !gc.IsDestroyed) gc.NextLevel();
+                Frames(3);
+                return LevelOutcome.Died;
+            }
+            if (!ball.Enabled)
+            {
+                // The finish: the game's panel, a gift perhaps, then its own next level.
+                WaitFor(() => GameController.instance != gc, 20f);
+                return LevelOutcome.Finished;
+            }
+            pilot.Step(ball, rb, level, gc, pace);
+            Frames(1);
+        }
+        if (GameController.instance == gc && !gc.IsDestroyed) gc.NextLevel();
+        Frames(3);
+        return LevelOutcome.Stuck;
+    }
+
+    void WaitFor(Func<bool> done, float seconds)
+    {
+        float until = Engine.Time.RealNow + seconds;
+        while (!done() && Engine.Time.RealNow < until) Frames(1);
+    }
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            AdCards.Close(host);
+            host.Frame();
+            AfterFrame?.Invoke();
+        }
+    }
+}
+
+/// <summary>The hole game played level after level in one run by the hole player's pilot, laps of the hundred levels included.</summary>
+public sealed class HoleSession(HeadlessHost host, int seed)
+{
+    public HeadlessHost Host => host;
+
+    public LevelOutcome PlayLevel(float limitSeconds = 150f)
+    {
+        try { return Play(limitSeconds); }
+        finally { host.PointerUp(); }
+    }
+
+    LevelOutcome Play(float limitSeconds)
+    {
+        // The level's objects are made and counted in its first frames (a reload arrives at the end of a frame).
+        WaitFor(() => PlayerControllerHole.instance is { IsDestroyed: false } && DestryObjectsAndTrigger.instance is { IsDestroyed: false }
+            && LevelGeneratorHole.instance is { IsDestroyed: false } g && g.respawns.Count > 0 && g.respawns.All(o => o.ActiveInHierarchy), 10f);
+        Frames(3);
+        var hole = PlayerControllerHole.instance!;
+        var counter = DestryObjectsAndTrigger.instance!;
+        var gc = GameControllerHole.instance!;
+        var objects = LevelGeneratorHole.instance!.respawns;
+        var forbidden = objects.Where(o => ObstacleColour.IsForbidden(o, hole.colorMaterial)).ToList();
+        var permitted = objects.Except(forbidden).ToList();
+        var pilot = new HolePilot(host, seed++);
+        float start = Engine.Time.Now;
+        while (Engine.Time.Now - start < limitSeconds)
+        {
+            if (counter.gamecomplete)
+            {
+                WaitFor(() => GameControllerHole.instance != gc || gc.CongratulationPanel is { ActiveInHierarchy: true }, 20f);
+                if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.PlayFromLevelOne();
+                return LevelOutcome.Finished;
+            }
+            if (counter.gameover)
+            {
+                Frames(120);
+                if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.NextLevel();
+                Frames(3);
+                if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.PlayFromLevelOne();
+                return LevelOutcome.Died;
+            }
+            pilot.Step(hole, permitted, forbidden);
+            Frames(1);
+        }
+        if (Environment.GetEnvironmentVariable("RONDIVEX_BATTERY_DEBUG") == "1")
+            Console.Error.WriteLine($"  stuck: hole {hole.Transform.Position} started {hole.started} scale {Engine.Time.Scale} card {SceneObject.FindComponent<HouseAdCard>() != null} count {counter.DestroyCounter}/{LevelGeneratorHole.instance?.totalSwollableObjects} permitted {permitted.Count} left {permitted.Count(o => !HolePilot.Fallen(o))}");
+        if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.NextLevel();
+        Frames(3);
+        if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.PlayFromLevelOne();
+        return LevelOutcome.Stuck;
+    }
+
+    void WaitFor(Func<bool> done, float seconds)
+    {
+        float until = Engine.Time.RealNow + seconds;
+        while (!done() && Engine.Time.RealNow < until) Frames(1);
+    }
+
+    void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            AdCards.Close(host);
+            host.Frame();
+        }
+    }
+}
+
+/// <summary>Full-screen ad cards closed as a player closes them: by a tap on the close control once it shows.</summary>
+public static class AdCards
+{
+    public static void Close(HeadlessHost host)
+    {
+        var card = SceneObject.FindComponent<HouseAdCard>();
+        if (card == null || card.IsDestroyed) return;
+        var close = card.Object.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Object.Name == "Close" && b.IsActiveAndEnabled && b.Interactable);
+        if (close?.Object.GetComponent<RectTransform>() is { } r)
+        {
+            var c = r.ScreenRect.Center;
+            host.Tap(c.X, c.Y);
+        }
+    }
+}
