@@ -44,6 +44,13 @@ public static class Database
     /// they are: the server sets no session state, so the reset Npgsql would put in front of the next statement
     /// (seven statements of its own) does nothing but cost time.
     /// </summary>
+    /// <remarks>
+    /// What this relies on: an open transaction is still rolled back when a connection goes back (Npgsql does
+    /// that with or without the reset), prepared statements are meant to stay (the reset keeps them too), and
+    /// nothing here runs SET, LISTEN, a cursor, a temporary table or a session-level advisory lock (EF Core's
+    /// migration lock is a table lock inside the migration's transaction). A setting a statement needs goes in
+    /// its transaction with SET LOCAL, which ends with it.
+    /// </remarks>
     public static string PostgresConnectionString(string connection)
     {
         var b = new Npgsql.NpgsqlConnectionStringBuilder(connection);
