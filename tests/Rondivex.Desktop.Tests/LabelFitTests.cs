@@ -60,6 +60,37 @@ public class LabelFitTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// The hole game's "swallowed / total" beside its bar keeps to one readable line for the fullest level's count; it
+    /// wrapped to "10 /" over "10" once a level held ten objects.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(450, 1000)]
+    public void The_hole_count_stays_on_one_line(int width, int height)
+    {
+        using var fonts = new MeasuringFonts();
+        var host = Start(width, height);
+        Assert.True(host.LoadScene("GulporaScene"));
+        host.Frames(3);
+        var bar = GameControllerHole.instance!.progressBar!;
+        bar.SetActive(true);
+        var progress = bar.GetComponent<SwallowProgress>()!;
+        var canvas = progress.Object.GetComponentInParent<Canvas>()!;
+        foreach (int n in new[] { 9, 10, 45 })
+        {
+            LevelGeneratorHole.instance!.totalSwollableObjects = n;
+            DestryObjectsAndTrigger.instance!.DestroyCounter = n;
+            host.Frames(1);
+            var text = progress.count!;
+            var box = text.Object.GetComponent<RectTransform>()!.ScreenRect;
+            float px = text.FontSize * canvas.ScaleFactor;
+            var fit = TextFit.Fit(text.Value, box.Width, box.Height, px, controlLabel: false, (s, size) => fonts.Measure(s, size, text.Bold));
+            Assert.True(fit.Lines.Count == 1 && fit.Size >= px * TextFit.LeastShare,
+                $"{width}x{height} \"{text.Value}\": {fit.Lines.Count} lines at {fit.Size:0.#} of {px:0.#} px");
+        }
+    }
+
     static HeadlessHost Start(int width, int height)
     {
         StaticState.Capture(typeof(GameApp).Assembly);
