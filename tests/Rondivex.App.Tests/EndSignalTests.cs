@@ -8,7 +8,7 @@ namespace Rondivex.App.Tests;
 /// <summary>The program ended by a signal, as a desktop ends it at logout (SIGTERM), when its terminal closes (SIGHUP), or by Ctrl+C.</summary>
 public class EndSignalTests
 {
-    [Theory]
+    [SignalTheory]
     [InlineData("TERM", 15)]
     [InlineData("HUP", 1)]
     [InlineData("INT", 2)]
@@ -28,19 +28,18 @@ public class EndSignalTests
             other.Open();
             using var hold = other.BeginTransaction(deferred: false);
 
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.Environment["RONDIVEX_PROBE_URL"] = "http://127.0.0.1:9/";
-            psi.Environment["RONDIVEX_CRASH_DSN"] = "";
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Rondivex.dll"), "--script", script, "--data-dir", data.FullName }) psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
+            // --verbose: the game's line that it took the signal comes on the terminal too.
+            using var game = Process.Start(GameProcess.WithDesktopSignals("--verbose", "--script", script, "--data-dir", data.FullName))!;
             var errors = game.StandardError.ReadToEndAsync();
             var printed = new List<(string key, long value)>();
             string? line;
             while ((line = game.StandardOutput.ReadLine()) != null && !Printed(line, printed).StartsWith("Later", StringComparison.Ordinal)) { }
             using (var kill = Process.Start("/bin/sh", ["-c", $"kill -{signal} {game.Id}"])) kill.WaitForExit();
-            // The lock goes once the game has had the signal: an ending game that closes its store waits a few seconds
-            // for refused writes, one that does not is gone by then. (No outcome depends on this pause being long.)
-            await Task.Delay(300);
+            // The lock goes once the game says it took the signal: its store closes then, and waits a few seconds for
+            // the writes the lock refuses.
+            string taken = $"the game was asked to end (SIG{signal})";
+            while ((line = game.StandardOutput.ReadLine()) != null && !line.Contains(taken, StringComparison.Ordinal)) Printed(line, printed);
+            Assert.True(line != null, "the game ended without taking the signal");
             hold.Rollback();
             while ((line = await game.StandardOutput.ReadLineAsync()) != null) Printed(line, printed);
             using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));

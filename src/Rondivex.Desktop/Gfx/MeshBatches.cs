@@ -8,11 +8,11 @@ namespace Rondivex.Desktop;
 /// <summary>Instances waiting to be drawn, grouped by mesh and texture so that each group is one draw call.</summary>
 internal sealed class MeshBatches
 {
-    internal sealed class Batch(GpuMesh mesh, uint texture)
+    internal sealed class Batch(GpuMesh mesh, uint texture, int floats = GpuMesh.FloatsPerInstance * 64)
     {
         public readonly GpuMesh Mesh = mesh;
         public readonly uint Texture = texture;
-        public float[] Data = new float[GpuMesh.FloatsPerInstance * 64];
+        public float[] Data = new float[floats];
         public int Count;
     }
 
@@ -28,8 +28,13 @@ internal sealed class MeshBatches
     /// <summary>Makes room for <paramref name="instances"/> of the mesh and texture, so adding them later allocates nothing.</summary>
     public void Reserve(GpuMesh mesh, uint texture, int instances)
     {
-        if (!batches.TryGetValue((mesh, texture), out var b)) batches[(mesh, texture)] = b = new Batch(mesh, texture);
         int need = instances * GpuMesh.FloatsPerInstance;
+        if (!batches.TryGetValue((mesh, texture), out var b))
+        {
+            // Made at the size asked for: a group of a few instances does not take the usual room of 64 first.
+            batches[(mesh, texture)] = b = new Batch(mesh, texture, Math.Max(need, GpuMesh.FloatsPerInstance));
+            return;
+        }
         if (need > b.Data.Length) Array.Resize(ref b.Data, Math.Max(need, b.Data.Length * 2));
     }
 
