@@ -130,15 +130,18 @@ internal sealed class WorldRenderer : IDisposable
         expectedRenderers++;
     }
 
-    /// <summary>Sizes the frame's lists and draw groups for everything counted since <see cref="BeginLook"/>.</summary>
+    /// <summary>Sizes the frame's lists and draw groups for everything counted since <see cref="BeginLook"/>, and makes the builds of the lit shader it needs.</summary>
     public void EndLook()
     {
         drawn.EnsureCapacity(expectedRenderers);
         casterStates.Reserve(expectedRenderers);
         nearFirst.EnsureCapacity(expectedRenderers);
         int seeThroughAll = 0;
+        uint white = textures.White.Id;
         foreach (var ((mesh, texture, surface), (solid, seeThrough)) in expected)
         {
+            // The builds of the lit shader the scene will draw with are compiled now, not in the frame one first shows.
+            ProgramFor(LitBuild.For(texture != white, surface, lastShadows));
             if (solid > 0) opaque.Reserve(mesh, texture, surface, solid);
             if (seeThrough > 0) single.Reserve(mesh, texture, surface, 1);
             seeThroughAll += seeThrough;
@@ -160,6 +163,8 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     bool prepared, preparedShadows;
+    // How the last pass read the shadow map: the builds made ahead are made for it.
+    ShadowLookup lastShadows = ShadowLookup.Soft;
     float preparedAspect;
     Light? preparedLight;
     Camera? preparedMain;
@@ -550,6 +555,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             var map = shadowMap!;
             pass.Shadows = light!.Shadows == LightShadows.Hard ? ShadowLookup.Hard : ShadowLookup.Soft;
+            lastShadows = pass.Shadows;
             pass.LightViewProjection = map.ViewProjection;
             pass.ShadowTexel = 1f / map.Size;
             pass.NormalOffset = map.TexelWorldSize * 1.5f;
