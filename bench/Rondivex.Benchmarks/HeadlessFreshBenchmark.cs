@@ -67,6 +67,9 @@ public sealed class HeadlessFreshBenchmark : IBenchmark
         Log.EchoToConsole = false;
         int seed = int.Parse(args[1], CultureInfo.InvariantCulture);
         double worstFirst = 0;
+        long firstMethods = 0;
+        double buildFirst = 0;
+        TimeSpan firstJit = default;
         int frames = Seconds * 60, played = 0;
         var plays = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -74,6 +77,7 @@ public sealed class HeadlessFreshBenchmark : IBenchmark
         {
             double start = clock.Elapsed.TotalSeconds;
             var host = HeadlessLevelBenchmark.Build(seed);
+            if (plays.Count == 0) buildFirst = clock.Elapsed.TotalSeconds - start;
             Prefs.PlayerNeverDie = true; // the scene start clears it; keep the ball alive for the run
             host.Tap(270, 300);
             var ball = PlayerController.instance!;
@@ -90,10 +94,12 @@ public sealed class HeadlessFreshBenchmark : IBenchmark
                 played++;
             }
             plays.Add(clock.Elapsed.TotalSeconds - start);
+            if (plays.Count == 1) (firstMethods, firstJit) = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
         }
         double play = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless frames={played} plays={plays.Count} play={play:F3} first={plays[0]:F3} second={(plays.Count > 1 ? plays[1] : 0):F3} worst-first-play-ms={worstFirst:F1}"));
+            $"headless frames={played} plays={plays.Count} play={play:F3} first={plays[0]:F3} second={(plays.Count > 1 ? plays[1] : 0):F3} first-scene={buildFirst:F3} worst-first-play-ms={worstFirst:F1} " +
+            $"compiled-first-play={firstMethods} compiling-first-play-ms={firstJit.TotalMilliseconds:F0} compiled-all-threads={System.Runtime.JitInfo.GetCompiledMethodCount()} compiling-all-threads-ms={System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0}"));
         return true;
     }
 }

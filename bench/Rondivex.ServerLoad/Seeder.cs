@@ -38,6 +38,7 @@ public static class Seeder
         using var scores = Prepared(c, tx, "INSERT INTO scores (id, public_id, player_id, leaderboard_id, value, status, submission_id, submitted_us, verified_us, recording_sha256, recording_size) VALUES ($1, $2, $1, 'leaderboard_rondivex', $3, 1, $5, $4, $4, x'00', 1)", 5);
         using var entries = Prepared(c, tx, "INSERT INTO leaderboard_entries (leaderboard_id, player_id, sort_score, achieved_us, score_id) VALUES ('leaderboard_rondivex', $1, $2, $3, $1)", 3);
         var counts = new Dictionary<long, long>();
+        var days = new Dictionary<(long, long), long>();
         var hours = new Dictionary<(long, long), long>();
         foreach (var (id, publicId, level, at) in Rows(count))
         {
@@ -45,10 +46,13 @@ public static class Seeder
             Run(scores, id, publicId, level, at, Guid.NewGuid().ToString());
             Run(entries, id, -level, at);
             counts[level] = counts.GetValueOrDefault(level) + 1;
+            days[(level, Rankings.Day(at))] = days.GetValueOrDefault((level, Rankings.Day(at))) + 1;
             hours[(level, Rankings.Hour(at))] = hours.GetValueOrDefault((level, Rankings.Hour(at))) + 1;
         }
         using var cs = Prepared(c, tx, "INSERT INTO score_counts (leaderboard_id, value, players) VALUES ('leaderboard_rondivex', $1, $2)", 2);
         foreach (var (v, n) in counts) Run(cs, v, n);
+        using var ds = Prepared(c, tx, "INSERT INTO score_day_counts (leaderboard_id, value, day, players) VALUES ('leaderboard_rondivex', $1, $2, $3)", 3);
+        foreach (var ((v, d), n) in days) Run(ds, v, d, n);
         using var hs = Prepared(c, tx, "INSERT INTO score_hour_counts (leaderboard_id, value, hour, players) VALUES ('leaderboard_rondivex', $1, $2, $3)", 3);
         foreach (var ((v, h), n) in hours) Run(hs, v, h, n);
         tx.Commit();
@@ -117,6 +121,15 @@ public static class Seeder
             {
                 w.StartRow();
                 w.Write(Leaderboard); w.Write(v, NpgsqlDbType.Bigint); w.Write(n, NpgsqlDbType.Bigint);
+            }
+            w.Complete();
+        }
+        using (var w = c.BeginBinaryImport("COPY score_day_counts (leaderboard_id, value, day, players) FROM STDIN (FORMAT BINARY)"))
+        {
+            foreach (var g in rows.GroupBy(r => (r.level, Rankings.Day(r.at))))
+            {
+                w.StartRow();
+                w.Write(Leaderboard); w.Write(g.Key.level, NpgsqlDbType.Bigint); w.Write(g.Key.Item2, NpgsqlDbType.Bigint); w.Write((long)g.Count(), NpgsqlDbType.Bigint);
             }
             w.Complete();
         }

@@ -10,7 +10,8 @@ public sealed class Store : IDisposable
     readonly string connection;
     readonly string? file;
 
-    public Store(string kind)
+    /// <param name="migration">the migration to stop at (its full name); the latest when null</param>
+    public Store(string kind, string? migration = null)
     {
         Kind = kind;
         if (kind == "postgres") connection = PostgresCluster.NewDatabase();
@@ -20,7 +21,7 @@ public sealed class Store : IDisposable
             connection = $"Data Source={file};Default Timeout=30";
         }
         using var db = Open();
-        db.Database.Migrate();
+        db.Database.Migrate(migration);
     }
 
     public GamesDb Open() => Kind == "postgres"
@@ -213,12 +214,13 @@ public class StoreTests
     [MemberData(nameof(Kinds))]
     public async Task Every_rank_and_neighbourhood_matches_a_sort_of_all_entries(string kind)
     {
-        // Many ties: five scores, reached in four hours, some at an hour's first and last microsecond and some
-        // at the very same time (then the score's order of arrival decides); players who improve, players who
-        // only get worse, one whose only score is rejected and one who never played. Both sides of the first
-        // and last players run out, and the last player has more entries above than the largest count.
+        // Many ties: five scores, reached around three midnights (the last two hours of a day and the first two of
+        // the next), some at an hour's first and last microsecond and some at the very same time (then the
+        // score's order of arrival decides); players who improve, players who only get worse, one whose only
+        // score is rejected and one who never played. Both sides of the first and last players run out, and the
+        // last player has more entries above than the largest count.
         using var store = new Store(kind);
-        const long H = 3_600_000_000, Base = 1_700_000_000L * 1_000_000 / H * H;
+        const long H = 3_600_000_000, Base = 1_700_000_000L * 1_000_000 / (24 * H) * (24 * H) - 2 * H;
         var random = new Random(20);
         long[] offsets = [0, 1, H - 1, H / 2, 12_345];
         var ids = new List<long>();
@@ -229,7 +231,7 @@ public class StoreTests
         foreach (var player in ids.Take(62))
             for (int attempt = random.Next(1, 4); attempt > 0; attempt--)
             {
-                long score = random.Next(1, 6), at = Base + random.Next(0, 4) * H + offsets[random.Next(offsets.Length)];
+                long score = random.Next(1, 6), at = Base + (random.Next(0, 3) * 24 + random.Next(0, 4)) * H + offsets[random.Next(offsets.Length)];
                 bool ok = player != ids[61];
                 long s = await store.Pending(player, score, at);
                 Assert.True(await VerificationQueue.Decide(db, s, ok, ok ? null : "forged", default));
@@ -239,6 +241,62 @@ public class StoreTests
         var ranked = best.OrderBy(x => (-x.Value.score, x.Value.at, x.Value.id)).Select(x => (player: publicIds[x.Key], x.Value.score)).ToList();
         Assert.Equal(61, ranked.Count);
 
+        await AssertRanked(db, ranked);
+        foreach (var none in new[] { ids[61], ids[62] })
+        {
+            var (known, player, entries, total) = await Rankings.Around(db, "leaderboard_rondivex", publicIds[none], 3, default);
+            Assert.Equal((true, null, 0, (long)ranked.Count), (known, player, entries.Count, total));
+        }
+        Assert.False((await Rankings.Around(db, "leaderboard_rondivex", Players.Secrets.NewId(), 3, default)).known);
+    }
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_board_stored_before_day_counts_ranks_the_same_after_the_upgrade_and_goes_on_counting(string kind)
+    {
+        // A board as the server kept it before it counted days: entries, counts per score and per hour, spread
+        // over the hours around two midnights (with a tie at an hour's first and last microsecond).
+        using var store = new Store(kind, "HourCounts");
+        const long H = 3_600_000_000, Midnight = 1_700_000_000L * 1_000_000 / (24 * H) * (24 * H);
+        var random = new Random(21);
+        var entries = new List<(long player, string publicId, long score, long at, long id)>();
+        await using (var db = store.Open())
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                long player = await store.Player("Q" + i), score = random.Next(1, 4);
+                long at = Midnight + (random.Next(0, 2) * 24 + random.Next(-2, 2)) * H + new[] { 0, 1, H - 1, H / 3 }[random.Next(4)];
+                long id = await store.Pending(player, score, at);
+                await Sql.Execute(db, "UPDATE scores SET status = 1 WHERE id = @id", default, ("@id", id));
+                await Sql.Execute(db, "INSERT INTO leaderboard_entries (leaderboard_id, player_id, sort_score, achieved_us, score_id) VALUES ('leaderboard_rondivex', @p, @s, @at, @id)",
+                    default, ("@p", player), ("@s", -score), ("@at", at), ("@id", id));
+                entries.Add((player, await db.Players.Where(x => x.Id == player).Select(x => x.PublicId).SingleAsync(), score, at, id));
+            }
+            foreach (var g in entries.GroupBy(e => e.score))
+                await Sql.Execute(db, "INSERT INTO score_counts (leaderboard_id, value, players) VALUES ('leaderboard_rondivex', @v, @n)", default, ("@v", g.Key), ("@n", (long)g.Count()));
+            foreach (var g in entries.GroupBy(e => (e.score, hour: e.at / H)))
+                await Sql.Execute(db, "INSERT INTO score_hour_counts (leaderboard_id, value, hour, players) VALUES ('leaderboard_rondivex', @v, @h, @n)", default, ("@v", g.Key.score), ("@h", g.Key.hour), ("@n", (long)g.Count()));
+            await db.Database.MigrateAsync();
+        }
+        await using var check = store.Open();
+        var days = await check.ScoreDayCounts.OrderBy(d => d.Value).ThenBy(d => d.Day).Select(d => $"{d.Value}/{d.Day}:{d.Players}").ToListAsync();
+        Assert.Equal(entries.GroupBy(e => (e.score, day: e.at / (24 * H))).OrderBy(g => g.Key).Select(g => $"{g.Key.score}/{g.Key.day}:{g.Count()}"), days);
+        List<(string player, long score)> Sorted() => entries.OrderBy(e => (-e.score, e.at, e.id)).Select(e => (e.publicId, e.score)).ToList();
+        await AssertRanked(check, Sorted());
+
+        // After the upgrade: one player reaches the same score a day earlier, another a better score; the
+        // counts they leave and enter are the ones made from the hours.
+        foreach (var (who, score, at) in new[] { (entries[0], entries[0].score, entries[0].at - 24 * H - 1), (entries[1], 4L, Midnight + 23 * H) })
+        {
+            long id = await store.Pending(who.player, score, at);
+            Assert.True(await VerificationQueue.Decide(check, id, true, null, default));
+            if ((-score, at, id).CompareTo((-who.score, who.at, who.id)) < 0) entries[entries.IndexOf(who)] = (who.player, who.publicId, score, at, id);
+        }
+        await AssertRanked(check, Sorted());
+    }
+
+    /// <summary>Top and every player's rank and neighbours (several counts) against the players in their order.</summary>
+    static async Task AssertRanked(GamesDb db, List<(string player, long score)> ranked)
+    {
         foreach (int n in new[] { 1, 10, Rankings.MaxTop })
         {
             var (top, total) = await Rankings.Top(db, "leaderboard_rondivex", n, default);
@@ -255,11 +313,15 @@ public class StoreTests
                 int from = Math.Max(0, at - n), to = Math.Min(ranked.Count, at + n + 1);
                 Assert.Equal(ranked.Take(to).Skip(from).Select((r, i) => (from + i + 1L, r.player, r.score)), entries.Select(e => (e.Rank, e.PlayerId, e.Score)));
             }
-        foreach (var none in new[] { ids[61], ids[62] })
-        {
-            var (known, player, entries, total) = await Rankings.Around(db, "leaderboard_rondivex", publicIds[none], 3, default);
-            Assert.Equal((true, null, 0, (long)ranked.Count), (known, player, entries.Count, total));
-        }
-        Assert.False((await Rankings.Around(db, "leaderboard_rondivex", Players.Secrets.NewId(), 3, default)).known);
+    }
+
+    [Theory]
+    [InlineData("Host=db", true, 64)]
+    [InlineData("Host=db;No Reset On Close=false;Max Auto Prepare=8", false, 8)]
+    [InlineData("Host=db;noresetonclose=false", false, 64)]
+    public void The_server_tunes_its_PostgreSQL_connections_unless_the_connection_string_says_otherwise(string given, bool noReset, int prepared)
+    {
+        var b = new Npgsql.NpgsqlConnectionStringBuilder(Database.PostgresConnectionString(given));
+        Assert.Equal((noReset, prepared), (b.NoResetOnClose, b.MaxAutoPrepare));
     }
 }

@@ -20,6 +20,12 @@ public sealed class Battery : IDisposable
 
     public string Scratch { get; }
 
+    /// <summary>A line on the terminal for a probe's own trouble-shooting, shown when RONDIVEX_BATTERY_DEBUG=1.</summary>
+    public static void Debug(string line)
+    {
+        if (Environment.GetEnvironmentVariable("RONDIVEX_BATTERY_DEBUG") == "1") Console.Error.WriteLine("  " + line);
+    }
+
     public int Scaled(int full) => Math.Max(1, (int)Math.Round(full * Scale));
 
     /// <summary>The game's program, built beside this tool.</summary>

@@ -44,22 +44,24 @@ public sealed class BallSession(HeadlessHost host)
             if (ball.IsDestroyed || GameController.instance != gc) return LevelOutcome.Finished;
             if (ball.PlayerDead || ball.Transform.Position.Y < -1f)
             {
+                Battery.Debug($"died at level {Rondivex.Game.Keys.LevelNo.Get()} after {Engine.Time.Now - start:0.0} s at {ball.Transform.Position} ({(ball.PlayerDead ? "hit" : "fell")})");
                 Frames(90);
                 if (GameController.instance == gc && !gc.IsDestroyed) gc.NextLevel();
-                Frames(3);
+                // The next level's scene arrives once the interstitial is closed.
+                NextScene(gc);
                 return LevelOutcome.Died;
             }
             if (!ball.Enabled)
             {
                 // The finish: the game's panel, a gift perhaps, then its own next level.
-                WaitFor(() => GameController.instance != gc, 20f);
+                NextScene(gc);
                 return LevelOutcome.Finished;
             }
             pilot.Step(ball, rb, level, gc, pace);
             Frames(1);
         }
         if (GameController.instance == gc && !gc.IsDestroyed) gc.NextLevel();
-        Frames(3);
+        NextScene(gc);
         return LevelOutcome.Stuck;
     }
 
@@ -67,6 +69,13 @@ public sealed class BallSession(HeadlessHost host)
     {
         float until = Engine.Time.RealNow + seconds;
         while (!done() && Engine.Time.RealNow < until) Frames(1);
+    }
+
+    /// <summary>Plays on until the next level's scene has replaced <paramref name="gc"/>'s; one that never comes is the game's fault.</summary>
+    void NextScene(GameController gc)
+    {
+        WaitFor(() => GameController.instance != gc, 20f);
+        if (GameController.instance == gc) throw new NoNextLevelException();
     }
 
     void Frames(int n)
@@ -109,7 +118,7 @@ public sealed class HoleSession(HeadlessHost host, int seed)
         {
             if (counter.gamecomplete)
             {
-                WaitFor(() => GameControllerHole.instance != gc || gc.CongratulationPanel is { ActiveInHierarchy: true }, 20f);
+                NextScene(gc);
                 if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.PlayFromLevelOne();
                 return LevelOutcome.Finished;
             }
@@ -117,17 +126,16 @@ public sealed class HoleSession(HeadlessHost host, int seed)
             {
                 Frames(120);
                 if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.NextLevel();
-                Frames(3);
+                NextScene(gc);
                 if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.PlayFromLevelOne();
                 return LevelOutcome.Died;
             }
             pilot.Step(hole, permitted, forbidden);
             Frames(1);
         }
-        if (Environment.GetEnvironmentVariable("RONDIVEX_BATTERY_DEBUG") == "1")
-            Console.Error.WriteLine($"  stuck: hole {hole.Transform.Position} started {hole.started} scale {Engine.Time.Scale} card {SceneObject.FindComponent<HouseAdCard>() != null} count {counter.DestroyCounter}/{LevelGeneratorHole.instance?.totalSwollableObjects} permitted {permitted.Count} left {permitted.Count(o => !HolePilot.Fallen(o))}");
+        Battery.Debug($"stuck: hole {hole.Transform.Position} started {hole.started} scale {Engine.Time.Scale} card {SceneObject.FindComponent<HouseAdCard>() != null} count {counter.DestroyCounter}/{LevelGeneratorHole.instance?.totalSwollableObjects} permitted {permitted.Count} left {permitted.Count(o => !HolePilot.Fallen(o))}");
         if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.NextLevel();
-        Frames(3);
+        NextScene(gc);
         if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.PlayFromLevelOne();
         return LevelOutcome.Stuck;
     }
@@ -136,6 +144,13 @@ public sealed class HoleSession(HeadlessHost host, int seed)
     {
         float until = Engine.Time.RealNow + seconds;
         while (!done() && Engine.Time.RealNow < until) Frames(1);
+    }
+
+    /// <summary>Plays on until the next level has replaced <paramref name="gc"/>'s scene, or the last level's congratulations show.</summary>
+    void NextScene(GameControllerHole gc)
+    {
+        WaitFor(() => GameControllerHole.instance != gc || gc.CongratulationPanel is { ActiveInHierarchy: true }, 20f);
+        if (GameControllerHole.instance == gc && gc.CongratulationPanel is not { ActiveInHierarchy: true }) throw new NoNextLevelException();
     }
 
     void Frames(int n)
@@ -147,6 +162,9 @@ public sealed class HoleSession(HeadlessHost host, int seed)
         }
     }
 }
+
+/// <summary>The game's level advance was asked for, and 20 s later the same level's scene was still there.</summary>
+public sealed class NoNextLevelException() : Exception("the next level never came: 20 s after the advance the level's scene was still there");
 
 /// <summary>Full-screen ad cards closed as a player closes them: by a tap on the close control once it shows.</summary>
 public static class AdCards

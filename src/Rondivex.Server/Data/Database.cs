@@ -39,15 +39,30 @@ public static class Database
     }
 
     /// <summary>
-    /// The connection string with statements prepared automatically once used twice (unless it says otherwise):
-    /// planning the ranking query costs far more than running it.
+    /// The connection string with, unless it says otherwise, statements prepared automatically once used a few
+    /// times (planning the ranking query costs more than running it) and connections handed back to the pool as
+    /// they are: the server sets no session state, so the reset Npgsql would put in front of the next statement
+    /// (seven statements of its own) does nothing but cost time.
     /// </summary>
+    /// <remarks>
+    /// What this relies on: an open transaction is still rolled back when a connection goes back (Npgsql does
+    /// that with or without the reset), prepared statements are meant to stay (the reset keeps them too), and
+    /// nothing here runs SET, LISTEN, a cursor, a temporary table or a session-level advisory lock (EF Core's
+    /// migration lock is a table lock inside the migration's transaction). A setting a statement needs goes in
+    /// its transaction with SET LOCAL, which ends with it.
+    /// </remarks>
     public static string PostgresConnectionString(string connection)
     {
         var b = new Npgsql.NpgsqlConnectionStringBuilder(connection);
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        if (!Names(connection, "NoResetOnClose")) b.NoResetOnClose = true;
         return b.ToString();
     }
+
+    /// <summary>Whether a connection string sets the setting itself, in either of its spellings ("No Reset On Close" or "NoResetOnClose").</summary>
+    static bool Names(string connection, string setting) =>
+        new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connection }.Keys.Cast<string>()
+            .Any(k => k.Replace(" ", "", StringComparison.Ordinal).Equals(setting, StringComparison.OrdinalIgnoreCase));
 
     static string SqliteConnectionString(GamesSettings s)
     {

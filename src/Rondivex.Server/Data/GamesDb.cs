@@ -18,6 +18,7 @@ public abstract class GamesDb(DbContextOptions options) : DbContext(options)
     public DbSet<VerificationJob> VerificationJobs => Set<VerificationJob>();
     public DbSet<LeaderboardEntry> LeaderboardEntries => Set<LeaderboardEntry>();
     public DbSet<ScoreCount> ScoreCounts => Set<ScoreCount>();
+    public DbSet<ScoreDayCount> ScoreDayCounts => Set<ScoreDayCount>();
     public DbSet<ScoreHourCount> ScoreHourCounts => Set<ScoreHourCount>();
     public DbSet<AchievementProgress> AchievementProgress => Set<AchievementProgress>();
     public DbSet<AchievementIncrement> AchievementIncrements => Set<AchievementIncrement>();
@@ -79,6 +80,12 @@ public abstract class GamesDb(DbContextOptions options) : DbContext(options)
         {
             e.ToTable("score_counts");
             e.HasKey(x => new { x.LeaderboardId, x.Value });
+            e.Property(x => x.LeaderboardId).HasMaxLength(64);
+        });
+        b.Entity<ScoreDayCount>(e =>
+        {
+            e.ToTable("score_day_counts");
+            e.HasKey(x => new { x.LeaderboardId, x.Value, x.Day });
             e.Property(x => x.LeaderboardId).HasMaxLength(64);
         });
         b.Entity<ScoreHourCount>(e =>

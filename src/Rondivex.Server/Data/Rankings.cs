@@ -9,9 +9,11 @@ public sealed record RankedEntry(long Rank, string PlayerId, string Name, string
 /// The leaderboard queries, written by hand for the one index they walk: (leaderboard, score negated, time
 /// reached, score id), the ranking order itself. The top is the index's first rows; neighbours are the rows
 /// just before and after a player's. A rank is 1 + the players with a better score (summed from
-/// <see cref="ScoreCount"/>, one row per distinct score) + the players with the same score who reached it in an
-/// earlier hour (summed from <see cref="ScoreHourCount"/>) + those of the same score and hour who reached it
-/// first (counted on the index). Each answer is one statement, so one round trip to the database.
+/// <see cref="ScoreCount"/>, one row per distinct score) + the players with the same score who reached it on an
+/// earlier day (summed from <see cref="ScoreDayCount"/>) or in an earlier hour of the same day (from
+/// <see cref="ScoreHourCount"/>) + those of the same score and hour who reached it first (counted on the
+/// index). So no rank reads more than the days the board has run, 23 hours and the players of one score in one
+/// hour. Each answer is one statement, so one round trip to the database.
 /// </summary>
 /// <remarks>
 /// On PostgreSQL the connection prepares the statements it runs again, and a prepared statement keeps one plan
@@ -25,7 +27,7 @@ public sealed record RankedEntry(long Rank, string PlayerId, string Name, string
 /// </remarks>
 public static class Rankings
 {
-    const long HourUs = 3_600_000_000;
+    const long HourUs = 3_600_000_000, DayUs = 24 * HourUs;
 
     /// <summary>The most entries <see cref="Top"/> answers.</summary>
     public const int MaxTop = 100;
@@ -34,6 +36,8 @@ public static class Rankings
     public const int MaxAround = 50;
 
     public static long Hour(long us) => us / HourUs;
+
+    public static long Day(long us) => us / DayUs;
 
     const string Columns = "e.sort_score, e.achieved_us, p.public_id, p.name, p.tag, s.public_id, e.score_id";
     const string Join = "JOIN players p ON p.id = e.player_id JOIN scores s ON s.id = e.score_id";
@@ -78,7 +82,8 @@ public static class Rankings
         const string S = "(SELECT sort_score FROM me)", T = "(SELECT achieved_us FROM me)", I = "(SELECT score_id FROM me)";
         string rank = $"""
             1 + (SELECT better FROM counts)
-              + (SELECT COALESCE(SUM(players), 0) FROM score_hour_counts WHERE leaderboard_id = @lb AND value = -{S} AND hour < {T} / {HourUs})
+              + (SELECT COALESCE(SUM(players), 0) FROM score_day_counts WHERE leaderboard_id = @lb AND value = -{S} AND day < {T} / {DayUs})
+              + (SELECT COALESCE(SUM(players), 0) FROM score_hour_counts WHERE leaderboard_id = @lb AND value = -{S} AND hour >= {T} / {DayUs} * 24 AND hour < {T} / {HourUs})
               + (SELECT COUNT(*) FROM leaderboard_entries WHERE leaderboard_id = @lb AND sort_score = {S} AND achieved_us >= {T} / {HourUs} * {HourUs} AND (achieved_us, score_id) < ({T}, {I}))
             """;
         string above, below;

@@ -98,10 +98,19 @@ public sealed class ScoreCount
 }
 
 /// <summary>
-/// How many players' best score is <see cref="Value"/>, reached within the hour <see cref="Hour"/> (hours since
-/// 1970): the players who reached a score before someone else did are summed by whole hours, and only those of
-/// the same hour are counted one by one.
+/// How many players' best score is <see cref="Value"/>, reached within the day <see cref="Day"/> (days since
+/// 1970): the players who reached a score before someone else did are summed by whole days, then by the hours
+/// of the same day (<see cref="ScoreHourCount"/>), and only those of the same hour are counted one by one.
 /// </summary>
+public sealed class ScoreDayCount
+{
+    public string LeaderboardId { get; set; } = "";
+    public long Value { get; set; }
+    public long Day { get; set; }
+    public long Players { get; set; }
+}
+
+/// <summary>How many players' best score is <see cref="Value"/>, reached within the hour <see cref="Hour"/> (hours since 1970).</summary>
 public sealed class ScoreHourCount
 {
     public string LeaderboardId { get; set; } = "";

@@ -83,19 +83,20 @@ public static class VerificationQueue
         if (!better) return;
         await Sql.Execute(db, "UPDATE leaderboard_entries SET sort_score = @sort, achieved_us = @at, score_id = @id WHERE leaderboard_id = @lb AND player_id = @player",
             cancel, ("@sort", -s.value), ("@at", s.at), ("@id", scoreId), ("@lb", s.lb), ("@player", s.player));
-        // Counts change in rising order of (score, hour): the old entry is lower, or the same score reached
+        // Counts change in rising order of (score, day, hour): the old entry is lower, or the same score reached
         // earlier, so two of these never wait on each other.
         await Count(db, s.lb, -old.sort, old.at, -1, cancel);
         await Count(db, s.lb, s.value, s.at, +1, cancel);
     }
 
-    static async Task Count(GamesDb db, string lb, long value, long at, int change, CancellationToken cancel)
-    {
-        await Sql.Execute(db,
-            "INSERT INTO score_counts (leaderboard_id, value, players) VALUES (@lb, @value, @change) ON CONFLICT (leaderboard_id, value) DO UPDATE SET players = score_counts.players + @change",
-            cancel, ("@lb", lb), ("@value", value), ("@change", (long)change));
-        await Sql.Execute(db,
-            "INSERT INTO score_hour_counts (leaderboard_id, value, hour, players) VALUES (@lb, @value, @hour, @change) ON CONFLICT (leaderboard_id, value, hour) DO UPDATE SET players = score_hour_counts.players + @change",
-            cancel, ("@lb", lb), ("@value", value), ("@hour", Rankings.Hour(at)), ("@change", (long)change));
-    }
+    static Task<int> Count(GamesDb db, string lb, long value, long at, int change, CancellationToken cancel) =>
+        // Three statements in one command: one round trip.
+        Sql.Execute(db, """
+            INSERT INTO score_counts (leaderboard_id, value, players) VALUES (@lb, @value, @change)
+                ON CONFLICT (leaderboard_id, value) DO UPDATE SET players = score_counts.players + @change;
+            INSERT INTO score_day_counts (leaderboard_id, value, day, players) VALUES (@lb, @value, @day, @change)
+                ON CONFLICT (leaderboard_id, value, day) DO UPDATE SET players = score_day_counts.players + @change;
+            INSERT INTO score_hour_counts (leaderboard_id, value, hour, players) VALUES (@lb, @value, @hour, @change)
+                ON CONFLICT (leaderboard_id, value, hour) DO UPDATE SET players = score_hour_counts.players + @change;
+            """, cancel, ("@lb", lb), ("@value", value), ("@day", Rankings.Day(at)), ("@hour", Rankings.Hour(at)), ("@change", (long)change));
 }

@@ -47,7 +47,8 @@ public static class Soaks
             try { outcome = play(); }
             catch (Exception e)
             {
-                row.Fault($"level {at} (the {i}th of the run): a frame threw {e.GetType().Name}: {e.Message}", e.GetType().Name + e.Message);
+                if (e is NoNextLevelException) row.Fault($"level {at} (the {i}th of the run): {e.Message}", "no next level");
+                else row.Fault($"level {at} (the {i}th of the run): a frame threw {e.GetType().Name}: {e.Message}", e.GetType().Name + e.Message);
                 host = GameApp.StartHeadless(Battery.ContentFolder);
                 host.LoadScene(scene);
                 play = session(host);
@@ -68,16 +69,26 @@ public static class Soaks
             row.Counted();
             if (i % 50 == 0)
             {
-                var now = (Memory(), host.Runtime.AllObjects().Count());
+                var now = (Memory(), LiveObjects(host));
                 if (i == 50) atFifty = now;
                 Console.Error.WriteLine($"  {i} levels (now at {level.Get()}): {now.Item1 >> 20} MB managed, {now.Item2} objects; {string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}"))}");
             }
         }
-        var end = (Memory(), host.Runtime.AllObjects().Count());
+        var end = (Memory(), LiveObjects(host));
         if (atFifty != default && (end.Item1 > atFifty.memory * 2 + (64 << 20) || end.Item2 > atFifty.objects * 2 + 200))
             row.Fault($"the run grows: {atFifty.memory >> 20} MB and {atFifty.objects} objects after 50 levels, {end.Item1 >> 20} MB and {end.Item2} objects at the end");
         if (stuck.Count > 0) row.Note($"levels neither finished nor lost: {string.Join(", ", stuck)}");
         row.Note($"{string.Join(", ", counts.Select(c => $"{c.Value} {c.Key.ToString().ToLowerInvariant()}"))}; last level {level.Get()}; {end.Item1 >> 20} MB managed, {end.Item2} objects at the end");
+    }
+
+    /// <summary>
+    /// The live objects a level should not add to: the ball game's track is left out, as a later level's track is
+    /// longer by design; what a leak leaves behind (an old scene's objects, fragments, panels) is counted.
+    /// </summary>
+    static int LiveObjects(HeadlessHost host)
+    {
+        int track = Scenes.ActiveName == "TumblarScene" && SceneObject.Find("Level") is { } level ? level.SelfAndDescendants().Count() : 0;
+        return host.Runtime.AllObjects().Count() - track;
     }
 
     static long Memory()

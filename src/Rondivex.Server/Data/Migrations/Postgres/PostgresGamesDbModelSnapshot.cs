@@ -278,6 +278,30 @@ namespace Rondivex.Server.Data.Migrations.Postgres
                     b.ToTable("score_counts", (string)null);
                 });
 
+            modelBuilder.Entity("Rondivex.Server.Data.ScoreDayCount", b =>
+                {
+                    b.Property<string>("LeaderboardId")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)")
+                        .HasColumnName("leaderboard_id");
+
+                    b.Property<long>("Value")
+                        .HasColumnType("bigint")
+                        .HasColumnName("value");
+
+                    b.Property<long>("Day")
+                        .HasColumnType("bigint")
+                        .HasColumnName("day");
+
+                    b.Property<long>("Players")
+                        .HasColumnType("bigint")
+                        .HasColumnName("players");
+
+                    b.HasKey("LeaderboardId", "Value", "Day");
+
+                    b.ToTable("score_day_counts", (string)null);
+                });
+
             modelBuilder.Entity("Rondivex.Server.Data.ScoreHourCount", b =>
                 {
                     b.Property<string>("LeaderboardId")

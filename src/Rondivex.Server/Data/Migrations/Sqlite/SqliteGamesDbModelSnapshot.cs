@@ -269,6 +269,30 @@ namespace Rondivex.Server.Data.Migrations.Sqlite
                     b.ToTable("score_counts", (string)null);
                 });
 
+            modelBuilder.Entity("Rondivex.Server.Data.ScoreDayCount", b =>
+                {
+                    b.Property<string>("LeaderboardId")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT")
+                        .HasColumnName("leaderboard_id");
+
+                    b.Property<long>("Value")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("value");
+
+                    b.Property<long>("Day")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("day");
+
+                    b.Property<long>("Players")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("players");
+
+                    b.HasKey("LeaderboardId", "Value", "Day");
+
+                    b.ToTable("score_day_counts", (string)null);
+                });
+
             modelBuilder.Entity("Rondivex.Server.Data.ScoreHourCount", b =>
                 {
                     b.Property<string>("LeaderboardId")
