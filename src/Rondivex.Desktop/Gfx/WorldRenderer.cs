@@ -485,7 +485,8 @@ internal sealed class WorldRenderer : IDisposable
         uint white = textures.White.Id;
         Rlgl.DisableColorBlend();
         LitProgram? inUse = null;
-        foreach (var b in opaque.Used) inUse = DrawLit(b, pass, white, inUse);
+        var groups = opaque.Used;
+        for (int i = 0; i < groups.Count; i++) inUse = DrawLit(groups[i], pass, white, inUse); // indexed: no enumerator to allocate
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         DrawCalls += opaque.DrawCalls;
