@@ -12,13 +12,13 @@ namespace Rondivex.Desktop;
 /// </summary>
 internal sealed class MeshBatches(bool bySurface = false)
 {
-    internal sealed class Batch(GpuMesh mesh, uint texture, Vector4 surface)
+    internal sealed class Batch(GpuMesh mesh, uint texture, Vector4 surface, int floats = GpuMesh.FloatsPerInstance * 64)
     {
         public readonly GpuMesh Mesh = mesh;
         public readonly uint Texture = texture;
         /// <summary>The flags its instances share, when grouped by surface (otherwise those of the first one added).</summary>
         public readonly Vector4 Surface = surface;
-        public float[] Data = new float[GpuMesh.FloatsPerInstance * 64];
+        public float[] Data = new float[floats];
         public int Count;
     }
 
@@ -41,8 +41,13 @@ internal sealed class MeshBatches(bool bySurface = false)
     public void Reserve(GpuMesh mesh, uint texture, Vector4 flags, int instances)
     {
         var key = (mesh, texture, SurfaceOf(flags));
-        if (!batches.TryGetValue(key, out var b)) batches[key] = b = new Batch(mesh, texture, flags);
         int need = instances * GpuMesh.FloatsPerInstance;
+        if (!batches.TryGetValue(key, out var b))
+        {
+            // Made at the size asked for: a group of a few instances does not take the usual room of 64 first.
+            batches[key] = b = new Batch(mesh, texture, flags, Math.Max(need, GpuMesh.FloatsPerInstance));
+            return;
+        }
         if (need > b.Data.Length) Array.Resize(ref b.Data, Math.Max(need, b.Data.Length * 2));
     }
 
