@@ -17,7 +17,11 @@ public sealed class GamesSettings
     /// <summary>How many recordings one server process replays at once, each in a worker process of its own.</summary>
     public int Verifiers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
 
-    /// <summary>A worker that has not answered after this long is stopped and the score rejected.</summary>
+    /// <summary>
+    /// A worker that has not answered after this long is stopped and the score rejected, unless it had less than
+    /// half of that time on a processor (crowded out by other work, as a worker below the server's priority is
+    /// on a busy machine): then it goes on, up to four times this long.
+    /// </summary>
     public double VerifyTimeoutSeconds { get; set; } = 60;
 
     /// <summary>The managed memory a worker may use; beyond it the replay fails and the score is rejected.</summary>
@@ -44,6 +48,13 @@ public sealed class GamesSettings
     /// ["systemd-run", "--user", "--scope", "-p", "MemoryMax=600M"] or a sandbox); empty runs the worker directly.
     /// </summary>
     public string[] VerifierWrapper { get; set; } = [];
+
+    /// <summary>
+    /// How far below the server's the workers' processor priority is (nice, 0 to 19): a replay is batch work, and
+    /// while the workers fill the cores the server's answers to players come first. 0 runs them at the server's
+    /// priority. Comes before the wrapper, which runs at the lowered priority too.
+    /// </summary>
+    public int VerifierNice { get; set; } = 10;
 
     /// <summary>Addresses of reverse proxies whose X-Forwarded-For names the client (for the limits per address).</summary>
     public string[] TrustedProxies { get; set; } = [];

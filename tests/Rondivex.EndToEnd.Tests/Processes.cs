@@ -31,7 +31,7 @@ public sealed partial class ServerProcess : IDisposable
     {
         var dataDir = Directory.CreateTempSubdirectory("rondivex-e2e-server-").FullName;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Rondivex.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Rondivex.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Games:VerifierNice=0" })
             psi.ArgumentList.Add(a);
         psi.Environment["ASPNETCORE_ENVIRONMENT"] = "Production";
         var server = new ServerProcess(Process.Start(psi)!, dataDir);

@@ -23,7 +23,7 @@ public sealed partial class ServerProcess : IDisposable
         var (file, args) = VerifierProcess.WorkerCommand();
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Logging:Console:FormatterName=simple", "--Logging:Console:FormatterOptions:SingleLine=true" })
+        foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Logging:Console:FormatterName=simple", "--Logging:Console:FormatterOptions:SingleLine=true", "--Games:VerifierNice=0" })
             start.ArgumentList.Add(a);
         foreach (var s in settings) start.ArgumentList.Add(s);
         var p = new ServerProcess(Process.Start(start)!);

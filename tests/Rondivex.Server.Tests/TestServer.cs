@@ -29,6 +29,8 @@ public sealed class TestServer : WebApplicationFactory<Program>
             ["Games:DataDir"] = dataDir,
             ["Games:Verifiers"] = "4",
             ["Games:VerifyTimeoutSeconds"] = "120",
+            // The suite shares its machine: workers below its priority would wait for everyone else's work.
+            ["Games:VerifierNice"] = "0",
         };
         foreach (var (k, v) in settings ?? new()) this.settings[k] = v;
     }

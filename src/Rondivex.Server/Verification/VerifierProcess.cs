@@ -40,6 +40,14 @@ public sealed class VerifierProcess(GamesSettings settings, ILogger logger)
             args.InsertRange(0, settings.VerifierWrapper.Skip(1));
             file = settings.VerifierWrapper[0];
         }
+        int nice = Math.Clamp(settings.VerifierNice, 0, 19);
+        if (nice > 0 && NiceProgram.Value is { } niceProgram)
+        {
+            args.InsertRange(0, ["-n", nice.ToString(CultureInfo.InvariantCulture), file]);
+            file = niceProgram;
+        }
+        else if (nice > 0 && Interlocked.Exchange(ref warnedNoNice, 1) == 0)
+            logger.LogWarning("verification: no 'nice' program on the PATH, so the workers run at the server's priority");
         var start = new ProcessStartInfo(file)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -73,15 +81,24 @@ public sealed class VerifierProcess(GamesSettings settings, ILogger logger)
             // The worker ended before it read everything; its exit says why.
         }
         var limit = TimeSpan.FromSeconds(settings.VerifyTimeoutSeconds);
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(limit);
-        var exited = process.WaitForExitAsync(timeout.Token);
-        while (!exited.IsCompleted)
+        for (var until = limit; ;)
         {
-            var beat = Task.Delay(TimeSpan.FromSeconds(Math.Max(0.2, settings.LeaseSeconds / 3)), timeout.Token);
-            await Task.WhenAny(exited, beat);
-            if (!exited.IsCompleted && !timeout.IsCancellationRequested) await whileRunning();
-            if (timeout.IsCancellationRequested) break;
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            timeout.CancelAfter(until - timer.Elapsed > TimeSpan.Zero ? until - timer.Elapsed : TimeSpan.Zero);
+            var exited = process.WaitForExitAsync(timeout.Token);
+            while (!exited.IsCompleted)
+            {
+                var beat = Task.Delay(TimeSpan.FromSeconds(Math.Max(0.2, settings.LeaseSeconds / 3)), timeout.Token);
+                await Task.WhenAny(exited, beat);
+                if (!exited.IsCompleted && !timeout.IsCancellationRequested) await whileRunning();
+                if (timeout.IsCancellationRequested) break;
+            }
+            if (process.HasExited || cancel.IsCancellationRequested) break;
+            // Out of time. A worker that had less than half of it on a processor was crowded out (it runs below
+            // the server's priority), not held up by its recording: it goes on, up to four times the limit.
+            var crowdedOutUntil = limit * StarvedLimits;
+            if (timer.Elapsed >= crowdedOutUntil || ProcessorTime(process) >= limit / 2) break;
+            until = timer.Elapsed + limit / 2 < crowdedOutUntil ? timer.Elapsed + limit / 2 : crowdedOutUntil;
         }
         if (!process.HasExited)
         {
@@ -101,6 +118,22 @@ public sealed class VerifierProcess(GamesSettings settings, ILogger logger)
         if (err.Contains("OutOfMemory", StringComparison.Ordinal))
             return Verdict.Reject("Replaying the recording took more memory than any attempt needs.");
         return Verdict.TryAgain(string.Create(CultureInfo.InvariantCulture, $"The worker ended with code {process.ExitCode} without a verdict."));
+    }
+
+    /// <summary>The system's nice (coreutils), which starts a program at a lower priority, all its threads with it; null where there is none.</summary>
+    static readonly Lazy<string?> NiceProgram = new(() => OperatingSystem.IsWindows() ? null :
+        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, "nice")).FirstOrDefault(File.Exists));
+
+    static int warnedNoNice;
+
+    /// <summary>How many time limits a worker that was crowded out off the processors may take.</summary>
+    public const int StarvedLimits = 4;
+
+    static TimeSpan ProcessorTime(Process p)
+    {
+        try { return p.TotalProcessorTime; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return TimeSpan.MaxValue; }
     }
 
     static void Kill(Process p)
