@@ -105,7 +105,7 @@ internal sealed class FrameDumper : IWorldWatcher, IDisposable
         static Vector4 C(Engine.Color c) => new(c.R, c.G, c.B, c.A);
         cameras.Add(new DumpCamera(view, projection, pass.Eye, (byte)camera.ClearMode, C(camera.ClearColor), C(camera.ClearColorBottom),
             pass.FogColor, pass.FogRange, pass.ToLight, pass.LightColor, pass.AmbientSky, pass.AmbientGround, pass.ShadowStrength,
-            (byte)pass.ShadowMode, pass.LightViewProjection, pass.NormalOffset, shadowMapSize));
+            (byte)pass.Shadows, pass.LightViewProjection, pass.NormalOffset, shadowMapSize));
     }
 
     public void FrameDrawn()

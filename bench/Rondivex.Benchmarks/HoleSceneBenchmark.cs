@@ -27,7 +27,9 @@ public sealed class HoleSceneBenchmark : IBenchmark
         HeadlessHost host = null!;
         for (int i = 0; i < 5; i++) load.Add(BenchmarkReport.Time(() => host = Start(level)));
         report.Distribution($"level {level}: scene load to the third frame", load);
-        var samples = new List<double>();
+        // Sized beforehand, and each frame timed without a delegate or a stopwatch object: the measuring itself must
+        // allocate nothing, or it shows in the game's figure below (it did: about 120 bytes a frame).
+        var samples = new List<double>(MeasuredFrames);
         for (int i = 0; i < WarmupFrames; i++) host.Frame();
         using var sampler = AllocationSampler.Wanted ? new AllocationSampler() : null;
         sampler?.Start();
@@ -36,7 +38,9 @@ public sealed class HoleSceneBenchmark : IBenchmark
         long steady = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            samples.Add(BenchmarkReport.Time(host.Frame));
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Frame();
+            samples.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (i == 999) steady = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -110,16 +110,24 @@ public sealed class StoreLockBenchmark : IBenchmark
         else
         {
             var device = DeviceServices.Of(host.Runtime);
+            // Where a long frame's time went: the runtime's step (the game, the scene taking its place) or the drawing.
+            FrameProbe.Enabled = true;
+            var parts = Enum.GetValues<FramePart>();
             new DesktopHost(host.Runtime, new DesktopOptions
             {
                 MaxFrames = 60 * 60,
                 FrameTimeObserver = ms =>
                 {
-                    script.Frame(ms);
+                    string where = string.Join(", ", parts.Select(p => (p, FrameProbe.Milliseconds(p))).Where(x => x.Item2 >= 1)
+                        .Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.p} {x.Item2:F0}")));
+                    FrameProbe.Clear();
+                    script.Frame(ms, where);
                     if (script.Done) device.Quit();
                 },
             }).Run();
+            FrameProbe.Enabled = false;
         }
+        foreach (var slow in script.Slow) Console.WriteLine($"    {slow}");
         int waiting = store.AllWritesSaved ? 0 : 1;
         string launch = Log.Snapshot().Select(l => l.Text).FirstOrDefault(t => t.StartsWith("launcher: TumblarScene ready", StringComparison.Ordinal)) ?? "the ball game never got ready";
         Console.WriteLine($"  {mode}{(locked ? ", locked" : "")}: {launch}; scene at the end {Runtime.Current.ActiveSceneName}");
@@ -149,13 +157,18 @@ public sealed class StoreLockBenchmark : IBenchmark
         public double LongestStoreCall { get; private set; }
         public bool Done { get; private set; }
 
-        public void Frame(double ms)
+        /// <summary>The counted frames over 50 ms: when, in which scene, and where their time went.</summary>
+        public List<string> Slow { get; } = new();
+
+        public void Frame(double ms, string where = "")
         {
             frames++;
             double now = clock.Elapsed.TotalMilliseconds;
             if (windowStart >= 0 && now >= windowStart && now <= windowEnd)
             {
                 Counted.Add(ms);
+                if (ms > 50)
+                    Slow.Add(string.Create(CultureInfo.InvariantCulture, $"frame of {ms:F1} ms at {now - windowStart:F0} ms, {(ready ? "in play" : "while the ball game loads")} in {Runtime.Current.ActiveSceneName}: {where}"));
                 if (ready) Playing.Add(ms);
                 LongestStoreCall = Math.Max(LongestStoreCall, timed.TakeLongest());
             }

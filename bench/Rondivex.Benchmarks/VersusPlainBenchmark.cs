@@ -61,6 +61,9 @@ public sealed class VersusPlainBenchmark : IBenchmark
                 Ratio(report, $"{what} {BenchWindow.Label}: processor per frame at 60 a second, game / plain", paced, "cpu");
                 report.Figure($"{what} {BenchWindow.Label}: game median frame (ms, median of runs)", Median(pairs.Select(p => p.game["median"])), "ms");
                 report.Figure($"{what} {BenchWindow.Label}: game frames over 16.7 ms (most in a run)", pairs.Max(p => p.game["over16.7"]), "");
+                var changes = pairs.Where(p => p.game.ContainsKey("scene-change")).Select(p => p.game["scene-change"] / p.game["median"]).ToList();
+                if (changes.Count > 0)
+                    report.Figure($"{what} {BenchWindow.Label}: the next level's frames, worst, over the run's median frame (median of {changes.Count} runs; {changes.Min():F2}-{changes.Max():F2})", Median(changes), "x");
             }
         }
         finally
@@ -75,7 +78,8 @@ public sealed class VersusPlainBenchmark : IBenchmark
     static void Print(string what, string how, int round, (Dictionary<string, double> values, double load) game, (Dictionary<string, double> values, double load) plain)
     {
         string Line(Dictionary<string, double> v) => string.Join(" ", Figures.Append("cpu").Select(f => $"{f} {v[f]:F2}"));
-        Console.WriteLine($"versus {what} {BenchWindow.Label} {how} #{round + 1}: game  (load {game.load:F1}) {Line(game.values)} over16.7 {game.values["over16.7"]:0}");
+        string change = game.values.TryGetValue("scene-change", out double c) ? $" next-level-frame {c:F2} ({c / game.values["median"]:F2} x its median)" : "";
+        Console.WriteLine($"versus {what} {BenchWindow.Label} {how} #{round + 1}: game  (load {game.load:F1}) {Line(game.values)} over16.7 {game.values["over16.7"]:0}{change}");
         Console.WriteLine($"versus {what} {BenchWindow.Label} {how} #{round + 1}: plain (load {plain.load:F1}) {Line(plain.values)} over16.7 {plain.values["over16.7"]:0}");
         Console.WriteLine($"versus {what} {BenchWindow.Label} {how} #{round + 1}: ratio " + string.Join(" ", Figures.Append("cpu").Select(f => $"{f} {game.values[f] / plain.values[f]:F3}")));
     }

@@ -10,7 +10,8 @@ namespace Rondivex.Benchmarks;
 /// [--paced]"), at <see cref="BenchWindow"/>'s size on the fixed frame clock: ball level 301 (seed 301) to the
 /// finish, or one sweep of hole level RONDIVEX_HOLE_LEVEL (97). It prints the line the plain program prints:
 /// frames, mean, median, 99th percentile and worst frame in ms (the first frame left out), processor time of the
-/// process per frame, frames over 16.7 ms. With --dump it also writes what it stepped and drew for the plain program.
+/// process per frame, frames over 16.7 ms; then the game's own counts, and the worst of the frame a new scene entered
+/// (the hole game's next level) and the two after it. With --dump it also writes what it stepped and drew for the plain program.
 /// </summary>
 internal static class WindowChild
 {
@@ -59,6 +60,9 @@ internal static class WindowChild
         var cpu = TimeSpan.Zero;
         bool first = true;
         int redrawn = 0, interfaceRedrawn = 0;
+        // The frame a new scene (the hole game's next level) enters, and the two after it, timed apart.
+        int scenesEntered = host.Runtime.SceneLoadCount, changeFramesLeft = 0;
+        double sceneChange = 0;
         // RONDIVEX_PROBE=finish times the parts of each frame, waiting for the driver after each drawing part.
         string? probe = Environment.GetEnvironmentVariable("RONDIVEX_PROBE");
         FrameProbe.Enabled = probe is { Length: > 0 } && probe != "0";
@@ -82,6 +86,16 @@ internal static class WindowChild
                 // The first frame opens the window, uploads the meshes and compiles the shaders.
                 if (first) cpu = ProcessCpu();
                 else times.Add(ms);
+                if (host.Runtime.SceneLoadCount != scenesEntered)
+                {
+                    scenesEntered = host.Runtime.SceneLoadCount;
+                    changeFramesLeft = 3;
+                }
+                if (changeFramesLeft > 0 && !first)
+                {
+                    sceneChange = Math.Max(sceneChange, ms);
+                    changeFramesLeft--;
+                }
                 if (!first && FrameProbe.ShadowRedrawn) redrawn++;
                 if (!first && FrameProbe.InterfaceRedrawn) interfaceRedrawn++;
                 if (!first)
@@ -94,7 +108,8 @@ internal static class WindowChild
         cpu = ProcessCpu() - cpu;
         if (FrameProbe.Enabled)
             Console.WriteLine("parts (ms a frame): " + string.Join(", ", parts.Select((p, i) => $"{p} {partTotals[i] / Math.Max(1, times.Count):F3}")));
-        Console.WriteLine(Summary(times, cpu) + $" shadows-redrawn={redrawn} interface-redrawn={interfaceRedrawn}");
+        Console.WriteLine(Summary(times, cpu) + $" shadows-redrawn={redrawn} interface-redrawn={interfaceRedrawn}"
+            + (sceneChange > 0 ? string.Create(CultureInfo.InvariantCulture, $" scene-change={sceneChange:F3}") : ""));
         return 0;
     }
 

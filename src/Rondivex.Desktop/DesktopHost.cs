@@ -108,8 +108,10 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         if (saved != null) Restore(saved);
         if (Options.Fullscreen && !Fullscreen) ToggleFullscreen();
-        // Shown where it was left, already holding the opening colours.
-        PaintOpening();
+        // Shown where it was left, holding the opening colours while the first scene is still being made ready.
+        // When it is ready already there is nothing to cover: the window is shown with the first frame itself
+        // (RaylibWindow.Present), which is then on screen sooner by two frames of colours.
+        if (preparing is not { IsCompleted: true }) PaintOpening();
         DeviceEvents.Install();
 
         if (preparing != null)

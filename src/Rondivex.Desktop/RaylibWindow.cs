@@ -39,6 +39,7 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Scene
         scene.Begin(width, height, options.PixelBudget ?? RenderQuality.Of(runtime).PixelBudget);
         world.Draw(runtime, scene.Width, scene.Height);
         scene.End(width, height);
+        if (presented == 0) StartupTrace.Mark("first frame: world drawn");
         long partStart = FrameProbe.Now;
         // The interface is kept in a texture and drawn anew only when something in it changed.
         ui.Draw(runtime, width, height, kept);
@@ -50,6 +51,13 @@ internal sealed class RaylibWindow(WorldRenderer world, CanvasRenderer ui, Scene
         // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
         if (options.ScreenshotPath != null && presented >= Math.Max(1, options.ScreenshotFrames))
             ScreenshotSaved = Screenshot.Save(options.ScreenshotPath);
+        if (presented == 1)
+        {
+            StartupTrace.Mark("first frame: interface drawn");
+            // A window still hidden (its first scene was ready as it opened: DesktopHost) is shown just before the
+            // buffers swap, so that it appears holding this frame.
+            if (Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         partStart = FrameProbe.Now;
         Raylib.EndDrawing();
         FrameProbe.Add(FramePart.Present, partStart);

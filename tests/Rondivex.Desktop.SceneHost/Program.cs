@@ -8,7 +8,8 @@ namespace Rondivex.Desktop.SceneHost;
 /// [--frames N] [--width W] [--height H] [--no-shadows] [--press X,Y] (holds a touch at that screen point)
 /// [--placement FILE] (the saved window place, read at the start and written at the end)
 /// [--allocation FROM,TO] (runs TO frames on the fixed clock and prints the bytes the main thread allocated a
-/// frame over frames FROM to TO, and the collections then); scenes: showcase, boxes, reveal;
+/// frame over frames FROM to TO, and the collections then); scenes: showcase, boxes, reveal, surfaces (one surface of each
+/// kind the world shader draws, soft shadows), surfaces-hard (the same with hard shadows);
 /// or --minimal-window: a bare window's first frame, for start-up comparisons.
 /// </summary>
 public static class Program
@@ -57,6 +58,8 @@ public static class Program
             case "showcase": TestScenes.Showcase(runtime); break;
             case "boxes": TestScenes.Boxes(runtime, count); break;
             case "reveal": TestScenes.Reveal(runtime, count); break;
+            case "surfaces": TestScenes.Surfaces(runtime, LightShadows.Soft); break;
+            case "surfaces-hard": TestScenes.Surfaces(runtime, LightShadows.Hard); break;
             default:
                 Console.Error.WriteLine($"unknown scene '{scene}'");
                 return 2;

@@ -127,6 +127,44 @@ public static class TestScenes
         AddInterface(runtime);
     }
 
+    public static readonly Color Striped = Color.FromBytes(0xf0, 0x3e, 0x3e);
+    public static readonly Color Dotted = Color.FromBytes(0x33, 0x9a, 0xf0);
+    public static readonly Color Unlit = Color.FromBytes(0x40, 0xc0, 0x57);
+    public static readonly Vector3 StripedPosition = new(-1.6f, 0.6f, 0.5f), DottedPosition = new(1.6f, 0.6f, 0.5f);
+    public static readonly Vector3 UnlitPosition = new(0f, 0.4f, -1.5f), PostPosition = new(0f, 1.5f, 3f);
+
+    /// <summary>
+    /// One surface of each kind the world shader draws: plain lit ground, striped and dotted boxes, an unlit box,
+    /// a tall post casting a shadow (hard or soft), a textured striped box and a see-through dotted one.
+    /// </summary>
+    public static void Surfaces(Runtime runtime, LightShadows shadows)
+    {
+        AddCamera();
+        AddSun().Shadows = shadows;
+        Shape("Ground", "plane", Mat("ground", Floor), Vector3.Zero, new Vector3(12, 1, 12));
+        var striped = Mat("striped", Striped);
+        striped.Pattern = SurfacePattern.Stripes;
+        Shape("Striped", "box", striped, StripedPosition, new Vector3(1.6f, 1.2f, 1.6f));
+        var dotted = Mat("dotted", Dotted);
+        dotted.Pattern = SurfacePattern.Dots;
+        Shape("Dotted", "box", dotted, DottedPosition, new Vector3(1.6f, 1.2f, 1.6f));
+        Shape("Unlit", "box", Mat("unlit", Unlit, lit: false), UnlitPosition, new Vector3(1.2f, 0.8f, 0.6f));
+        Shape("Post", "box", Mat("post", Color.White), PostPosition, new Vector3(0.5f, 3f, 0.5f));
+        var tiles = Mat("tiles", Color.FromBytes(0xff, 0xa9, 0x4d), texture: "tile");
+        tiles.Pattern = SurfacePattern.Stripes;
+        Shape("Tiles", "box", tiles, new Vector3(-3.4f, 0.3f, 4f), new Vector3(1.5f, 0.6f, 1.5f));
+        var ghost = Mat("ghost", new Color(1, 1, 1, 0.5f), transparent: true);
+        ghost.Pattern = SurfacePattern.Dots;
+        Shape("Ghost", "box", ghost, new Vector3(3.4f, 0.5f, 4f), new Vector3(1f));
+    }
+
+    /// <summary>Where on the ground the light puts the shadow of a point.</summary>
+    public static Vector3 ShadowOnGround(Light light, Vector3 point)
+    {
+        var toGround = light.Direction;
+        return point + toGround * (point.Y / -toGround.Y);
+    }
+
     static SceneObject UiElement(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var o = SceneObject.Spawn(name, parent);

@@ -60,6 +60,37 @@ public class LabelFitTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// The hole game's "swallowed / total" beside its bar keeps to one readable line for the fullest level's count; it
+    /// wrapped to "10 /" over "10" once a level held ten objects.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(450, 1000)]
+    public void The_hole_count_stays_on_one_line(int width, int height)
+    {
+        using var fonts = new MeasuringFonts();
+        var host = Start(width, height);
+        Assert.True(host.LoadScene("GulporaScene"));
+        host.Frames(3);
+        var bar = GameControllerHole.instance!.progressBar!;
+        bar.SetActive(true);
+        var progress = bar.GetComponent<SwallowProgress>()!;
+        var canvas = progress.Object.GetComponentInParent<Canvas>()!;
+        foreach (int n in new[] { 9, 10, 45 })
+        {
+            LevelGeneratorHole.instance!.totalSwollableObjects = n;
+            DestryObjectsAndTrigger.instance!.DestroyCounter = n;
+            host.Frames(1);
+            var text = progress.count!;
+            var box = text.Object.GetComponent<RectTransform>()!.ScreenRect;
+            float px = text.FontSize * canvas.ScaleFactor;
+            var fit = TextFit.Fit(text.Value, box.Width, box.Height, px, controlLabel: false, (s, size) => fonts.Measure(s, size, text.Bold));
+            Assert.True(fit.Lines.Count == 1 && fit.Size >= px * TextFit.LeastShare,
+                $"{width}x{height} \"{text.Value}\": {fit.Lines.Count} lines at {fit.Size:0.#} of {px:0.#} px");
+        }
+    }
+
     static HeadlessHost Start(int width, int height)
     {
         StaticState.Capture(typeof(GameApp).Assembly);
@@ -91,37 +122,5 @@ public class LabelFitTests
                         problems.Add($"{runtime.ScreenWidth}x{runtime.ScreenHeight} {text.Object.Path}: \"{text.Value}\" at {fit.Size:0.#} px in " +
                                      $"{fit.Lines.Count} lines is {widest:0} x {tall:0} in {room:0} x {box.Height:0}");
                 }
-    }
-
-    /// <summary>The interface font's glyphs, without a texture: enough to measure text as the window does.</summary>
-    sealed unsafe class MeasuringFonts : IDisposable
-    {
-        readonly Font regular = Load("DejaVuSans.ttf"), bold = Load("DejaVuSans-Bold.ttf");
-
-        static Font Load(string file)
-        {
-            var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fonts", file));
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat("€–—‘’“”•…★☆✓✔×←→↑↓♥♪".Select(c => (int)c)).ToArray();
-            var font = new Font { BaseSize = 96, GlyphCount = codepoints.Length, GlyphPadding = 4 };
-            fixed (byte* data = bytes)
-            fixed (int* cps = codepoints)
-                font.Glyphs = Raylib.LoadFontData(data, bytes.Length, 96, cps, codepoints.Length, FontType.Default);
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, 96, 4, 0);
-            Raylib.UnloadImage(atlas);
-            font.Recs = recs;
-            return font;
-        }
-
-        public float Measure(string s, float size, bool isBold) => Raylib.MeasureTextEx(isBold ? bold : regular, s, size, FontLibrary.Spacing(size)).X;
-
-        public void Dispose()
-        {
-            foreach (var f in new[] { regular, bold })
-            {
-                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
-                Raylib.MemFree(f.Recs);
-            }
-        }
     }
 }

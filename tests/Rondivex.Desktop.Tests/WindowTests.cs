@@ -91,7 +91,8 @@ public class WindowTests
 
     static Vector2 ToPixel(Vector3 screen, int height) => new(screen.X, height - screen.Y);
 
-    static Raylib_cs.Color Average(Raylib_cs.Image image, Vector2 at)
+    /// <summary>The mean colour of the 5 × 5 pixels round <paramref name="at"/>.</summary>
+    internal static Raylib_cs.Color Average(Raylib_cs.Image image, Vector2 at)
     {
         int r = 0, g = 0, b = 0, n = 0;
         for (int dy = -2; dy <= 2; dy++)

@@ -23,8 +23,10 @@ public sealed class Battery : IDisposable
     /// <summary>A line on the terminal for a probe's own trouble-shooting, shown when RONDIVEX_BATTERY_DEBUG=1.</summary>
     public static void Debug(string line)
     {
-        if (Environment.GetEnvironmentVariable("RONDIVEX_BATTERY_DEBUG") == "1") Console.Error.WriteLine("  " + line);
+        if (Debugging) Console.Error.WriteLine("  " + line);
     }
+
+    public static bool Debugging => Environment.GetEnvironmentVariable("RONDIVEX_BATTERY_DEBUG") == "1";
 
     public int Scaled(int full) => Math.Max(1, (int)Math.Round(full * Scale));
 

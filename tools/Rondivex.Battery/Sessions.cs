@@ -8,13 +8,28 @@ namespace Rondivex.Battery;
 /// <summary>How one level of a long session went.</summary>
 public enum LevelOutcome { Finished, Died, Stuck }
 
+/// <summary>One game played level after level.</summary>
+public interface ILevelSession
+{
+    LevelOutcome PlayLevel(float limitSeconds = 150f);
+
+    /// <summary>
+    /// After a level that neither ended nor was lost: the game's fault that kept it from ending, or null when the
+    /// level could still be ended and the automated player did not find how.
+    /// </summary>
+    string? StuckFault { get; }
+}
+
 /// <summary>
 /// The ball game played level after level in one run by the playtester's pilot, as a player goes on: a finish
 /// lets the game advance by itself (its panel, the interstitial, the reload); after a death the game's own level
 /// advance is called, as the next level is what the soak is after. Ad cards are closed by their close control.
 /// </summary>
-public sealed class BallSession(HeadlessHost host)
+public sealed class BallSession(HeadlessHost host) : ILevelSession
 {
+    // The pace object carries the ball on to the finish or to its death: a level that does neither is held up.
+    public string? StuckFault => "neither finished nor lost in 150 s of play";
+
     public HeadlessHost Host => host;
 
     /// <summary>Called after every frame (the kill target confirms its writes there).</summary>
@@ -41,8 +56,7 @@ public sealed class BallSession(HeadlessHost host)
         float start = Engine.Time.Now;
         while (Engine.Time.Now - start < limitSeconds)
         {
-            if (ball.IsDestroyed || GameController.instance != gc) return LevelOutcome.Finished;
-            if (ball.PlayerDead || ball.Transform.Position.Y < -1f)
+            if (ball.PlayerDead || !ball.IsDestroyed && ball.Transform.Position.Y < -1f)
             {
                 Battery.Debug($"died at level {Rondivex.Game.Keys.LevelNo.Get()} after {Engine.Time.Now - start:0.0} s at {ball.Transform.Position} ({(ball.PlayerDead ? "hit" : "fell")})");
                 Frames(90);
@@ -51,8 +65,15 @@ public sealed class BallSession(HeadlessHost host)
                 NextScene(gc);
                 return LevelOutcome.Died;
             }
+            // After the death test: a shredder removes the ball it kills in the same step.
+            if (ball.IsDestroyed || GameController.instance != gc)
+            {
+                Battery.Debug($"ball game: the level's scene went ({(ball.IsDestroyed ? "the ball destroyed" : "a new controller")}) at {Engine.Time.Now - start:0.0} s");
+                return LevelOutcome.Finished;
+            }
             if (!ball.Enabled)
             {
+                Battery.Debug($"ball game: the ball stopped (the finish) at {Engine.Time.Now - start:0.0} s, ball at {ball.Transform.Position}");
                 // The finish: the game's panel, a gift perhaps, then its own next level.
                 NextScene(gc);
                 return LevelOutcome.Finished;
@@ -90,8 +111,10 @@ public sealed class BallSession(HeadlessHost host)
 }
 
 /// <summary>The hole game played level after level in one run by the hole player's pilot, laps of the hundred levels included.</summary>
-public sealed class HoleSession(HeadlessHost host, int seed)
+public sealed class HoleSession(HeadlessHost host, int seed) : ILevelSession
 {
+    public string? StuckFault { get; private set; }
+
     public HeadlessHost Host => host;
 
     public LevelOutcome PlayLevel(float limitSeconds = 150f)
@@ -102,6 +125,7 @@ public sealed class HoleSession(HeadlessHost host, int seed)
 
     LevelOutcome Play(float limitSeconds)
     {
+        StuckFault = null;
         // The level's objects are made and counted in its first frames (a reload arrives at the end of a frame).
         WaitFor(() => PlayerControllerHole.instance is { IsDestroyed: false } && DestryObjectsAndTrigger.instance is { IsDestroyed: false }
             && LevelGeneratorHole.instance is { IsDestroyed: false } g && g.respawns.Count > 0 && g.respawns.All(o => o.ActiveInHierarchy), 10f);
@@ -133,7 +157,8 @@ public sealed class HoleSession(HeadlessHost host, int seed)
             pilot.Step(hole, permitted, forbidden);
             Frames(1);
         }
-        Battery.Debug($"stuck: hole {hole.Transform.Position} started {hole.started} scale {Engine.Time.Scale} card {SceneObject.FindComponent<HouseAdCard>() != null} count {counter.DestroyCounter}/{LevelGeneratorHole.instance?.totalSwollableObjects} permitted {permitted.Count} left {permitted.Count(o => !HolePilot.Fallen(o))}");
+        StuckFault = WhyNotEnded(hole, counter, permitted);
+        Battery.Debug($"stuck: hole {hole.Transform.Position} started {hole.started} scale {Engine.Time.Scale} card {SceneObject.FindComponent<HouseAdCard>() != null} count {counter.DestroyCounter}/{LevelGeneratorHole.instance?.totalSwollableObjects} permitted {permitted.Count} left {string.Join(" ", permitted.Where(o => !HolePilot.Fallen(o)).Select(o => $"{o.Name} at {o.Transform.Position}"))}; forbidden {string.Join(" ", forbidden.Where(o => !HolePilot.Fallen(o)).Select(o => $"{o.Name} at {o.Transform.Position}"))}");
         if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.NextLevel();
         NextScene(gc);
         if (GameControllerHole.instance == gc && !gc.IsDestroyed) gc.PlayFromLevelOne();
@@ -144,6 +169,27 @@ public sealed class HoleSession(HeadlessHost host, int seed)
     {
         float until = Engine.Time.RealNow + seconds;
         while (!done() && Engine.Time.RealNow < until) Frames(1);
+    }
+
+    /// <summary>
+    /// Why a hole level did not end: every permitted object gone but no completion, or one the hole can no longer
+    /// reach (its centre must come over the opening, and the hole stays within its bounds); null when what is left
+    /// lies within reach, so a player can still clear it.
+    /// </summary>
+    static string? WhyNotEnded(PlayerControllerHole hole, DestryObjectsAndTrigger counter, List<SceneObject> permitted)
+    {
+        var left = permitted.Where(o => !HolePilot.Fallen(o)).ToList();
+        if (left.Count == 0)
+            return $"every permitted object fell, but the level did not end (count {counter.DestroyCounter} of {LevelGeneratorHole.instance?.totalSwollableObjects})";
+        float radius = (hole.GetComponentInChildren<HoleOpening>()?.radius ?? SceneObject.FindComponent<HoleOpening>()?.radius ?? 0.75f) * hole.Transform.LocalScale.X;
+        var centre = hole.Transform.Position;
+        foreach (var o in left)
+        {
+            var p = o.Transform.Position;
+            bool reachable = MathF.Abs(p.X) <= PlayerControllerHole.BoundX + radius && MathF.Abs(p.Z) <= PlayerControllerHole.BoundZ + radius && p.Y > -0.15f;
+            if (!reachable) return $"a permitted object ({o.Name} at {p}) lies where the hole cannot reach it (the hole's centre stays within ±{PlayerControllerHole.BoundX} × ±{PlayerControllerHole.BoundZ}, its opening {radius:0.##})";
+        }
+        return null;
     }
 
     /// <summary>Plays on until the next level has replaced <paramref name="gc"/>'s scene, or the last level's congratulations show.</summary>

@@ -121,7 +121,7 @@ public static class BallScene
 
     static JsonObject Canvas() => Panels.GameCanvas().Children(new[]
     {
-        Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(),
+        Progress(), SettingsButton(), ShieldButton(), DeadlyHint(), Hand(), KeyHint(-270f, Top),
         Stretch("Flash").With(Image(null, "#ffffff00", raycast: false), Component<ScreenFlash>(("peak", 0.5f), ("seconds", 0.3f))),
         Panels.GameOverScreen(Gc), Panels.CompletePanel(), GiftPanel(), Panels.SettingPanel(Gc), Panels.ExitPanel(Gc), ShieldPanel(),
         Panels.RewardedPanel(Gc, "Get Extra Shield", "RewardPanelBack"),
@@ -156,8 +156,8 @@ public static class BallScene
             Stretch("Timer", active: false).Children(new[] { Stretch("Seconds").With(Text("5", 72, "#7fdcff")) }),
         });
 
-    // Empty until a keyboard or gamepad is used; then it names the keys under the swiping hand.
-    // White on a dark band, readable on every plane colour.
+    // Empty until a keyboard or gamepad is used; then it names the keys. White on a dark band, readable on every plane
+    // colour. Both games show it under the top row: lower down it lay across the ball (or the hole) the hand points at.
     internal static JsonObject KeyHint(float y = 330f, float[]? anchor = null) => Rect("KeyHint", anchor ?? Bottom, new[] { 0f, y }, new[] { 1000f, 96f })
         .With(Image("pill", "#0b0f24b0", raycast: false), Text("", 44, "#ffffff"), Component<SteerHint>());
 

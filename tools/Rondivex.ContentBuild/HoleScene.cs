@@ -165,16 +165,17 @@ public static class HoleScene
     static JsonObject Hand() => Panels.SwipeHand(swingY: 620);
 
     // In the top row between the settings button and the AVOID card, in the card's style: swallowed / total, the bar in
-    // the permitted colour (tinted at run time). Hidden until the first touch, as the stage label is.
+    // the permitted colour (tinted at run time). Hidden until the first touch, as the stage label is. The count's box holds
+    // the fullest level's "45 / 45" on one line; a narrower one wrapped "10 / 10" into two.
     static JsonObject Progress() => Rect("Progress", TopLeft, new[] { 393f, -150f }, new[] { 430f, 120f }, active: false)
         .With(Image("pill", "#1d2340cc", raycast: false), Component<SwallowProgress>(("fill", Ref("./Bar/Fill")), ("count", Ref("./Count"))))
         .Children(new[]
         {
-            Rect("Bar", Centre, new[] { -62f, 0f }, new[] { 240f, 38f }).With(Image("bar", "#e9edf7", raycast: false)).Children(new[]
+            Rect("Bar", Centre, new[] { -80f, 0f }, new[] { 200f, 38f }).With(Image("bar", "#e9edf7", raycast: false)).Children(new[]
             {
                 Stretch("Fill").With(Image("bar", "#ffffff", raycast: false, ("FillMethod", "Horizontal"), ("FillAmount", 0f))),
             }),
-            Label("Count", "0 / 0", 44, Centre, new[] { 128f, 0f }, new[] { 150f, 100f }),
+            Label("Count", "0 / 0", 44, Centre, new[] { 112f, 0f }, new[] { 176f, 100f }),
         });
 
     static JsonObject CongratulationPanel() => Stretch("CongratulationPanel", active: false).Children(new[]

@@ -10,8 +10,9 @@ namespace Rondivex.Playtester;
 /// </summary>
 static class LevelTrial
 {
-    public static void Run(int level, int seeds, string? contentDir, bool keysOnly = false, string scene = "TumblarScene")
+    public static void Run(int level, int seeds, string? contentDir, bool keysOnly = false, string scene = "TumblarScene", string? saveDir = null)
     {
+        if (saveDir != null) Directory.CreateDirectory(saveDir);
         var times = new List<float>();
         for (int seed = 0; seed < seeds; seed++)
         {
@@ -20,6 +21,12 @@ static class LevelTrial
             {
                 // The attempt replayed on a fresh run must end the same way (the pilot's finish included).
                 var bytes = rec.ToBytes();
+                if (saveDir != null)
+                {
+                    string file = Path.Combine(saveDir, string.Create(CultureInfo.InvariantCulture, $"{scene}-{level}-seed{seed}-{rec.End}.rdxr"));
+                    File.WriteAllBytes(file, bytes);
+                    Console.WriteLine($"  saved: {file}");
+                }
                 var replayed = GameApp.ReplayHeadless(Recording.FromBytes(bytes)!, contentDir);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  recording: {rec.Frames.Count} frames, {bytes.Length} bytes; {replayed?.Describe() ?? "replay failed"}"));
             }

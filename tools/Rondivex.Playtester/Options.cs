@@ -21,6 +21,9 @@ sealed class Options
     /// <summary>With <see cref="Level"/>: play this scene (a fixed level "Level_N") instead of the ball game's own.</summary>
     public string Scene = "TumblarScene";
 
+    /// <summary>With <see cref="Level"/>: write each attempt's recording into this folder, to replay or submit later.</summary>
+    public string? SaveDir;
+
     public static Options? Parse(string[] args)
     {
         var o = new Options();
@@ -38,6 +41,7 @@ sealed class Options
                 case "--raw": o.Raw = true; break;
                 case "--scene": o.Scene = Next() ?? o.Scene; break;
                 case "--keys": o.KeysOnly = true; break;
+                case "--save": o.SaveDir = Next(); if (o.SaveDir == null) return null; break;
                 case "--level": if (!int.TryParse(Next(), CultureInfo.InvariantCulture, out o.Level) || o.Level < 1) return null; break;
                 default: return null;
             }

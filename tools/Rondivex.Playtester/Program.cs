@@ -5,17 +5,17 @@ using Rondivex.Playtester;
 // Plays every track piece headless with the real pointer path and writes a table of tries, passes and deaths.
 // usage: dotnet run -c Release --project tools/Rondivex.Playtester -- [--pieces 0-154] [--tries 6] [--jobs 8]
 //        [--content src/Rondivex.Game/Content] [--out docs/playtest.md]
-//        or, to play whole levels with their own layouts: --level N [--tries SEEDS] [--keys] [--scene Level_N]
+//        or, to play whole levels with their own layouts: --level N [--tries SEEDS] [--keys] [--scene Level_N] [--save DIR]
 var opts = Options.Parse(args);
 if (opts == null)
 {
-    Console.Error.WriteLine("usage: Rondivex.Playtester [--pieces A-B[,C...]] [--tries N] [--runs N] [--jobs N] [--content DIR] [--out FILE] [--raw] | --level N [--tries SEEDS] [--keys] [--scene NAME]");
+    Console.Error.WriteLine("usage: Rondivex.Playtester [--pieces A-B[,C...]] [--tries N] [--runs N] [--jobs N] [--content DIR] [--out FILE] [--raw] | --level N [--tries SEEDS] [--keys] [--scene NAME] [--save DIR]");
     return 2;
 }
 
 if (opts.Level > 0)
 {
-    LevelTrial.Run(opts.Level, opts.Tries, opts.Content, opts.KeysOnly, opts.Scene);
+    LevelTrial.Run(opts.Level, opts.Tries, opts.Content, opts.KeysOnly, opts.Scene, opts.SaveDir);
     return 0;
 }
 

@@ -18,13 +18,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound;
         public bool Started;
         public float Volume;
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public bool Loop;
         public bool Paused;
     }
 
     readonly Dictionary<AudioClip, Sound> sources = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, Voice> voices = new();
+    // Voices that ended wait here for the next sound: a pop at every swallow makes no garbage.
+    readonly Stack<Voice> spare = new();
+    readonly List<int> ended = new();
     int next;
     bool paused;
 
@@ -70,7 +73,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         int id = ++next;
         if (clip.SampleCount == 0) return id;
-        var v = new Voice { Clip = clip, Loop = loop, Volume = volume };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        (v.Sound, v.Started, v.Volume, v.Clip, v.Loop, v.Paused) = (default, false, volume, clip, loop, false);
         voices[id] = v;
         if (clip.IsReady) Sound(v);
         else clip.Prepare();
@@ -93,9 +97,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v) || !v.Started) return;
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
+        if (!voices.Remove(voice, out var v)) return;
+        if (v.Started)
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        v.Clip = null!;
+        spare.Push(v);
     }
 
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
@@ -122,7 +131,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Update(float realDelta)
     {
         if (paused) return;
-        List<int>? ended = null;
+        ended.Clear();
         foreach (var (id, v) in voices)
         {
             if (!v.Started)
@@ -132,10 +141,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             if (Raylib.IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) Raylib.PlaySound(v.Sound);
-            else (ended ??= new()).Add(id);
+            else ended.Add(id);
         }
-        if (ended != null)
-            foreach (var id in ended) Stop(id);
+        foreach (var id in ended) Stop(id);
+        ended.Clear();
     }
 
     public void Dispose()

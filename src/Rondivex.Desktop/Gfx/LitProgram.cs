@@ -14,23 +14,22 @@ internal struct LitPass
     /// <summary>One texel of the shadow map in its texture coordinates.</summary>
     public float ShadowTexel;
     public float ShadowStrength, NormalOffset;
-    /// <summary>0 no shadows, 1 hard, 2 soft.</summary>
-    public int ShadowMode;
+    public ShadowLookup Shadows;
     /// <summary>Texture bound as the shadow map (a white texture when there are no shadows).</summary>
     public uint ShadowTexture;
 }
 
-/// <summary>One build of the lit shader (textured or not) with its uniform locations.</summary>
+/// <summary>One build of the lit shader (<see cref="LitBuild"/>) with its uniform locations.</summary>
 internal sealed class LitProgram : IDisposable
 {
     readonly Shader shader;
     readonly int viewProj, lightViewProj, normalOffset, lightDir, lightColor, ambientSky, ambientGround, cameraPos,
-        shadowStrength, shadowTexel, shadowMode, fogColor, fogRange, texture0, shadowMap;
+        shadowStrength, shadowTexel, fogColor, fogRange, texture0, shadowMap;
 
-    public LitProgram(bool textured)
+    public LitProgram(LitBuild build)
     {
-        Textured = textured;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured));
+        Build = build;
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(build));
         IsDefault = shader.Id == Rlgl.GetShaderIdDefault();
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
         viewProj = Loc("viewProj");
@@ -43,14 +42,13 @@ internal sealed class LitProgram : IDisposable
         cameraPos = Loc("cameraPos");
         shadowStrength = Loc("shadowStrength");
         shadowTexel = Loc("shadowTexel");
-        shadowMode = Loc("shadowMode");
         fogColor = Loc("fogColor");
         fogRange = Loc("fogRange");
         texture0 = Loc("texture0");
         shadowMap = Loc("shadowMap");
     }
 
-    public bool Textured { get; }
+    public LitBuild Build { get; }
 
     /// <summary>True when the shader did not compile and raylib's default one stands in.</summary>
     public bool IsDefault { get; }
@@ -70,7 +68,6 @@ internal sealed class LitProgram : IDisposable
         Raylib.SetShaderValue(shader, fogColor, pass.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, fogRange, pass.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, shadowStrength, pass.ShadowStrength, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, shadowMode, pass.ShadowMode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, shadowTexel, pass.ShadowTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, normalOffset, pass.NormalOffset, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, texture0, 0, ShaderUniformDataType.Int);

@@ -5,19 +5,31 @@ using Raylib_cs;
 
 namespace Rondivex.Desktop;
 
-/// <summary>Instances waiting to be drawn, grouped by mesh and texture so that each group is one draw call.</summary>
-internal sealed class MeshBatches
+/// <summary>
+/// Instances waiting to be drawn, grouped by mesh and texture so that each group is one draw call; grouped
+/// <paramref name="bySurface"/>, also by what their flags make of the surface (lit, receiving shadows, the
+/// pattern), so that each group is drawn with one build of the lit shader.
+/// </summary>
+internal sealed class MeshBatches(bool bySurface = false)
 {
-    internal sealed class Batch(GpuMesh mesh, uint texture)
+    internal sealed class Batch(GpuMesh mesh, uint texture, Vector4 surface, int floats = GpuMesh.FloatsPerInstance * 64)
     {
         public readonly GpuMesh Mesh = mesh;
         public readonly uint Texture = texture;
-        public float[] Data = new float[GpuMesh.FloatsPerInstance * 64];
+        /// <summary>The flags its instances share, when grouped by surface (otherwise those of the first one added).</summary>
+        public readonly Vector4 Surface = surface;
+        public float[] Data = new float[floats];
         public int Count;
     }
 
-    readonly Dictionary<(GpuMesh, uint), Batch> batches = new();
+    readonly Dictionary<(GpuMesh, uint, int), Batch> batches = new();
     readonly List<Batch> used = new();
+
+    /// <summary>The groups with instances waiting, in the order their first instance was added.</summary>
+    public IReadOnlyList<Batch> Used => used;
+
+    int SurfaceOf(Vector4 flags) =>
+        !bySurface ? 0 : (flags.X > 0.5f ? 1 : 0) | (flags.Y > 0.5f ? 2 : 0) | ((int)MathF.Round(flags.Z) & 0xff) << 2;
 
     public void Clear()
     {
@@ -26,16 +38,23 @@ internal sealed class MeshBatches
     }
 
     /// <summary>Makes room for <paramref name="instances"/> of the mesh and texture, so adding them later allocates nothing.</summary>
-    public void Reserve(GpuMesh mesh, uint texture, int instances)
+    public void Reserve(GpuMesh mesh, uint texture, Vector4 flags, int instances)
     {
-        if (!batches.TryGetValue((mesh, texture), out var b)) batches[(mesh, texture)] = b = new Batch(mesh, texture);
+        var key = (mesh, texture, SurfaceOf(flags));
         int need = instances * GpuMesh.FloatsPerInstance;
+        if (!batches.TryGetValue(key, out var b))
+        {
+            // Made at the size asked for: a group of a few instances does not take the usual room of 64 first.
+            batches[key] = b = new Batch(mesh, texture, flags, Math.Max(need, GpuMesh.FloatsPerInstance));
+            return;
+        }
         if (need > b.Data.Length) Array.Resize(ref b.Data, Math.Max(need, b.Data.Length * 2));
     }
 
     public void Add(GpuMesh mesh, uint texture, in Matrix4x4 model, Vector4 color, Vector4 flags)
     {
-        if (!batches.TryGetValue((mesh, texture), out var b)) batches[(mesh, texture)] = b = new Batch(mesh, texture);
+        var key = (mesh, texture, SurfaceOf(flags));
+        if (!batches.TryGetValue(key, out var b)) batches[key] = b = new Batch(mesh, texture, flags);
         if (b.Count == 0) used.Add(b);
         int need = (b.Count + 1) * GpuMesh.FloatsPerInstance;
         if (need > b.Data.Length) Array.Resize(ref b.Data, b.Data.Length * 2);
@@ -85,38 +104,27 @@ internal sealed class MeshBatches
         h ^= h >> 29;
     }
 
-    /// <summary>True when some group waiting to be drawn carries a texture other than <paramref name="untextured"/>.</summary>
-    public bool AnyTextured(uint untextured)
+    /// <summary>Draws every group with the shader in use, without binding textures (the depth pass).</summary>
+    public void DrawAll(bool cull)
     {
-        foreach (var b in used)
-            if (b.Texture != untextured) return true;
-        return false;
+        foreach (var b in used) Draw(b, cull, textured: false);
+        Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws every group with the shader in use, without binding textures (the depth pass).</summary>
-    public void DrawAll(bool cull) => Draw(cull, 0, textured: false, all: true);
-
     /// <summary>
-    /// Draws the groups with the shader in use: with <paramref name="textured"/> false those whose texture is
-    /// <paramref name="untextured"/> (no texture is bound), otherwise the others with their textures. With
-    /// <paramref name="cull"/>, back faces are skipped except on double-sided meshes.
+    /// Draws one group with the shader in use, binding its texture to slot 0 when <paramref name="textured"/>. With
+    /// <paramref name="cull"/>, back faces are skipped except on double-sided meshes; culling is left as the group
+    /// needed it.
     /// </summary>
-    public void Draw(bool cull, uint untextured, bool textured) => Draw(cull, untextured, textured, all: false);
-
-    void Draw(bool cull, uint untextured, bool textured, bool all)
+    public static void Draw(Batch b, bool cull, bool textured)
     {
-        foreach (var b in used)
+        if (b.Mesh.DoubleSided || !cull) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        if (textured)
         {
-            if (!all && (b.Texture != untextured) != textured) continue;
-            if (b.Mesh.DoubleSided || !cull) Rlgl.DisableBackfaceCulling();
-            else Rlgl.EnableBackfaceCulling();
-            if (textured)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(b.Texture);
-            }
-            b.Mesh.Draw(b.Data, b.Count);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(b.Texture);
         }
-        Rlgl.EnableBackfaceCulling();
+        b.Mesh.Draw(b.Data, b.Count);
     }
 }

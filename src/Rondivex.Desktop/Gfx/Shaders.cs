@@ -2,7 +2,8 @@ namespace Rondivex.Desktop;
 
 /// <summary>
 /// GLSL of the world's meshes. Every mesh is drawn instanced: each instance carries its model matrix
-/// (attributes 8 to 11), its colour (12) and its flags (13: x lit, y receives shadows, z the material's pattern).
+/// (attributes 8 to 11), its colour (12) and its flags (13: x lit, y receives shadows, z the material's pattern;
+/// the shaders do not read them: instances are drawn with the build of the lit shader their flags pick).
 /// </summary>
 internal static class Shaders
 {
@@ -24,7 +25,6 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec4 fragParams;
         out vec4 fragLightPosition;
         out vec3 fragObject;
         out vec3 fragObjectNormal;
@@ -43,7 +43,6 @@ internal static class Shaders
             fragNormal = n;
             fragTexCoord = vertexTexCoord;
             fragColor = instanceColor;
-            fragParams = instanceParams;
             fragLightPosition = lightViewProj * vec4(world.xyz + n * normalOffset, 1.0);
             gl_Position = viewProj * world;
         }
@@ -54,10 +53,9 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragParams;
-        in vec4 fragLightPosition;
         in vec3 fragObject;
         in vec3 fragObjectNormal;
+        in vec4 fragLightPosition;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec3 lightDir;
@@ -67,23 +65,20 @@ internal static class Shaders
         uniform vec3 cameraPos;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform int shadowMode;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
 
-        float shadowAt(vec2 uv, float depth)
-        {
-            return depth > texture(shadowMap, uv).r ? 0.0 : 1.0;
-        }
-
+        #if defined(SHADOWS_HARD) || defined(SHADOWS_SOFT)
         // Share of the light that reaches the fragment: 1 lit, 0 in full shadow.
         float lightReaching(float ndl)
         {
             vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - shadowTexel * (0.6 + 1.5 * (1.0 - ndl));
-            if (shadowMode == 1) return shadowAt(p.xy, depth);
+        #ifdef SHADOWS_HARD
+            return depth > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #else
             // Soft: a 4 x 4 block of compares weighted by the fragment's place between texels, which is a
             // 3 x 3 box filter with smooth (bilinear) edges.
             vec2 texel = p.xy / shadowTexel - 0.5;
@@ -110,33 +105,37 @@ internal static class Shaders
                 for (int x = -1; x <= 2; x++)
                 {
                     float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    sum += wx * wy * shadowAt(base + vec2(x, y) * shadowTexel, depth);
+                    sum += wx * wy * (depth > texture(shadowMap, base + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0);
                 }
             }
         #endif
             return sum / 9.0;
+        #endif
         }
+        #endif
 
+        #if defined(PATTERN_STRIPES) || defined(PATTERN_DOTS)
         // 1 on the dark part of the material's pattern, 0 elsewhere, with edges a pixel wide.
-        float patternInk(float pattern)
+        float patternInk()
         {
-            if (pattern > 1.5)
-            {
-                // Dots on the face itself (the two axes across its normal), one centred on the object's middle,
-                // close enough that even a small object shows a few.
-                vec3 an = abs(fragObjectNormal);
-                vec2 q = an.x > an.y && an.x > an.z ? fragObject.yz : (an.y > an.z ? fragObject.xz : fragObject.xy);
-                vec2 cell = (fract(q / 0.3 + 0.5) - 0.5) * 0.3;
-                float d = length(cell) - 0.085;
-                float w = fwidth(d);
-                return 1.0 - smoothstep(-w, w, d);
-            }
+        #ifdef PATTERN_DOTS
+            // Dots on the face itself (the two axes across its normal), one centred on the object's middle,
+            // close enough that even a small object shows a few.
+            vec3 an = abs(fragObjectNormal);
+            vec2 q = an.x > an.y && an.x > an.z ? fragObject.yz : (an.y > an.z ? fragObject.xz : fragObject.xy);
+            vec2 cell = (fract(q / 0.3 + 0.5) - 0.5) * 0.3;
+            float d = length(cell) - 0.085;
+            float w = fwidth(d);
+            return 1.0 - smoothstep(-w, w, d);
+        #else
             // Stripes at 45 degrees on every face of a box, 0.5 units apart.
             float t = (fragObject.x + fragObject.y + fragObject.z) / 0.5;
             float w = fwidth(t);
             float f = abs(fract(t) - 0.5);
             return smoothstep(0.25 - w, 0.25 + w, f);
+        #endif
         }
+        #endif
 
         void main()
         {
@@ -145,27 +144,32 @@ internal static class Shaders
         #else
             vec4 albedo = fragColor;
         #endif
-            if (fragParams.z > 0.5)
-            {
-                // Ink darker than the colour on every hue: light ink would make a deadly block look partly white,
-                // and white means harmless.
-                vec3 ink = albedo.rgb * 0.28;
-                albedo.rgb = mix(albedo.rgb, ink, patternInk(fragParams.z));
-            }
+        #if defined(PATTERN_STRIPES) || defined(PATTERN_DOTS)
+            // Ink darker than the colour on every hue: light ink would make a deadly block look partly white,
+            // and white means harmless.
+            vec3 ink = albedo.rgb * 0.28;
+            albedo.rgb = mix(albedo.rgb, ink, patternInk());
+        #endif
             vec3 color = albedo.rgb;
-            if (fragParams.x > 0.5)
-            {
-                vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
-                float ndl = max(dot(n, lightDir), 0.0);
-                float lit = (shadowMode > 0 && fragParams.y > 0.5 && ndl > 0.0) ? lightReaching(ndl) : 1.0;
-                float direct = ndl * mix(1.0, lit, shadowStrength);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 v = normalize(cameraPos - fragPosition);
-                vec3 h = normalize(lightDir + v);
-                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * lit * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
-                color = albedo.rgb * (ambient + lightColor * direct) + lightColor * shine + ambientSky * rim;
-            }
+        #ifdef LIT
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            float ndl = max(dot(n, lightDir), 0.0);
+        #if defined(SHADOWS_HARD) || defined(SHADOWS_SOFT)
+            float lit = ndl > 0.0 ? lightReaching(ndl) : 1.0;
+        #else
+            float lit = 1.0;
+        #endif
+            float direct = ndl * mix(1.0, lit, shadowStrength);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 v = normalize(cameraPos - fragPosition);
+            vec3 h = normalize(lightDir + v);
+            // Powers by multiplying: the software renderer's pow is a logarithm and an exponential, per pixel.
+            float nh = max(dot(n, h), 0.0), nh2 = nh * nh, nh4 = nh2 * nh2, nh8 = nh4 * nh4, nh16 = nh8 * nh8;
+            float shine = nh16 * nh16 * nh8 * 0.18 * lit * step(0.0, ndl); // (n . h)^40
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.10;
+            color = albedo.rgb * (ambient + lightColor * direct) + lightColor * shine + ambientSky * rim;
+        #endif
             if (fogRange.y > fogRange.x)
             {
                 float fog = clamp((distance(cameraPos, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -176,11 +180,12 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit fragment shader. Untextured materials get their own build without the texture read: under a
-    /// software renderer a texture fetch per pixel is a large share of the frame, even from a white texture.
+    /// The lit fragment shader built for one kind of surface: what a surface does not need (a texture read, the
+    /// lighting, the shadow lookup, a pattern) is left out of its build. A software renderer runs every branch of a
+    /// shader for every pixel, taken or not, so a branch on a flag costs as much as the work it would skip.
     /// </summary>
-    public static string LitFragment(bool textured) =>
-        "#version 330\n#extension GL_ARB_texture_gather : enable\n" + (textured ? "#define TEXTURED\n" : "") + LitFragmentBody;
+    public static string LitFragment(LitBuild build) =>
+        "#version 330\n#extension GL_ARB_texture_gather : enable\n" + build.Defines + LitFragmentBody;
 
     public const string DepthVertex = "#version 330\n" + InstanceInputs + """
 

@@ -36,9 +36,11 @@ internal sealed class ShadowCasters
     /// <summary>Makes room for <paramref name="casters"/> casters, so counting them later allocates nothing.</summary>
     public void Reserve(int casters)
     {
-        if (entries.Count + spare.Count >= casters) return;
+        // All three, even when entries are at hand: a frame in which many casters go at once (a level's objects
+        // swallowed, platforms culled) fills the list of those gone and the spares in one go.
         entries.EnsureCapacity(casters);
         gone.EnsureCapacity(casters);
+        spare.EnsureCapacity(casters);
         while (entries.Count + spare.Count < casters) spare.Push(new Entry());
     }
 

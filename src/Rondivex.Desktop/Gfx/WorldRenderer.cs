@@ -32,15 +32,16 @@ internal sealed class WorldRenderer : IDisposable
 
     static readonly Vector4 DefaultColor = new(0.86f, 0.87f, 0.9f, 1f);
 
-    readonly LitProgram plain;
-    LitProgram? textured;
+    // The builds of the lit shader, made when first drawn with (by LitBuild.Index).
+    readonly LitProgram?[] programs = new LitProgram?[LitBuild.Count];
     readonly Shader depth;
     readonly int depthViewProj;
     readonly Dictionary<MeshData, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly TextureLibrary textures;
     readonly EffectsRenderer effects;
     readonly ShadowMap? shadowMap;
-    readonly MeshBatches opaque = new(), casters = new(), single = new(), stillCasters = new(), addedCasters = new();
+    readonly MeshBatches opaque = new(bySurface: true), single = new(bySurface: true);
+    readonly MeshBatches casters = new(), stillCasters = new(), addedCasters = new();
     readonly ShadowCasters casterStates = new();
     readonly List<Drawn> drawn = new();
     readonly List<(float distance, int index)> transparent = new();
@@ -54,10 +55,11 @@ internal sealed class WorldRenderer : IDisposable
     {
         this.textures = textures;
         effects = new EffectsRenderer(textures, fonts);
-        plain = new LitProgram(textured: false);
         depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (plain.IsDefault || depth.Id == Rlgl.GetShaderIdDefault())
-            Log.Error("renderer: the world shaders did not compile; meshes are drawn with raylib's default shader");
+        // The build most surfaces are drawn with is made now; a fault in the shaders shows at the start.
+        ProgramFor(new LitBuild(textured: false, lit: true, ShadowLookup.Soft, SurfacePattern.None));
+        if (depth.Id == Rlgl.GetShaderIdDefault())
+            Log.Error("renderer: the shadow map's shader did not compile; shadows are drawn with raylib's default shader");
         depthViewProj = Raylib.GetShaderLocation(depth, "viewProj");
         if (shadowMapSize > 0)
         {
@@ -72,16 +74,13 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Told what is drawn each frame (benchmarks).</summary>
     public IWorldWatcher? Watcher { get; set; }
 
-    /// <summary>The textured build of the lit shader, compiled when a textured material is first drawn (the ball game has none).</summary>
-    LitProgram Textured
+    /// <summary>The program of a build of the lit shader, compiled when first asked for.</summary>
+    LitProgram ProgramFor(LitBuild build)
     {
-        get
-        {
-            if (textured != null) return textured;
-            textured = new LitProgram(textured: true);
-            if (textured.IsDefault) Log.Error("renderer: the textured world shader did not compile; textured meshes are drawn with raylib's default shader");
-            return textured;
-        }
+        if (programs[build.Index] is { } made) return made;
+        var program = new LitProgram(build);
+        if (program.IsDefault) Log.Error($"renderer: the world shader ({build}) did not compile; those meshes are drawn with raylib's default shader");
+        return programs[build.Index] = program;
     }
 
     /// <summary>Draw calls of solid meshes in the last frame (all cameras), and of the shadow pass.</summary>
@@ -105,13 +104,15 @@ internal sealed class WorldRenderer : IDisposable
     // What the scene holds, counted by the last look through it (see PictureWarmup): mesh renderers by the
     // group they are drawn in, shown or not. The frame's lists are sized from it ahead of play, so a platform
     // coming into view never makes them grow (a new largest size used to be tens of kilobytes mid-level).
-    readonly Dictionary<(GpuMesh mesh, uint texture), (int solid, int seeThrough)> expected = new();
+    readonly Dictionary<(GpuMesh mesh, uint texture, Vector4 surface), (int solid, int seeThrough)> expected = new();
+    readonly Dictionary<(GpuMesh mesh, uint texture), int> expectedCasters = new();
     int expectedRenderers;
 
     /// <summary>Starts a count of what the scene holds.</summary>
     public void BeginLook()
     {
         expected.Clear(); // keeps its room: counting the same groups again allocates nothing
+        expectedCasters.Clear();
         expectedRenderers = 0;
     }
 
@@ -120,30 +121,37 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (r.MeshData is not { } data) return;
         var m = r.Material;
-        var key = (MeshFor(data), textures.ForMaterial(m, assets).Id);
+        var mesh = MeshFor(data);
+        uint texture = textures.ForMaterial(m, assets).Id;
+        var key = (mesh, texture, FlagsOf(r));
         var (solid, seeThrough) = expected.GetValueOrDefault(key);
         expected[key] = m is { Transparent: true } ? (solid, seeThrough + 1) : (solid + 1, seeThrough);
+        if (m is not { Transparent: true }) expectedCasters[(mesh, texture)] = expectedCasters.GetValueOrDefault((mesh, texture)) + 1;
         expectedRenderers++;
     }
 
-    /// <summary>Sizes the frame's lists and draw groups for everything counted since <see cref="BeginLook"/>.</summary>
+    /// <summary>Sizes the frame's lists and draw groups for everything counted since <see cref="BeginLook"/>, and makes the builds of the lit shader it needs.</summary>
     public void EndLook()
     {
         drawn.EnsureCapacity(expectedRenderers);
         casterStates.Reserve(expectedRenderers);
         nearFirst.EnsureCapacity(expectedRenderers);
         int seeThroughAll = 0;
-        foreach (var ((mesh, texture), (solid, seeThrough)) in expected)
+        uint white = textures.White.Id;
+        foreach (var ((mesh, texture, surface), (solid, seeThrough)) in expected)
         {
-            if (solid > 0)
-            {
-                opaque.Reserve(mesh, texture, solid);
-                casters.Reserve(mesh, texture, solid);
-                stillCasters.Reserve(mesh, texture, solid);
-                addedCasters.Reserve(mesh, texture, solid);
-            }
-            if (seeThrough > 0) single.Reserve(mesh, texture, 1);
+            // The builds of the lit shader the scene will draw with are compiled now, not in the frame one first shows.
+            ProgramFor(LitBuild.For(texture != white, surface, lastShadows));
+            if (solid > 0) opaque.Reserve(mesh, texture, surface, solid);
+            if (seeThrough > 0) single.Reserve(mesh, texture, surface, 1);
             seeThroughAll += seeThrough;
+        }
+        // The shadow passes group by mesh and texture only.
+        foreach (var ((mesh, texture), solid) in expectedCasters)
+        {
+            casters.Reserve(mesh, texture, default, solid);
+            stillCasters.Reserve(mesh, texture, default, solid);
+            addedCasters.Reserve(mesh, texture, default, solid);
         }
         transparent.EnsureCapacity(seeThroughAll);
     }
@@ -155,6 +163,8 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     bool prepared, preparedShadows;
+    // How the last pass read the shadow map: the builds made ahead are made for it.
+    ShadowLookup lastShadows = ShadowLookup.Soft;
     float preparedAspect;
     Light? preparedLight;
     Camera? preparedMain;
@@ -246,7 +256,7 @@ internal sealed class WorldRenderer : IDisposable
                 Texture = textures.ForMaterial(m, assets).Id,
                 Model = model,
                 Color = c,
-                Flags = new Vector4(m == null || m.Lit ? 1 : 0, r.ReceiveShadows ? 1 : 0, m == null ? 0 : (float)m.Pattern, 0),
+                Flags = FlagsOf(r),
                 Centre = Vector3.Transform(data.BoundsCenter, model),
                 Radius = data.BoundsRadius * maxScale,
                 Transparent = m is { Transparent: true },
@@ -257,6 +267,13 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     static Vector4 ToVector(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>An instance's flags: x lit, y receives shadows, z the material's pattern.</summary>
+    static Vector4 FlagsOf(MeshRenderer r)
+    {
+        var m = r.Material;
+        return new Vector4(m == null || m.Lit ? 1 : 0, r.ReceiveShadows ? 1 : 0, m == null ? 0 : (float)m.Pattern, 0);
+    }
 
     /// <summary>Brings the shadow map up to date for this frame; false when no shadow can be seen.</summary>
     bool RenderShadowMap(Camera main, float aspect, Light light)
@@ -467,15 +484,10 @@ internal sealed class WorldRenderer : IDisposable
         Watcher?.Pass(camera, view, proj, pass, shadowMap?.Size ?? 0);
         uint white = textures.White.Id;
         Rlgl.DisableColorBlend();
-        plain.Use(pass);
-        opaque.Draw(cull: true, white, textured: false);
-        LitProgram? inUse = plain;
-        if (opaque.AnyTextured(white))
-        {
-            Textured.Use(pass);
-            opaque.Draw(cull: true, white, textured: true);
-            inUse = Textured;
-        }
+        LitProgram? inUse = null;
+        var groups = opaque.Used;
+        for (int i = 0; i < groups.Count; i++) inUse = DrawLit(groups[i], pass, white, inUse); // indexed: no enumerator to allocate
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         DrawCalls += opaque.DrawCalls;
         if (transparent.Count > 0)
@@ -485,15 +497,13 @@ internal sealed class WorldRenderer : IDisposable
             foreach (var (_, index) in transparent)
             {
                 var d = drawn[index];
-                var program = d.Texture == white ? plain : Textured;
-                if (program != inUse) program.Use(pass);
-                inUse = program;
                 single.Clear();
                 single.Add(d.Mesh, d.Texture, d.Model, d.Color, d.Flags);
-                single.Draw(cull: true, white, program.Textured);
+                inUse = DrawLit(single.Used[0], pass, white, inUse);
                 DrawCalls++;
             }
             Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
         }
         LitProgram.End();
 
@@ -505,6 +515,16 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Draws a group with the build of the lit shader its surface needs; returns the program now in use.</summary>
+    LitProgram DrawLit(MeshBatches.Batch batch, in LitPass pass, uint white, LitProgram? inUse)
+    {
+        bool textured = batch.Texture != white;
+        var program = ProgramFor(LitBuild.For(textured, batch.Surface, pass.Shadows));
+        if (program != inUse) program.Use(pass);
+        MeshBatches.Draw(batch, cull: true, textured);
+        return program;
     }
 
     LitPass PassFor(Camera camera, Matrix4x4 viewProj, Vector3 eye, Light? light, bool shadows)
@@ -535,7 +555,8 @@ internal sealed class WorldRenderer : IDisposable
         if (shadows)
         {
             var map = shadowMap!;
-            pass.ShadowMode = light!.Shadows == LightShadows.Hard ? 1 : 2;
+            pass.Shadows = light!.Shadows == LightShadows.Hard ? ShadowLookup.Hard : ShadowLookup.Soft;
+            lastShadows = pass.Shadows;
             pass.LightViewProjection = map.ViewProjection;
             pass.ShadowTexel = 1f / map.Size;
             pass.NormalOffset = map.TexelWorldSize * 1.5f;
@@ -570,8 +591,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
         shadowMap?.Dispose();
-        plain.Dispose();
-        textured?.Dispose();
+        foreach (var p in programs) p?.Dispose();
         Raylib.UnloadShader(depth);
     }
 }

@@ -32,11 +32,29 @@ internal static class TextFit
     /// </summary>
     public static Result Fit(string text, float width, float height, float size, bool controlLabel, Func<string, float, float> measure)
     {
+        var ranges = new List<Range>();
+        var widths = new List<float>();
+        var m = new TextLayout.StringMeasure(measure);
+        float s = Fit(text, width, height, size, controlLabel, ref m, ranges, widths);
+        return new Result(s, ranges.ConvertAll(r => text[r]), widths);
+    }
+
+    /// <summary>
+    /// <see cref="Fit(string, float, float, float, bool, Func{string, float, float})"/> into lists the caller keeps: the
+    /// lines as ranges of <paramref name="text"/> and their widths (both cleared first); returns the size. Laying a text out
+    /// again this way (its box grew for a moment, say) makes nothing new.
+    /// </summary>
+    public static float Fit<T>(string text, float width, float height, float size, bool controlLabel, ref T measure,
+        List<Range> lines, List<float> widths) where T : struct, TextLayout.IMeasure
+    {
+        lines.Clear();
+        widths.Clear();
         // No box (a text in the world): as it is, unwrapped.
         if (width <= 0f)
         {
-            var whole = TextLayout.Wrap(text, 0f, line => measure(line, size));
-            return new Result(size, whole, whole.Select(line => measure(line, size)).ToList());
+            TextLayout.Wrap(text, 0f, size, ref measure, lines);
+            foreach (var line in lines) widths.Add(measure.Width(text.AsSpan()[line], size));
+            return size;
         }
         float room = Math.Max(1f, width - 2f * SideMargin(width, height, controlLabel));
         float least = size * LeastShare;
@@ -45,28 +63,36 @@ internal static class TextFit
         {
             // One line as long as it can be read: the widest paragraph decides the size.
             float longest = 0f;
-            foreach (var paragraph in Paragraphs(text)) longest = MathF.Max(longest, measure(paragraph, size));
+            for (int start = 0; start >= 0;)
+            {
+                int end = TextLayout.Paragraph(text, start, out int next);
+                longest = MathF.Max(longest, measure.Width(text.AsSpan(start, end - start), size));
+                start = next;
+            }
             if (longest > room) s = MathF.Max(least, size * room / longest);
         }
-        var lines = TextLayout.Wrap(text, room, line => measure(line, s));
+        TextLayout.Wrap(text, room, s, ref measure, lines);
         // Lines that do not fit the box's height shrink the text, step by step, down to the least size.
         while (s > least && lines.Count > 1 && lines.Count * s * LineHeight > height)
         {
             s = MathF.Max(least, s * 0.94f);
-            lines = TextLayout.Wrap(text, room, line => measure(line, s));
+            lines.Clear();
+            TextLayout.Wrap(text, room, s, ref measure, lines);
         }
-        var widths = new List<float>(lines.Count);
-        foreach (var line in lines) widths.Add(measure(line, s));
+        float widest = 0f;
+        foreach (var line in lines)
+        {
+            float w = measure.Width(text.AsSpan()[line], s);
+            widths.Add(w);
+            widest = MathF.Max(widest, w);
+        }
         // A word longer than the room (a long name) cannot wrap: it alone shrinks further, to the room.
-        float widest = widths.Count > 0 ? widths.Max() : 0f;
         if (widest > room)
         {
             float k = MathF.Max(UnbreakableShare * size / s, room / widest);
             s *= k;
-            for (int i = 0; i < widths.Count; i++) widths[i] = measure(lines[i], s);
+            for (int i = 0; i < widths.Count; i++) widths[i] = measure.Width(text.AsSpan()[lines[i]], s);
         }
-        return new Result(s, lines, widths);
+        return s;
     }
-
-    static string[] Paragraphs(string text) => text.Replace("\r\n", "\n").Split('\n');
 }

@@ -1,10 +1,13 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Rondivex.Desktop;
 
 /// <summary>
-/// The broken lines of each text on screen and their widths, kept while the text, its box width and its size
-/// stay the same, so a steady interface lays out (and allocates) nothing frame after frame.
+/// The broken lines of each text on screen and their widths, kept while the text, its box and its size stay the
+/// same, so a steady interface lays out nothing frame after frame; laid out again (a count that changes, a box
+/// that grows and shrinks back), a text whose lines come out as before keeps their strings, so that makes no
+/// garbage either.
 /// </summary>
 internal sealed class TextLayoutCache
 {
@@ -16,11 +19,14 @@ internal sealed class TextLayoutCache
         public float MaxWidth, MaxHeight, Size, FittedSize;
         public bool ControlLabel;
         public uint FontTexture;
-        public List<string> Lines = new();
-        public List<float> Widths = new();
+        public readonly List<string> Lines = new();
+        public readonly List<float> Widths = new();
+        // Lines of this text laid out before and not drawn now (its box grew for a moment): taken again when they return.
+        public readonly List<string> Former = new();
     }
 
     readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<Range> ranges = new();
 
     /// <summary>
     /// Lines of <paramref name="text"/> drawn for <paramref name="owner"/> in a box of <paramref name="maxWidth"/> ×
@@ -37,6 +43,7 @@ internal sealed class TextLayoutCache
         if (e == null && entries.Count >= MaxEntries) entries.Clear();
         e ??= new Entry();
         entries[owner] = e;
+        if (!string.Equals(e.Text, text, StringComparison.Ordinal)) e.Former.Clear();
         e.Text = text;
         e.MaxWidth = maxWidth;
         e.MaxHeight = maxHeight;
@@ -47,13 +54,59 @@ internal sealed class TextLayoutCache
         return (e.Lines, e.Widths, e.FittedSize);
     }
 
-    // Apart from Get, so that the measuring closure is only made when a text is laid out, not on every call.
-    static void Layout(Entry e, Font font)
+    void Layout(Entry e, Font font)
     {
-        var fit = TextFit.Fit(e.Text, e.MaxWidth, e.MaxHeight, e.Size, e.ControlLabel,
-            (s, px) => Raylib.MeasureTextEx(font, s, px, FontLibrary.Spacing(px)).X);
-        e.Lines = fit.Lines;
-        e.Widths = fit.Widths;
-        e.FittedSize = fit.Size;
+        var measure = new FontMeasure(font);
+        e.FittedSize = TextFit.Fit(e.Text, e.MaxWidth, e.MaxHeight, e.Size, e.ControlLabel, ref measure, ranges, e.Widths);
+        var lines = e.Lines;
+        string text = e.Text;
+        for (int i = 0; i < ranges.Count; i++)
+        {
+            var line = text.AsSpan()[ranges[i]];
+            if (i < lines.Count && line.SequenceEqual(lines[i])) continue;
+            string s = Reuse(e, line) ?? line.ToString();
+            if (i < lines.Count)
+            {
+                Keep(e, lines[i]);
+                lines[i] = s;
+            }
+            else lines.Add(s);
+        }
+        for (int i = ranges.Count; i < lines.Count; i++) Keep(e, lines[i]);
+        lines.RemoveRange(ranges.Count, lines.Count - ranges.Count);
+        ranges.Clear();
+        // A text that is laid out many ways (a box that keeps changing) keeps a handful, not all.
+        if (e.Former.Count > FormerLines) e.Former.RemoveRange(0, e.Former.Count - FormerLines);
+    }
+
+    const int FormerLines = 16;
+
+    static void Keep(Entry e, string line)
+    {
+        if (!ReferenceEquals(line, e.Text) && !e.Former.Contains(line)) e.Former.Add(line);
+    }
+
+    /// <summary>A string at hand that holds <paramref name="line"/>: the whole text, or a line of it laid out before.</summary>
+    static string? Reuse(Entry e, ReadOnlySpan<char> line)
+    {
+        if (line.SequenceEqual(e.Text)) return e.Text;
+        foreach (var former in e.Former)
+            if (line.SequenceEqual(former)) return former;
+        return null;
+    }
+
+    /// <summary>Widths as the window draws them, measured from the text's own characters (copied to the stack as UTF-8).</summary>
+    readonly unsafe struct FontMeasure(Font font) : TextLayout.IMeasure
+    {
+        const int OnTheStack = 1024;
+
+        public float Width(ReadOnlySpan<char> text, float size)
+        {
+            int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+            Span<byte> bytes = most <= OnTheStack ? stackalloc byte[OnTheStack] : new byte[most];
+            int n = Encoding.UTF8.GetBytes(text, bytes);
+            bytes[n] = 0;
+            fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, size, FontLibrary.Spacing(size)).X;
+        }
     }
 }

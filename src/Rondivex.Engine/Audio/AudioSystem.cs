@@ -7,7 +7,8 @@ namespace Rondivex.Engine;
 public sealed class AudioSystem : IRuntimeSystem
 {
     readonly Runtime runtime;
-    sealed record Voice(int Id, float Scale, AudioClip Clip, bool Loop);
+    // A value: a sound started every few frames (a pop at each swallow) makes no object.
+    readonly record struct Voice(int Id, float Scale, AudioClip Clip, bool Loop);
 
     readonly Dictionary<AudioSource, List<Voice>> voices = new(ReferenceEqualityComparer.Instance);
     IAudioBackend backend = new SilentAudioBackend();
@@ -15,6 +16,8 @@ public sealed class AudioSystem : IRuntimeSystem
 
     // Made once: a lambda over the backend written at each call would be a new object every frame.
     readonly Predicate<Voice> finished;
+    // Sources that fell silent this frame; a source's list stays for its next sound while it lives.
+    readonly List<AudioSource> silent = new();
 
     AudioSystem(Runtime runtime)
     {
@@ -106,13 +109,14 @@ public sealed class AudioSystem : IRuntimeSystem
     void IRuntimeSystem.AfterFrame()
     {
         backend.Update(runtime.RealFrameDelta);
-        List<AudioSource>? silent = null;
+        silent.Clear();
         foreach (var (source, list) in voices)
         {
             list.RemoveAll(finished);
-            if (list.Count == 0) (silent ??= new()).Add(source);
+            // Kept, empty, while the source lives (it plays again soon, as a rule); dropped with it.
+            if (list.Count == 0 && source.IsDestroyed) silent.Add(source);
         }
-        if (silent != null)
-            foreach (var s in silent) voices.Remove(s);
+        foreach (var s in silent) voices.Remove(s);
+        silent.Clear();
     }
 }

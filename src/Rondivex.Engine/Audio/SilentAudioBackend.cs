@@ -1,7 +1,7 @@
 namespace Rondivex.Engine;
 
 /// <summary>One clip started on a backend, as recorded by <see cref="SilentAudioBackend"/>.</summary>
-public sealed record PlayedSound(int Voice, string Clip, float Volume, bool Loop, double StartedAt);
+public readonly record struct PlayedSound(int Voice, string Clip, float Volume, bool Loop, double StartedAt);
 
 /// <summary>
 /// A backend that makes no sound but keeps the time of every voice as a device would: a voice plays
@@ -12,14 +12,19 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public float Volume;
         public bool Loop;
         public double Elapsed;
     }
 
+    const int HistoryLength = 1000;
     readonly Dictionary<int, Voice> voices = new();
-    readonly List<PlayedSound> history = new();
+    // Voices that ended wait here for the next start: headless play (the automated players, the server's replays)
+    // starts a sound every few frames and makes no garbage for it.
+    readonly Stack<Voice> spare = new();
+    readonly List<int> ended = new();
+    readonly List<PlayedSound> history = new(HistoryLength + 1);
     int next;
     double clock;
     bool paused;
@@ -35,13 +40,20 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Start(AudioClip clip, float volume, bool loop)
     {
         int id = ++next;
-        voices[id] = new Voice { Clip = clip, Volume = volume, Loop = loop };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        (v.Clip, v.Volume, v.Loop, v.Elapsed) = (clip, volume, loop, 0);
+        voices[id] = v;
         history.Add(new PlayedSound(id, clip.Name, volume, loop, clock));
-        if (history.Count > 1000) history.RemoveAt(0);
+        if (history.Count > HistoryLength) history.RemoveAt(0);
         return id;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (!voices.Remove(voice, out var v)) return;
+        v.Clip = null!;
+        spare.Push(v);
+    }
 
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
 
@@ -59,14 +71,14 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (paused || realDelta <= 0) return;
         clock += realDelta;
-        List<int>? ended = null;
+        ended.Clear();
         foreach (var (id, v) in voices)
         {
             v.Elapsed += realDelta;
             if (v.Loop || v.Elapsed < v.Clip.Length) continue;
-            (ended ??= new()).Add(id);
+            ended.Add(id);
         }
-        if (ended != null)
-            foreach (var id in ended) voices.Remove(id);
+        foreach (var id in ended) Stop(id);
+        ended.Clear();
     }
 }

@@ -192,11 +192,24 @@ public sealed class SceneObject
     /// <summary>Child with the given name, or a descendant by a path of names separated by '/'.</summary>
     public SceneObject? FindChild(string path)
     {
-        SceneObject? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked in place: components look their children up while they play (a contact, a frame), so no parts are made.
+        SceneObject current = this;
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            current = current.children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
-            if (current == null) return null;
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? default : rest[(cut + 1)..];
+            if (part.IsEmpty) continue;
+            SceneObject? next = null;
+            foreach (var c in current.children)
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name))
+                {
+                    next = c;
+                    break;
+                }
+            if (next == null) return null;
+            current = next;
         }
         return current;
     }

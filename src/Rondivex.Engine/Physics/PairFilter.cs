@@ -21,6 +21,16 @@ internal sealed class PairFilter : INarrowPhaseFilter
     static (int, int) Key(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
     static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
 
+    /// <summary>Room for <paramref name="pairs"/> more pairs set apart at once, so that setting them in play makes nothing new.</summary>
+    public void Reserve(int pairs)
+    {
+        if (pairs <= 0) return;
+        colliderPairs.EnsureCapacity(colliderPairs.Count + pairs);
+        shapePairs.EnsureCapacity(shapePairs.Count + pairs);
+        // Each new pair brings at most one collider not seen before when they share one (the usual case), two at most.
+        members.EnsureCapacity(members.Count + pairs + 1);
+    }
+
     public bool Ignores(Collider a, Collider b) => colliderPairs.Count > 0 && colliderPairs.Contains(Key(a, b));
 
     public void Set(Collider a, Collider b, bool ignore)

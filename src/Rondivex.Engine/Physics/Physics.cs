@@ -37,6 +37,12 @@ public static class Physics
         World.IgnoreCollision(a, b, ignore);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> more pairs of colliders set apart with <see cref="IgnoreCollision"/> at the
+    /// same time, so that setting them while the game plays allocates nothing (one collider kept apart from many others).
+    /// </summary>
+    public static void ExpectIgnoredPairs(int pairs) => World.Filter.Reserve(pairs);
+
     public static bool GetIgnoreCollision(Collider a, Collider b) => a != null && b != null && World.Filter.Ignores(a, b);
 
     /// <summary>

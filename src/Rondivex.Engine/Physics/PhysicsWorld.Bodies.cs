@@ -39,6 +39,9 @@ internal sealed partial class PhysicsWorld
             }
             link.Returning = false;
         }
+        // Every body may be parked at once (a level's objects falling out of it one by one): room for all of them now,
+        // as the scene's bodies are made, rather than growth in the frames they go.
+        parked.EnsureCapacity(links.Count + parked.Count);
     }
 
     static bool HasSolid(BodyLink link)

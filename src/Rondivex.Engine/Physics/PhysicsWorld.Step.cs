@@ -17,6 +17,7 @@ internal sealed partial class PhysicsWorld
     public void PhysicsStep(float step)
     {
         if (world.IsDisposed) return;
+        PhysicsWarmUp.SolverForThisThread();
         ResolveStructure();
         RefreshShapes();
         Filter.Refresh();

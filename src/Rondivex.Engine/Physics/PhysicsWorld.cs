@@ -32,7 +32,8 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts = new();
     readonly TriggerTracker triggers = new();
-    readonly List<PhysicsEvent> events = new();
+    // Room for a level's worth of reports in one step from the start (as the trackers have for their pairs).
+    readonly List<PhysicsEvent> events = new(256);
     readonly List<Component> scratch = new();
     bool structureDirty;
 
@@ -206,7 +207,8 @@ internal sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (c.Shape == null) return;
         shapeOwners.Remove(c.Shape.ShapeId);
-        if (c.Link?.Body is { } body && body.Shapes.Contains(c.Shape))
+        // The shape's own body, not a search of the body's shapes: that list is a new wrapper at every look.
+        if (c.Link?.Body is { } body && ReferenceEquals(c.Shape.RigidBody, body))
         {
             WakeTouching(body);
             body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);

@@ -22,12 +22,20 @@ internal sealed class TriggerTracker
         public int Stamp;
     }
 
-    readonly Dictionary<(int, int), Pair> pairs = new();
+    // Room for a level's worth of overlapping pairs from the start (a hole with every part of a dozen things in it),
+    // so none is made in play.
+    const int Room = 256;
+    readonly Dictionary<(int, int), Pair> pairs = new(Room);
     // Ended pairs wait here for the next overlap to begin, so entering and leaving allocates nothing.
-    readonly Stack<Pair> spare = new();
-    readonly List<(int, int)> ended = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly Stack<Pair> spare = new(Room);
+    readonly List<(int, int)> ended = new(Room);
+    readonly List<IDynamicTreeProxy> candidates = new(Room);
     int stamp;
+
+    public TriggerTracker()
+    {
+        for (int i = 0; i < Room; i++) spare.Push(new Pair());
+    }
 
     public void Scan(World world, List<Collider> colliders, Dictionary<ulong, Collider> owners, PairFilter filter, List<PhysicsEvent> events)
     {

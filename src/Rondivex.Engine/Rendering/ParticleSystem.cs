@@ -141,6 +141,8 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         RenderWorld.Of(Runtime.Current).Add(this);
+        // Room for every particle now, as the scene is made: the first burst (a swallow, the finish) is in play.
+        if (pool.Length < MaxParticles) Array.Resize(ref pool, Math.Max(0, MaxParticles));
         if (PlayOnAwake) Play();
     }
 
@@ -158,8 +160,25 @@ public sealed class ParticleSystem : Component
         cycleTime = 0;
         emitDebt = 0;
         nextBurst = 0;
-        bursts = Bursts.OrderBy(b => b.Time).ToArray();
+        SortBursts();
         FireBursts(0f);
+    }
+
+    /// <summary>The bursts by time, equal times in the order given; into the same array as before while their number stays.</summary>
+    void SortBursts()
+    {
+        if (bursts.Length != Bursts.Count) bursts = new ParticleBurst[Bursts.Count];
+        for (int i = 0; i < bursts.Length; i++)
+        {
+            var b = Bursts[i];
+            int j = i - 1;
+            while (j >= 0 && bursts[j].Time > b.Time)
+            {
+                bursts[j + 1] = bursts[j];
+                j--;
+            }
+            bursts[j + 1] = b;
+        }
     }
 
     /// <summary>Stops emitting; the live particles finish their flight unless <paramref name="clear"/> removes them at once.</summary>

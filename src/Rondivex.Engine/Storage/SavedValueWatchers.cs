@@ -50,8 +50,7 @@ public sealed class SavedValueWatchers
     {
         if (!runtime.OnMainThread)
         {
-            // The watch lists belong to the main thread: look at them there.
-            runtime.Post(() => Written(key));
+            HandOver(key);
             return;
         }
         if (!byKey.TryGetValue(key, out var list)) return;
@@ -65,4 +64,8 @@ public sealed class SavedValueWatchers
         list.RemoveAll(static w => w.Owner.IsDestroyed);
         if (list.Count == 0) byKey.Remove(key);
     }
+
+    // The watch lists belong to the main thread: look at them there. A method of its own, so that a write on the main
+    // thread (a count saved at every swallow) does not make the closure that only this hand-over needs.
+    void HandOver(string key) => runtime.Post(() => Written(key));
 }

@@ -37,8 +37,10 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     volatile Thread? writer;
     volatile bool stopping, disposed;
 
+    /// <param name="Key">A single write's key (its value in <paramref name="Value"/>); null for a group.</param>
+    /// <param name="Pairs">A group's writes, in order; null for a single write, which makes no array.</param>
     /// <param name="Blind">Written before the file was ever read in this run: made from a default, not from what the file holds.</param>
-    readonly record struct Change(KeyValuePair<string, object>[] Pairs, bool Blind);
+    readonly record struct Change(string? Key, object? Value, KeyValuePair<string, object>[]? Pairs, bool Blind);
 
     // --- Under the writer's own lock (never taken by a read or a write of a value) ---
     readonly object writerGate = new();
@@ -110,17 +112,27 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
 
     protected override object? Fetch(string key) => values.GetValueOrDefault(key);
 
-    protected override void Keep(string key, object value) => KeepAll([new(key, value)]);
+    // Called under the gate, on the thread that writes: memory changes now, the file later. One value (a count saved as
+    // it changes, several times a second in play) is handed over as it is, without an array around it.
+    protected override void Keep(string key, object value)
+    {
+        values[key] = value;
+        HandOver(new Change(key, value, null, !everRead));
+    }
 
-    // Called under the gate, on the thread that writes: memory changes now, the file later.
     protected override void KeepAll(IReadOnlyList<KeyValuePair<string, object>> pairs)
     {
         if (pairs.Count == 0) return;
         foreach (var (key, value) in pairs) values[key] = value;
-        handed.Enqueue(new Change(pairs.ToArray(), !everRead));
+        HandOver(new Change(null, null, pairs.ToArray(), !everRead));
+    }
+
+    void HandOver(Change change)
+    {
+        handed.Enqueue(change);
         if (disposed || stopping)
         {
-            Fail($"was written ({What(pairs)}) after it was closed; the value stays in memory only");
+            Fail($"was written ({(change.Pairs is { } pairs ? What(pairs) : $"key \"{change.Key}\"")}) after it was closed; the value stays in memory only");
             return;
         }
         if (writer == null)
@@ -132,8 +144,8 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
         wake.Set();
     }
 
-    static string What(IReadOnlyList<KeyValuePair<string, object>> pairs) =>
-        pairs.Count == 1 ? $"key \"{pairs[0].Key}\"" : $"{pairs.Count} keys written together (\"{pairs[0].Key}\" first)";
+    static string What(KeyValuePair<string, object>[] pairs) =>
+        pairs.Length == 1 ? $"key \"{pairs[0].Key}\"" : $"{pairs.Length} keys written together (\"{pairs[0].Key}\" first)";
 
     /// <summary>
     /// The writer: whenever values wait, it writes them all in one transaction, so that reads and writes on other
@@ -192,12 +204,18 @@ public sealed class SqlitePreferencesStore : PreferencesStoreBase, IDisposable
     void Take()
     {
         while (handed.TryDequeue(out var change))
-            foreach (var (key, value) in change.Pairs)
-            {
-                unsaved[key] = value;
-                if (change.Blind) blind.Add(key);
-                else blind.Remove(key);
-            }
+        {
+            if (change.Pairs == null) Wait(change.Key!, change.Value!, change.Blind);
+            else
+                foreach (var (key, value) in change.Pairs) Wait(key, value, change.Blind);
+        }
+    }
+
+    void Wait(string key, object value, bool blindWrite)
+    {
+        unsaved[key] = value;
+        if (blindWrite) blind.Add(key);
+        else blind.Remove(key);
     }
 
     /// <summary>One attempt to put every waiting value into the file; true when it took them.</summary>

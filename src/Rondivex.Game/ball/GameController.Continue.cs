@@ -48,7 +48,7 @@ public sealed partial class GameController
         Prefs.PlayerNeverDie = true;
         Keys.TotalShield.Set(stock - 1);
         ShowShieldStock();
-        if (SaturatingCounter.Advance(Keys.ShieldUse, 15)) Leaderboard.UnlockAchievement(GPGSIds.achievement_out_of_shield);
+        if (SaturatingCounter.Advance(Keys.ShieldUse, AchievementCatalog.ShieldUses - 1)) Leaderboard.UnlockAchievement(GPGSIds.achievement_out_of_shield);
     }
 
     /// <summary>Counts the shield down 5, 4, 3, 2, 1 a second at a time, then ends the protection.</summary>

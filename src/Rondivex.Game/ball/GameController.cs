@@ -241,7 +241,7 @@ public sealed partial class GameController : InGameController
             _ => null,
         };
         if (achievement != null) Leaderboard.UnlockAchievement(achievement);
-        if (SaturatingCounter.Advance(Keys.LevelsWithoutRetry, 5)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels);
+        if (SaturatingCounter.Advance(Keys.LevelsWithoutRetry, AchievementCatalog.LevelsInARow - 1)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels);
     }
 
     /// <summary>A fixed level leads to the next one and unlocks it; the player's own level and scores are left alone.</summary>

@@ -19,6 +19,10 @@ public sealed class DestryObjectsAndTrigger : Component
 
     protected override void OnCreate() => instance = this;
 
+    // The level's objects exist by the first frame (the level is copied as the scene is made): room for all of them
+    // now, so that the set does not grow in the frames they fall in.
+    protected override void OnStart() => taken.EnsureCapacity(SceneObject.FindAllWithTag("Obstacle").Count);
+
     /// <summary>The hole's pop and rim burst for every permitted object.</summary>
     static SwallowFeedback? Feedback => GameControllerHole.instance?.player?.GetComponent<SwallowFeedback>();
 

@@ -212,7 +212,7 @@ public sealed partial class GameControllerHole : InGameController
             };
             if (achievement != null) Leaderboard.UnlockAchievement(achievement);
         }
-        if (SaturatingCounter.Advance(Keys.LevelsWithoutRetryHole, 5)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels_2);
+        if (SaturatingCounter.Advance(Keys.LevelsWithoutRetryHole, AchievementCatalog.LevelsInARow - 1)) Leaderboard.UnlockAchievement(GPGSIds.achievement_complete_5_levels_2);
     }
 
     public override void Replay()

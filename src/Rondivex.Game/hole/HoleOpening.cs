@@ -78,5 +78,7 @@ public sealed class HoleOpening : Component
         foreach (var o in level.respawns)
             foreach (var c in o.GetComponentsInChildren<Collider>())
                 if (!c.IsTrigger) watched.Add(new Watched(c));
+        // Any of them may be over the opening at once (a sweep across a crowded board): room for every pair now.
+        Physics.ExpectIgnoredPairs(watched.Count);
     }
 }

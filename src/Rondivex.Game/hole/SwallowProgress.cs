@@ -25,6 +25,8 @@ public sealed class SwallowProgress : Component
 
     int lastCounted = -1, lastTotal = -1;
     float glowLeft;
+    // Every "n / total" of the level, made when the total is known: a swallow then makes no new text.
+    string[] labels = Array.Empty<string>();
 
     protected override void OnUpdate()
     {
@@ -32,7 +34,8 @@ public sealed class SwallowProgress : Component
         int counted = Math.Min(DestryObjectsAndTrigger.instance?.DestroyCounter ?? 0, Math.Max(total, 0));
         if (counted != lastCounted || total != lastTotal)
         {
-            if (count != null) count.Value = counted.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture);
+            if (total != lastTotal) labels = Labels(total);
+            if (count != null) count.Value = labels[counted];
             if (lastCounted >= 0 && counted > lastCounted) glowLeft = glowSeconds;
             lastCounted = counted;
             lastTotal = total;
@@ -46,5 +49,13 @@ public sealed class SwallowProgress : Component
             float step = MathF.Ceiling(glowLeft / Math.Max(1e-3f, glowSeconds) * 2f) / 2f;
             count.Color = Color.Lerp(Color.White, Glow, step);
         }
+    }
+
+    static string[] Labels(int total)
+    {
+        var labels = new string[Math.Max(total, 0) + 1];
+        string of = " / " + total.ToString(CultureInfo.InvariantCulture);
+        for (int n = 0; n < labels.Length; n++) labels[n] = n.ToString(CultureInfo.InvariantCulture) + of;
+        return labels;
     }
 }

@@ -169,6 +169,8 @@ public static class HostileFiles
                 string folder = Path.GetDirectoryName(envelope)!;
                 if (Path.GetFileName(folder) == "__processing") folder = Path.GetDirectoryName(folder)!;
                 Hostile.Make(Path.Combine(folder, "1798774916_6481_00000000000000000000000000000000_1.envelope"), kind, bytes, random, b.Scratch);
+                // The crash made on purpose is in the log; only what the start on the hostile cache logs is judged.
+                foreach (var log in new[] { "rondivex.log", "rondivex.log.1" }) File.Delete(Path.Combine(d, log));
             }, d => b.Game(["--headless", "--scene", "TumblarScene", "--frames", "120", "--data-dir", d], Limit, crashEnv), null,
                 (d, e) => e.Seconds > 60 ? $"the start and end waited {e.Seconds:0} s" : null);
 
