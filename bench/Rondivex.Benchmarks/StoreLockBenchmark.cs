@@ -56,6 +56,8 @@ public sealed class StoreLockBenchmark : IBenchmark
                 unsaved += waiting;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{mode} round {round + 1}: worst frame {free.Counted.Max():F1} ms without the lock, {held.Counted.Max():F1} ms with it; in play {free.Playing.DefaultIfEmpty().Max():F1} / {held.Playing.DefaultIfEmpty().Max():F1} ms"));
+                foreach (var slow in free.Slow) Console.WriteLine($"    without the lock: {slow}");
+                foreach (var slow in held.Slow) Console.WriteLine($"    with the lock: {slow}");
             }
             report.Distribution($"{mode}, no lock: every frame of the 6.5 s", plain);
             report.Distribution($"{mode}, sqlite3 holding the lock: every frame", locked);
@@ -97,37 +99,34 @@ public sealed class StoreLockBenchmark : IBenchmark
             // Paced at 60 frames a second, as the window is, so that both see the same writes.
             var clock = Stopwatch.StartNew();
             double next = 0;
+            FrameProbe.Enabled = true;
             while (!script.Done)
             {
                 double start = clock.Elapsed.TotalMilliseconds;
                 host.Frame();
-                script.Frame(clock.Elapsed.TotalMilliseconds - start);
+                script.Frame(clock.Elapsed.TotalMilliseconds - start, Parts());
                 next = Math.Max(next + 1000.0 / 60, clock.Elapsed.TotalMilliseconds);
                 double rest = next - clock.Elapsed.TotalMilliseconds;
                 if (rest > 1) Thread.Sleep((int)rest);
             }
+            FrameProbe.Enabled = false;
         }
         else
         {
             var device = DeviceServices.Of(host.Runtime);
-            // Where a long frame's time went: the runtime's step (the game, the scene taking its place) or the drawing.
             FrameProbe.Enabled = true;
-            var parts = Enum.GetValues<FramePart>();
             new DesktopHost(host.Runtime, new DesktopOptions
             {
                 MaxFrames = 60 * 60,
                 FrameTimeObserver = ms =>
                 {
-                    string where = string.Join(", ", parts.Select(p => (p, FrameProbe.Milliseconds(p))).Where(x => x.Item2 >= 1)
-                        .Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.p} {x.Item2:F0}")));
-                    FrameProbe.Clear();
-                    script.Frame(ms, where);
+                    script.Frame(ms, Parts());
                     if (script.Done) device.Quit();
                 },
             }).Run();
             FrameProbe.Enabled = false;
         }
-        foreach (var slow in script.Slow) Console.WriteLine($"    {slow}");
+
         int waiting = store.AllWritesSaved ? 0 : 1;
         string launch = Log.Snapshot().Select(l => l.Text).FirstOrDefault(t => t.StartsWith("launcher: TumblarScene ready", StringComparison.Ordinal)) ?? "the ball game never got ready";
         Console.WriteLine($"  {mode}{(locked ? ", locked" : "")}: {launch}; scene at the end {Runtime.Current.ActiveSceneName}");
@@ -136,6 +135,15 @@ public sealed class StoreLockBenchmark : IBenchmark
         script.Dispose();
         folder.Delete(recursive: true);
         return (script, waiting);
+    }
+
+    /// <summary>Where the last frame's time went (the runtime's step, the drawing's parts; ms), and the probe cleared for the next.</summary>
+    static string Parts()
+    {
+        string where = string.Join(", ", Enum.GetValues<FramePart>().Select(p => (p, FrameProbe.Milliseconds(p))).Where(x => x.Item2 >= 1)
+            .Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.p} {x.Item2:F0}")));
+        FrameProbe.Clear();
+        return where;
     }
 
     /// <summary>What the player does, frame by frame: wait for the chooser, take the lock, press the ball game, flip music.</summary>
