@@ -36,6 +36,7 @@ public static class Program
                 case "--width": options.Width = NextInt(); break;
                 case "--height": options.Height = NextInt(); break;
                 case "--no-shadows": options.Shadows = false; break;
+                case "--pixel-budget": options.PixelBudget = NextInt(); break;
                 case "--placement": options.PlacementFile = Next(); break;
                 case "--allocation":
                     var span = Next().Split(',');

@@ -50,7 +50,20 @@ public sealed partial class ServerProcess : IDisposable
         if (started != listening.Task) throw new InvalidOperationException("the server did not start listening:\n" + server.Output);
         server.Address = listening.Task.Result;
         server.Http = new HttpClient { BaseAddress = server.Address };
+        await server.WarmUp();
         return server;
+    }
+
+    /// <summary>
+    /// The first answers of a fresh server compile its whole pipeline and open its database, which on a loaded machine
+    /// takes longer than the game waits for an answer (10 s): the test asks first, so the game meets a server as
+    /// players do, one that has answered before.
+    /// </summary>
+    async Task WarmUp()
+    {
+        (await Http.GetAsync("health")).EnsureSuccessStatusCode();
+        (await Http.GetAsync("v1/leaderboards/leaderboard_rondivex/top?count=10")).EnsureSuccessStatusCode();
+        (await Http.GetAsync("v1/achievements")).EnsureSuccessStatusCode();
     }
 
     [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
@@ -106,6 +119,10 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not end:\n" + stdout.Result + stderr.Result);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        // The terminal shows warnings and errors only: a failed run also shows what the log says of the games service.
+        string log = Path.Combine(dataDir, "rondivex.log");
+        string told = p.ExitCode == 0 || !File.Exists(log) ? ""
+            : "\n--- the game's log about the games service ---\n" + string.Join('\n', File.ReadLines(log).Where(l => l.Contains("games service", StringComparison.Ordinal) || l.Contains("Authentication", StringComparison.Ordinal)).TakeLast(40));
+        return (p.ExitCode, stdout.Result + stderr.Result + told);
     }
 }

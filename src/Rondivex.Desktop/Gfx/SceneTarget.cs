@@ -31,6 +31,9 @@ internal sealed class SceneTarget : IDisposable
             if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
             texture = Raylib.LoadRenderTexture(Width, Height);
             Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+            // Clamped, or the filter reaches round the edge: the window's top row took in the scene's bottom
+            // (a line of the track's colour across the sky) and the bottom row the sky.
+            Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(texture);
         drawingInto = true;
