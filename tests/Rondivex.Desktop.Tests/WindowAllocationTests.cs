@@ -16,8 +16,11 @@ public partial class WindowAllocationTests
     [DisplayFact]
     public void Frames_that_bring_meshes_into_view_under_a_framed_panel_allocate_nothing_and_collect_nothing()
     {
-        // 300 boxes, all but 30 hidden after the first frame and one shown again a frame, as culling does on a track.
-        var (code, output) = SceneHostProcess.Run(new[] { "--scene", "reveal", "--count", "300", "--allocation", "60,360" });
+        // 630 boxes, all but 30 hidden after the first frame and one shown again a frame, as culling does on a track.
+        // The count runs over 600 frames of reveals: work finished once by a worker (a picture or a font size the
+        // frame then takes over, a few kilobytes) may land in any frame on a busy machine, and over 600 frames it
+        // cannot pass for garbage made in every frame, which is what this holds at zero.
+        var (code, output) = SceneHostProcess.Run(new[] { "--scene", "reveal", "--count", "630", "--allocation", "60,660" });
         Assert.True(code == 0, $"exit code {code}: {output}");
         var m = Figures().Match(output);
         Assert.True(m.Success, output);
