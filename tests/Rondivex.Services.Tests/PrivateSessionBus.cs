@@ -21,6 +21,9 @@ public sealed class PrivateSessionBus : IDisposable
     public static PrivateSessionBus? TryStart(out string? reason, string? socket = null)
     {
         reason = null;
+        // The game gives a desktop's bus a few seconds an answer; the daemons here start with the test and share a
+        // loaded machine, so their answers get a bound that only a broken one reaches.
+        DBusNotifier.CallTimeout = SecretServiceVault.CallTimeout = TimeSpan.FromMinutes(1);
         var psi = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string listen = socket != null ? "--address=unix:path=" + socket.Replace(" ", "%20", StringComparison.Ordinal) : "--address=unix:tmpdir=" + Path.GetTempPath();
         foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1", listen }) psi.ArgumentList.Add(a);

@@ -51,6 +51,20 @@ public class RealDaemonTests
             throw new InvalidOperationException("dunst did not take the notification service's name");
         }
 
+        /// <summary>
+        /// Waits until the daemon shows <paramref name="count"/> notifications: it answers Notify before its next turn
+        /// puts the notification on screen, and a click (dunstctl action) only reaches one on screen.
+        /// </summary>
+        public async Task ShowingAsync(int count)
+        {
+            for (int i = 0; i < 1200 && !process.HasExited; i++)
+            {
+                if (Ctl("count", "displayed").Trim() == count.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
+                await Task.Delay(50);
+            }
+            throw new InvalidOperationException($"dunst did not show {count} notification(s)");
+        }
+
         public string Ctl(params string[] args)
         {
             var psi = new ProcessStartInfo("dunstctl") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -86,6 +100,7 @@ public class RealDaemonTests
         var notice = notifier.Show("It's been so long since you have played Rondivex.", "Tap here to play!", "icon_0",
             new NotificationChannel("channel_id", "Default Channel", "Generic notifications") { Importance = 4 });
         Assert.NotNull(notice);
+        await dunst.ShowingAsync(1);
         dunst.Ctl("action", "0");                                   // the player clicks it
         Assert.True(clicked.Wait(TimeSpan.FromMinutes(1)), "dunst's click did not reach the game");
 

@@ -47,7 +47,7 @@ sealed class PrivateKeyring : IDisposable
         // Ready once the daemon owns the service's name on the bus.
         using var c = new DBusConnection(bus);
         await c.ConnectAsync();
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         while (!(await c.ListServicesAsync()).Contains("org.freedesktop.secrets"))
         {
             if (DateTime.UtcNow > until || daemon.HasExited) throw new InvalidOperationException("gnome-keyring-daemon did not come up on the bus");

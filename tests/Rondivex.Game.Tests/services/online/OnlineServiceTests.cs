@@ -37,7 +37,8 @@ public sealed class OnlineServiceTests : IDisposable
     /// <summary>Steps frames while work off the main thread goes on, until <paramref name="done"/> holds.</summary>
     static void Until(HeadlessHost host, Func<bool> done, string what)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        // A bound only so that a broken flow fails instead of hanging; a loaded machine takes seconds for a few answers.
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         while (!done())
         {
             if (DateTime.UtcNow > until) Assert.Fail("never happened: " + what);

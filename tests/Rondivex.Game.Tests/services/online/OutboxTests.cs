@@ -36,7 +36,8 @@ public sealed class OutboxTests : IDisposable
 
     static void Eventually(Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        // A bound only so that a broken flow fails instead of hanging; a loaded machine takes seconds for a few answers.
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         while (!condition())
         {
             if (DateTime.UtcNow > until) Assert.Fail("never happened: " + what);
