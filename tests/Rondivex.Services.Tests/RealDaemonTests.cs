@@ -24,12 +24,28 @@ public class RealDaemonTests
     {
         readonly Process process;
         readonly string address;
+        readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("rondivex-dunst-");
+        readonly StreamReader shown;
 
         public Dunst(string address)
         {
             this.address = address;
+            // dunst runs a rule's script when it puts a notification on screen (with always_run_script off, not when
+            // the notification merely arrives); the script writes a line into a pipe, so the test hears "on screen"
+            // from dunst itself.
+            string pipe = Path.Combine(folder.FullName, "shown"), script = Path.Combine(folder.FullName, "shown.sh"), config = Path.Combine(folder.FullName, "dunstrc");
+            using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", new[] { pipe }) { UseShellExecute = false })!)
+            {
+                mkfifo.WaitForExit();
+                if (mkfifo.ExitCode != 0) throw new InvalidOperationException("mkfifo failed");
+            }
+            File.WriteAllText(script, $"#!/bin/sh\necho shown > '{pipe}'\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.WriteAllText(config, $"[global]\n    always_run_script = false\n[shown]\n    summary = \"*\"\n    script = {script}\n");
+            // Opened for reading and writing: the open waits for no writer, and the pipe never reads as ended between two scripts.
+            shown = new StreamReader(new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 1));
             var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 640x480x24", "dunst" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 640x480x24", "dunst", "-config", config }) psi.ArgumentList.Add(a);
             psi.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
             process = Process.Start(psi)!;
             process.OutputDataReceived += (_, _) => { };
@@ -52,17 +68,19 @@ public class RealDaemonTests
         }
 
         /// <summary>
-        /// Waits until the daemon shows <paramref name="count"/> notifications: it answers Notify before its next turn
-        /// puts the notification on screen, and a click (dunstctl action) only reaches one on screen.
+        /// Waits until the daemon has put the next notification on screen: it answers Notify before its next turn
+        /// shows it, and a click (dunstctl action) only reaches one on screen. The minute is a guard against a hang.
         /// </summary>
-        public async Task ShowingAsync(int count)
+        public async Task ShownAsync()
         {
-            for (int i = 0; i < 1200 && !process.HasExited; i++)
+            try
             {
-                if (Ctl("count", "displayed").Trim() == count.ToString(System.Globalization.CultureInfo.InvariantCulture)) return;
-                await Task.Delay(50);
+                await shown.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1));
             }
-            throw new InvalidOperationException($"dunst did not show {count} notification(s)");
+            catch (TimeoutException)
+            {
+                throw new InvalidOperationException("dunst did not show the notification");
+            }
         }
 
         public string Ctl(params string[] args)
@@ -82,6 +100,8 @@ public class RealDaemonTests
             try { process.Kill(entireProcessTree: true); process.WaitForExit(10_000); }
             catch (InvalidOperationException) { }
             process.Dispose();
+            shown.Dispose();
+            folder.Delete(recursive: true);
         }
     }
 
@@ -100,7 +120,7 @@ public class RealDaemonTests
         var notice = notifier.Show("It's been so long since you have played Rondivex.", "Tap here to play!", "icon_0",
             new NotificationChannel("channel_id", "Default Channel", "Generic notifications") { Importance = 4 });
         Assert.NotNull(notice);
-        await dunst.ShowingAsync(1);
+        await dunst.ShownAsync();
         dunst.Ctl("action", "0");                                   // the player clicks it
         Assert.True(clicked.Wait(TimeSpan.FromMinutes(1)), "dunst's click did not reach the game");
 
